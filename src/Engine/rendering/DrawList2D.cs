@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace engine;
+
+/// <summary>
+/// Screen-space drawing commands of one frame, in painter's order: user-interface canvases, platform overlays
+/// and anything else flat. Producers add commands during the render and overlay phases; the backend replays
+/// them after the 3D cameras. Coordinates are window pixels with y up from the bottom-left corner.
+/// Commands are value types in reused buffers, so a steady frame allocates nothing.
+/// </summary>
+public sealed class DrawList2D
+{
+    public enum CommandKind : byte { Quad, Text, PushClip, PopClip, Custom }
+
+    public struct Command
+    {
+        public CommandKind Kind;
+        /// <summary>Quad corners: bottom-left, bottom-right, top-right, top-left.</summary>
+        public Vector2 P0, P1, P2, P3;
+        /// <summary>Texture coordinates of the quad: min (bottom-left) and max (top-right), 0..1 with v up.</summary>
+        public Vector2 UvMin, UvMax;
+        public Color Color;
+        public Texture? Texture;
+        /// <summary>Text: the string, its font, size in pixels, spacing, and the top-left position in P0.</summary>
+        public string? Text;
+        public Font? Font;
+        public float Size, Spacing;
+        /// <summary>Clip rectangle: P0 = min, P1 = max.</summary>
+        public Action<IGraphicsDevice>? Custom;
+    }
+
+    private Command[] _commands = new Command[256];
+    private int _count;
+
+    public int Count => _count;
+
+    public ref readonly Command this[int index] => ref _commands[index];
+
+    public void Clear()
+    {
+        Array.Clear(_commands, 0, _count);
+        _count = 0;
+    }
+
+    private ref Command Next()
+    {
+        if (_count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        return ref _commands[_count++];
+    }
+
+    /// <summary>An axis-aligned rectangle.</summary>
+    public void Rect(Vector2 min, Vector2 max, Color color, Texture? texture = null) =>
+        Quad(min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), color, texture, Vector2.Zero, Vector2.One);
+
+    /// <summary>A quad from four corners (bottom-left, bottom-right, top-right, top-left).</summary>
+    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax)
+    {
+        ref var c = ref Next();
+        c.Kind = CommandKind.Quad;
+        c.P0 = p0; c.P1 = p1; c.P2 = p2; c.P3 = p3;
+        c.Color = color;
+        c.Texture = texture;
+        c.UvMin = uvMin; c.UvMax = uvMax;
+    }
+
+    /// <summary>A single line of text with its top-left corner at <paramref name="topLeft"/>.</summary>
+    public void Text(string text, Font font, Vector2 topLeft, float size, Color color, float spacing = 0f)
+    {
+        ref var c = ref Next();
+        c.Kind = CommandKind.Text;
+        c.Text = text;
+        c.Font = font;
+        c.P0 = topLeft;
+        c.Size = size;
+        c.Spacing = spacing;
+        c.Color = color;
+    }
+
+    /// <summary>Limits the following commands to a rectangle (intersected with the current one) until <see cref="PopClip"/>.</summary>
+    public void PushClip(Vector2 min, Vector2 max)
+    {
+        ref var c = ref Next();
+        c.Kind = CommandKind.PushClip;
+        c.P0 = min; c.P1 = max;
+    }
+
+    public void PopClip()
+    {
+        ref var c = ref Next();
+        c.Kind = CommandKind.PopClip;
+    }
+
+    /// <summary>Drawing that needs the device directly (particles on a canvas, a render texture); runs in order.</summary>
+    public void CustomDraw(Action<IGraphicsDevice> draw)
+    {
+        ref var c = ref Next();
+        c.Kind = CommandKind.Custom;
+        c.Custom = draw;
+    }
+}

@@ -1,0 +1,49 @@
+namespace engine;
+
+/// <summary>
+/// A TTF font at a base size, with the set of characters it must draw. The backend loads it on first use; text
+/// is measured through <see cref="Metrics"/> (the backend's, or a fixed-width estimate without a window).
+/// </summary>
+public sealed class Font
+{
+    public Font(string? path, int baseSize, IEnumerable<int> codepoints, string name = "font")
+    {
+        Path = path;
+        BaseSize = baseSize;
+        Codepoints = codepoints.Distinct().Order().ToArray();
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The TTF file, or null for the backend's built-in font.</summary>
+    public string? Path { get; }
+
+    public int BaseSize { get; }
+
+    public int[] Codepoints { get; }
+
+    public object? DeviceHandle { get; set; }
+
+    /// <summary>Measures text; set by the backend when it loads the font.</summary>
+    public IFontMetrics Metrics { get; set; } = EstimatedFontMetrics.Instance;
+}
+
+public interface IFontMetrics
+{
+    /// <summary>Width and height in pixels of one line of text at a size.</summary>
+    System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing);
+}
+
+/// <summary>A fixed estimate (half the size per character): the same layout in every headless run.</summary>
+public sealed class EstimatedFontMetrics : IFontMetrics
+{
+    public static readonly EstimatedFontMetrics Instance = new();
+
+    public System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing)
+    {
+        int n = 0;
+        foreach (var ch in text) if (!char.IsLowSurrogate(ch)) n++;
+        return new System.Numerics.Vector2(n * size * 0.5f + Math.Max(0, n - 1) * spacing, size);
+    }
+}

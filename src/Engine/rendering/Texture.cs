@@ -1,0 +1,41 @@
+namespace engine;
+
+/// <summary>
+/// A 2D image in RGBA8, rows from the top. The backend uploads it on first use and keeps its own handle in
+/// <see cref="DeviceHandle"/>; changing the pixels raises <see cref="Version"/> so the upload is redone.
+/// </summary>
+public sealed class Texture
+{
+    public Texture(int width, int height, byte[] rgba, string name = "texture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a size");
+        if (rgba.Length != width * height * 4) throw new ArgumentException("expected width × height × 4 bytes", nameof(rgba));
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>RGBA8 bytes, rows from the top.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>True to sample with bilinear filtering, false for nearest.</summary>
+    public bool Filtered { get; set; } = true;
+
+    /// <summary>True to repeat outside 0..1, false to clamp.</summary>
+    public bool Repeat { get; set; }
+
+    public int Version { get; private set; }
+
+    /// <summary>The backend's upload of this texture; only the backend reads or writes it.</summary>
+    public object? DeviceHandle { get; set; }
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>A 1×1 white texture, for untextured drawing.</summary>
+    public static Texture White { get; } = new(1, 1, new byte[] { 255, 255, 255, 255 }, "white");
+}

@@ -1,0 +1,100 @@
+using System.Text;
+using System.Text.Json;
+
+namespace engine;
+
+/// <summary>
+/// Data assets by name: from code-built registries first, then from "name.json" under the content folder.
+/// Loaded assets are cached. A missing or malformed file gives one error line and no asset.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, Func<object?>> Registries = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string, Type), object?> Cache = new();
+
+    public static string ContentFolder { get; private set; } = DefaultContentFolder();
+
+    private static string DefaultContentFolder() => Path.Combine(AppContext.BaseDirectory, "content");
+
+    internal static void Configure(string? folder) => ContentFolder = folder ?? DefaultContentFolder();
+
+    /// <summary>Registers a code-built asset under a name; the factory runs on the first load.</summary>
+    public static void Register(string name, Func<object?> factory)
+    {
+        Registries[name] = factory;
+        foreach (var key in Cache.Keys.Where(k => k.Item1 == name).ToList()) Cache.Remove(key);
+    }
+
+    public static bool IsRegistered(string name) => Registries.ContainsKey(name);
+
+    public static T? Load<T>(string name) where T : class => Load(name, typeof(T)) as T;
+
+    public static object? Load(string name, Type type)
+    {
+        if (Cache.TryGetValue((name, type), out var cached)) return cached;
+        object? result = null;
+        if (Registries.TryGetValue(name, out var factory))
+        {
+            try { result = factory(); }
+            catch (Exception e) { Log.Exception(e); }
+            if (result is not null && !type.IsInstanceOfType(result))
+            {
+                Log.Error($"Resources: '{name}' is a {result.GetType().Name}, not a {type.Name}");
+                result = null;
+            }
+        }
+        else result = LoadFile(name, type);
+        Cache[(name, type)] = result;
+        return result;
+    }
+
+    /// <summary>The path of a content file; names that would leave the content folder are refused.</summary>
+    public static string? ContentPath(string relative)
+    {
+        var root = Path.GetFullPath(ContentFolder);
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    /// <summary>The text of a content file, or null (with an error line) when it is missing or unreadable.</summary>
+    public static string? LoadText(string relative)
+    {
+        var path = ContentPath(relative);
+        if (path is null) { Log.Error($"Resources: '{relative}' is outside the content folder"); return null; }
+        if (!File.Exists(path)) { Log.Error($"Resources: the content file '{relative}' is missing ({path})"); return null; }
+        try { return File.ReadAllText(path, Encoding.UTF8); }
+        catch (IOException e) { Log.Error($"Resources: the content file '{relative}' could not be read: {e.Message}"); return null; }
+    }
+
+    /// <summary>Names (without ".json") of the content files in a folder of the content tree.</summary>
+    public static IReadOnlyList<string> List(string folder)
+    {
+        var path = ContentPath(folder);
+        if (path is null || !Directory.Exists(path)) return Array.Empty<string>();
+        return Directory.GetFiles(path, "*.json").Select(f => Path.Combine(folder, Path.GetFileNameWithoutExtension(f)).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
+    }
+
+    private static object? LoadFile(string name, Type type)
+    {
+        var text = LoadText(name + ".json");
+        if (text is null) return null;
+        try
+        {
+            var value = EngineJson.FromJson(text, type);
+            if (value is DataAsset asset && string.IsNullOrEmpty(asset.Name) || value is DataAsset { Name: var n } a2 && n == a2.GetType().Name)
+                ((DataAsset)value).Name = Path.GetFileName(name);
+            return value;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"Resources: the content file '{name}.json' is malformed: {e.Message}");
+            return null;
+        }
+    }
+
+    internal static void Reset()
+    {
+        Registries.Clear();
+        Cache.Clear();
+    }
+}

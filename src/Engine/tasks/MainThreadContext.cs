@@ -1,0 +1,55 @@
+using System.Collections.Concurrent;
+
+namespace engine;
+
+/// <summary>
+/// The main thread's synchronisation context. Awaits on the main thread capture it, so continuations
+/// of completed sources run inline inside the completing call; work posted from other threads (sockets,
+/// timers) waits in a queue that the loop pumps once per frame, in the task phase.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+
+    public MainThreadContext() => MainThreadId = Environment.CurrentManagedThreadId;
+
+    public int MainThreadId { get; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>Number of posts waiting for the next pump.</summary>
+    public int PendingCount => _queue.Count;
+
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (IsMainThread) { d(state); return; }
+        using var done = new ManualResetEventSlim();
+        Exception? failure = null;
+        Post(_ =>
+        {
+            try { d(state); }
+            catch (Exception e) { failure = e; }
+            finally { done.Set(); }
+        }, null);
+        done.Wait();
+        if (failure is not null) throw new AggregateException(failure);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs the posts queued before this call; later posts wait for the next pump.</summary>
+    internal int Pump()
+    {
+        int count = _queue.Count;
+        int ran = 0;
+        while (ran < count && _queue.TryDequeue(out var item))
+        {
+            ran++;
+            try { item.Callback(item.State); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        return ran;
+    }
+}
