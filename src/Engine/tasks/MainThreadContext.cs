@@ -1,11 +1,16 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace engine;
 
 /// <summary>
 /// The main thread's synchronisation context. Awaits on the main thread capture it, so continuations
-/// of completed sources run inline inside the completing call; work posted from other threads (sockets,
-/// timers) waits in a queue that the loop pumps once per frame, in the task phase.
+/// of completed sources run inline inside the completing call. The runtime inlines only the first awaiter
+/// of a task and posts the others; a post made on the main thread therefore runs at once, so that every
+/// awaiter runs inside the completing call (the first-registered one last, as the runtime orders them;
+/// a too-deep stack still queues).
+/// Work posted from other threads (sockets, timers) waits in a queue that the loop pumps once per frame,
+/// in the task phase. <see cref="Defer"/> queues main-thread work for that pump on purpose.
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
@@ -20,7 +25,19 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>Number of posts waiting for the next pump.</summary>
     public int PendingCount => _queue.Count;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        if (IsMainThread && RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        {
+            try { d(state); }
+            catch (Exception e) { Log.Exception(e); }
+            return;
+        }
+        _queue.Enqueue((d, state));
+    }
+
+    /// <summary>Queues work for the next task phase, from any thread.</summary>
+    public void Defer(Action action) => _queue.Enqueue((static s => ((Action)s!)(), action));
 
     public override void Send(SendOrPostCallback d, object? state)
     {
