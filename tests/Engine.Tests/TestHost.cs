@@ -11,11 +11,11 @@ public sealed class TestHost : IDisposable
     public readonly List<LogEntry> Logs = new();
     private readonly Action<LogEntry> _listener;
 
-    public TestHost(float frameTime = 1f / 60f, string? firstScene = "Main")
+    public TestHost(float frameTime = 1f / 60f, string? firstScene = "Main", string? contentFolder = null)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "pomdrift-tests", Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(frameTime);
-        Host = new EngineHost(Backend, new EngineOptions { DataFolder = DataFolder, QuietLog = true, DevelopmentBuild = true });
+        Host = new EngineHost(Backend, new EngineOptions { DataFolder = DataFolder, ContentFolder = contentFolder, QuietLog = true, DevelopmentBuild = true });
         _listener = e => { lock (Logs) Logs.Add(e); };
         Log.MessageLogged += _listener;
         if (firstScene is not null) SceneManager.CreateScene(firstScene);

@@ -94,7 +94,7 @@ public sealed class SceneObject
     {
         get
         {
-            if (IsDestroyed || Constructing) return false;
+            if (IsDestroyed || Constructing || IsTemplate) return false;
             for (var t = Transform; t is not null; t = t.ParentTransform)
                 if (!t.Object._activeSelf) return false;
             return true;

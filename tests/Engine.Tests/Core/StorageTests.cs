@@ -1,0 +1,169 @@
+using System.Numerics;
+using System.Text.Json;
+using engine;
+
+namespace engine.tests.Core;
+
+public class StorageTests
+{
+    public enum Mood { Calm = 2, Wild = 7 }
+
+    public class Inner { public int n = 1; public string s = "x"; }
+
+    public abstract class Shape { public float size; }
+    public sealed class Round : Shape { public float radius; }
+
+    public class Record : ISerializationCallbacks
+    {
+        public int a = 5;
+        public long big;
+        public float f;
+        public Mood mood = Mood.Calm;
+        [Serialized] private string _secret = "kept";
+        public Vector3 v;
+        public Color c = Color.White;
+        public List<Inner> list = new();
+        public int[] arr = Array.Empty<int>();
+        [Polymorphic] public Shape? shape;
+        [NotSerialized] public int skipped = 3;
+        [NotSerialized] public int AfterReads;
+        public string Secret => _secret;
+        public void OnBeforeSerialize() { }
+        public void OnAfterDeserialize() => AfterReads++;
+    }
+
+    [Fact]
+    public void EngineJsonWritesFieldsInOrderAndReadsBackExactly()
+    {
+        var r = new Record { big = long.MaxValue - 1, f = float.PositiveInfinity, mood = Mood.Wild, v = new Vector3(1, 2, 3), shape = new Round { size = 1, radius = 2 } };
+        r.list.Add(new Inner { n = 9 });
+        r.arr = new[] { 4, 5 };
+        var json = EngineJson.ToJson(r);
+        Assert.StartsWith("{\"a\":5,\"big\":9223372036854775806,\"f\":\"Infinity\",\"mood\":7,\"_secret\":\"kept\",\"v\":{\"x\":1,\"y\":2,\"z\":3}", json);
+        Assert.DoesNotContain("skipped", json);
+        Assert.Contains("\"$type\":", json);
+        var back = EngineJson.FromJson<Record>(json)!;
+        Assert.Equal(long.MaxValue - 1, back.big);
+        Assert.True(float.IsPositiveInfinity(back.f));
+        Assert.Equal(Mood.Wild, back.mood);
+        Assert.Equal(9, back.list[0].n);
+        Assert.Equal(new[] { 4, 5 }, back.arr);
+        Assert.Equal(2f, Assert.IsType<Round>(back.shape).radius);
+        Assert.Equal(1, back.AfterReads);
+        Assert.Equal(json, EngineJson.ToJson(back));
+        Assert.Contains("\n    \"a\": 5", EngineJson.ToJson(r, pretty: true));
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("null", true)]
+    [InlineData("{\"unknown\":1}", false)]
+    public void EngineJsonYieldsNothingForEmptyInputAndKeepsDefaults(string json, bool isNull)
+    {
+        var r = EngineJson.FromJson<Record>(json);
+        Assert.Equal(isNull, r is null);
+        if (r is not null) { Assert.Equal(5, r.a); Assert.Equal("kept", r.Secret); }
+    }
+
+    [Theory]
+    [InlineData("{\"a\":")]
+    [InlineData("{\"shape\":{\"$type\":\"System.IO.FileInfo\"}}")]
+    [InlineData("{\"shape\":{\"size\":1}}")]
+    public void EngineJsonRefusesMalformedTextAndForeignTypes(string json)
+    {
+        Assert.ThrowsAny<JsonException>(() => EngineJson.FromJson<Record>(json));
+    }
+
+    [Fact]
+    public void PreferencesPersistTypedKeysAtomicallyAndSurviveACorruptFile()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "pomdrift-tests", "prefs-" + Guid.NewGuid().ToString("N"));
+        EngineHost Open() => new(new HeadlessBackend(), new EngineOptions { DataFolder = folder, QuietLog = true });
+        using (Open())
+        {
+            Preferences.SetInt("LOCA_LANGUAGE", 3);
+            Preferences.SetFloat("f", 0.1f);
+            Preferences.SetString("GDPR_Consent", "yes");
+            Assert.Equal(0, Preferences.GetInt("f"));
+            Preferences.Save();
+            Assert.False(File.Exists(Path.Combine(folder, "preferences.json.tmp")));
+            Preferences.SetInt("unsaved", 1);
+        }
+        using (Open())
+        {
+            Assert.Equal(3, Preferences.GetInt("LOCA_LANGUAGE"));
+            Assert.Equal(0.1f, Preferences.GetFloat("f"));
+            Assert.Equal("yes", Preferences.GetString("GDPR_Consent"));
+            Assert.Equal(1, Preferences.GetInt("unsaved"));
+            Preferences.DeleteKey("f");
+            Assert.False(Preferences.HasKey("f"));
+        }
+        File.WriteAllText(Path.Combine(folder, Preferences.FileName), "{ not json");
+        using (Open())
+        {
+            Assert.False(Preferences.HasKey("LOCA_LANGUAGE"));
+            Assert.True(File.Exists(Path.Combine(folder, "preferences.json.unreadable")));
+        }
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void TheDeviceIdentifierIsMadeOnceAndKept()
+    {
+        using var t = new TestHost();
+        var id = DeviceInfo.UniqueIdentifier;
+        Assert.True(id.Length >= 16);
+        DeviceInfo.UniqueIdentifier = null!;
+        Assert.Equal(id, File.ReadAllText(Path.Combine(t.DataFolder, DeviceInfo.IdentifierFileName)));
+        Assert.Throws<ArgumentException>(() => PersistentData.File("../escape"));
+    }
+
+    [Fact]
+    public void TimeZoneConversionsUseTheDeviceZoneAndClampAtTheEnds()
+    {
+        using var t = new TestHost();
+        DeviceInfo.TimeZone = TimeZoneInfo.CreateCustomTimeZone("plus2", TimeSpan.FromHours(2), "plus2", "plus2");
+        var utc = new DateTime(2026, 12, 27, 10, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(12, DeviceInfo.ToLocal(utc).Hour);
+        Assert.Equal(utc, DeviceInfo.ToUtc(DeviceInfo.ToLocal(utc)));
+        Assert.Equal(DateTime.MaxValue.Ticks, DeviceInfo.ToLocal(DateTime.MaxValue).Ticks);
+        Assert.Equal(DateTime.MinValue.Ticks, DeviceInfo.ToUtc(DateTime.MinValue.AddHours(-0)).Ticks);
+    }
+
+    public sealed class Tunables : DataAsset
+    {
+        public int speed = 1;
+        public List<Inner> parts = new();
+        public int Enables;
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void ResourcesLoadContentJsonAndRegistriesWithClearErrors()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "pomdrift-tests", "content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "Tune.json"), "{\"speed\": 4, \"parts\": [{\"n\": 2}], }");
+        File.WriteAllText(Path.Combine(content, "Broken.json"), "{\"speed\": ");
+        using var t = new TestHost(contentFolder: content);
+        var tune = Resources.Load<Tunables>("Tune")!;
+        Assert.Equal(4, tune.speed);
+        Assert.Equal("Tune", tune.Name);
+        Assert.Equal(1, tune.Enables);
+        Assert.Same(tune, Resources.Load<Tunables>("Tune"));
+        var clone = tune.Clone<Tunables>();
+        Assert.NotSame(tune.parts, clone.parts);
+        Assert.Equal(2, clone.parts[0].n);
+        Assert.Equal(tune.Enables + 1, clone.Enables);
+
+        Assert.Null(Resources.Load<Tunables>("Broken"));
+        Assert.Null(Resources.Load<Tunables>("Missing"));
+        Assert.Equal(2, t.Errors.Count());
+        Assert.Contains(t.Errors, e => e.Message.Contains("Broken.json") && e.Message.Contains("malformed"));
+
+        Resources.Register("Settings Database", () => DataAsset.Create<Tunables>("db"));
+        Assert.Equal("db", Resources.Load<Tunables>("Settings Database")!.Name);
+        Assert.Null(Resources.LoadText("../outside.json"));
+        Directory.Delete(content, true);
+    }
+}
