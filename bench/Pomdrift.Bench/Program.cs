@@ -4,5 +4,15 @@ namespace pomdrift.bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>"quick NAME" runs a plain timed measurement; anything else goes to the benchmark switcher.</summary>
+    public static void Main(string[] args)
+    {
+        if (args.Length >= 1 && args[0] == "quick")
+        {
+            var which = args.Length > 1 ? args[1] : "all";
+            if (which is "all" or "loop") LoopBench.Quick();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
