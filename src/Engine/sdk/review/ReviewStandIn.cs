@@ -212,6 +212,7 @@ public sealed class ReviewStandIn : SdkStandIn, IReviewSdk
         public override void HandleInput(Vector2 screen)
         {
             for (int i = 0; i < 5; i++) if (_stars[i].Update()) Stars = i + 1;
+            _submit.Visible = Stars > 0;
             if (_submit.Update()) { _owner.PromptAnswered(this, Stars); return; }
             if (_notNow.Update() || Input.GetKeyDown(Key.Escape)) _owner.PromptAnswered(this, 0);
         }
