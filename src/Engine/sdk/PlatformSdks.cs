@@ -7,7 +7,6 @@ namespace engine.sdk;
 /// </summary>
 public static class PlatformSdks
 {
-    private static AdsStandIn? _adsDefault;
     private static IAdsSdk? _ads;
     private static IAnalyticsSdk? _analytics;
     private static IOnlineServices? _online;
@@ -17,7 +16,7 @@ public static class PlatformSdks
 
     static PlatformSdks() => EngineHost.RegisterReset(Reset);
 
-    public static IAdsSdk Ads { get => _ads ??= _adsDefault = new AdsStandIn(); set => _ads = value; }
+    public static IAdsSdk Ads { get => _ads ??= new AdsStandIn(); set => _ads = value; }
     public static IAnalyticsSdk Analytics { get => _analytics ??= new AnalyticsSdkStandIn(); set => _analytics = value; }
     public static IOnlineServices OnlineServices { get => _online ??= new OnlineServicesStandIn(); set => _online = value; }
     public static INotificationsSdk Notifications { get => _notifications ??= new NotificationsStandIn(); set => _notifications = value; }
@@ -26,12 +25,12 @@ public static class PlatformSdks
 
     private static void Reset()
     {
-        foreach (var sdk in new object?[] { _ads, _adsDefault, _analytics, _online, _notifications, _review, _vibration })
+        foreach (var sdk in new object?[] { _ads, _analytics, _online, _notifications, _review, _vibration })
         {
             if (sdk is not IDisposable d) continue;
             try { d.Dispose(); } catch (Exception e) { Log.Exception(e); }
         }
-        _ads = _adsDefault = null;
+        _ads = null;
         _analytics = null; _online = null; _notifications = null; _review = null; _vibration = null;
     }
 }

@@ -125,7 +125,12 @@ public class AdsStandInTests
         Assert.Equal(new[] { "ready", "iLoadFailed(no fill)" }, events);
         Assert.False(ads.IsInterstitialReady());
 
-        // Unscripted loads follow the fill rate.
+        // A held ad is reported again at once; once it is used, unscripted loads follow the fill rate.
+        ads.LoadRewarded();
+        t.Host.Step();
+        Assert.Equal("ready", events[^1]);
+        ads.ScriptRewardedShow(RewardedShowOutcome.Finish);
+        ads.ShowRewarded("Revive");
         ads.Options.FillRate = 0;
         ads.LoadRewarded();
         t.Host.RunSeconds(2);
@@ -175,6 +180,7 @@ public class AdsStandInTests
         { InterstitialShowOutcome.Closed, new[] { "iOpened", "iShowSucceeded", "impression(End,DesktopStandIn,0)", "iClosed" } },
         { InterstitialShowOutcome.ClickedThenClosed, new[] { "iOpened", "iShowSucceeded", "impression(End,DesktopStandIn,0)", "iClicked", "iClosed" } },
         { InterstitialShowOutcome.ShowFailed, new[] { "iShowFailed(show failed)" } },
+        { InterstitialShowOutcome.NoAnswer, Array.Empty<string>() },
     };
 
     [Theory]
@@ -339,5 +345,25 @@ public class AdsStandInTests
         t.Backend.SetKey(Key.Escape, true);
         t.Host.Step();
         Assert.Null(SdkOverlay.TopPanel);
+    }
+
+    [Fact]
+    public void TheRegistryMakesAStandInPerHostInTheHostsMode()
+    {
+        IAdsSdk first;
+        using (var t = new TestHost())
+        {
+            first = PlatformSdks.Ads;
+            Assert.Same(first, PlatformSdks.Ads);
+            Assert.Equal(SdkMode.Scripted, ((AdsStandIn)first).Mode);
+        }
+        Assert.True(((AdsStandIn)first).IsDisposed);
+        using (var t = new TestHost())
+        {
+            var mine = new AdsStandIn(mode: SdkMode.Interactive);
+            PlatformSdks.Ads = mine;
+            Assert.Same(mine, PlatformSdks.Ads);
+            Assert.NotSame(first, mine);
+        }
     }
 }

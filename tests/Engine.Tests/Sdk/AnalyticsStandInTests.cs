@@ -37,7 +37,9 @@ public class AnalyticsStandInTests
         var business = lines[3];
         Assert.Equal("USD", business.GetProperty("currency").GetString());
         Assert.Equal(199, business.GetProperty("amount").GetInt32());
-        Assert.Equal("{\"receipt\":1}", business.GetProperty("receipt").GetString());
+        Assert.False(business.TryGetProperty("receipt", out _));
+        Assert.Equal(64, business.GetProperty("receiptSha256").GetString()!.Length);
+        Assert.Equal("{\"receipt\":1}", sdk.LastBusinessEvent!.Value.Receipt);
         var ad = lines[4];
         Assert.Equal("RewardReceived", ad.GetProperty("action").GetString());
         Assert.Equal("RewardedVideo", ad.GetProperty("adType").GetString());

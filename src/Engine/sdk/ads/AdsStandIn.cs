@@ -166,6 +166,12 @@ public sealed class AdsStandIn : SdkStandIn, IAdsSdk
             Post(() => LoadAnswered(format, fill: false, new AdError(ErrorNotInitialized, "not initialized")));
             return;
         }
+        if (format == AdFormat.Rewarded ? RewardedLoaded : InterstitialLoaded)
+        {
+            // An ad already held is reported ready again at once.
+            Post(() => LoadAnswered(format, fill: true, null));
+            return;
+        }
         AdLoadOutcome outcome;
         double latency;
         if (script.TryDequeue(out var scripted))

@@ -74,9 +74,19 @@ public sealed class AnalyticsSdkStandIn : SdkStandIn, IAnalyticsSdk
         });
     }
 
-    public void SendBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType, string receipt) =>
+    /// <summary>The last business event as sent, receipt included (the journal keeps only the receipt's digest).</summary>
+    public (string Currency, int Amount, string ItemType, string ItemId, string CartType, string Receipt)? LastBusinessEvent { get; private set; }
+
+    public void SendBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType, string receipt)
+    {
+        LastBusinessEvent = (currency, amount, itemType, itemId, cartType, receipt);
+        // A store receipt proves a purchase; the journal is a plain file, so it holds a digest instead.
+        receipt ??= "";
+        var digest = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(receipt)));
         Record("BusinessEvent", currency + " " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + itemType + "/" + itemId,
-            ("currency", currency), ("amount", amount), ("itemType", itemType), ("itemId", itemId), ("cartType", cartType), ("receipt", receipt));
+            ("currency", currency), ("amount", amount), ("itemType", itemType), ("itemId", itemId), ("cartType", cartType),
+            ("receiptSha256", digest), ("receiptLength", receipt.Length));
+    }
 
     public void SendAdEvent(AnalyticsAdAction action, AnalyticsAdType type, string network, string placement) =>
         Record("AdEvent", action + " " + type + " " + network + " " + placement,
