@@ -24,6 +24,9 @@ public abstract class SdkStandIn : IDisposable
         public Action Action;
     }
 
+    /// <summary>Size past which a journal is moved aside to "&lt;name&gt;.1" and started anew.</summary>
+    public const long MaxJournalBytes = 4 * 1024 * 1024;
+
     private readonly List<Pending> _pending = new(16);
     private readonly List<SdkCall> _calls = new();
     private readonly IDisposable _deliveryHook;
@@ -86,6 +89,9 @@ public abstract class SdkStandIn : IDisposable
         }
         try
         {
+            // Bounded on disk: a long-lived install keeps the current journal and the one before it.
+            var info = new FileInfo(_journalPath);
+            if (info.Exists && info.Length > MaxJournalBytes) File.Move(_journalPath, _journalPath + ".1", overwrite: true);
             File.AppendAllText(_journalPath, Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n", Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

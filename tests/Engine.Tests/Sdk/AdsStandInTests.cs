@@ -51,14 +51,14 @@ public class AdsStandInTests
         var ads = new AdsStandIn(new AdsStandInOptions { InitLatency = 0.2 }, SdkMode.Scripted);
         int completed = 0;
         ads.InitCompleted += () => completed++;
-        ads.SetMetadata("Pangle_COOPPA", "0");
+        ads.SetMetadata("is_deviceid_optout", "0");
         ads.SetMetadata("do_not_sell", "false");
         ads.SetConsent(true);
         ads.SetTrackNetworkState(true);
         ads.SetManualRewardedLoading(true);
         ads.ValidateIntegration();
         ads.Init("");
-        Assert.Equal("0", ads.Metadata["Pangle_COOPPA"]);
+        Assert.Equal("0", ads.Metadata["is_deviceid_optout"]);
         Assert.Equal(new[] { "SetMetadata", "SetMetadata", "SetConsent", "SetTrackNetworkState", "SetManualRewardedLoading", "ValidateIntegration", "Init" },
             ads.Calls.Select(c => c.Operation));
         Assert.True(ads.Consent);

@@ -4,7 +4,7 @@ namespace engine.sdk;
 public enum NotificationImportance { None = 0, Low = 2, Default = 3, High = 4 }
 
 /// <summary>The permission status: pending while the player has not answered, then one of the final states.</summary>
-public enum NotificationPermissionStatus { RequestPending, NotRequested, Allowed, Denied, DeniedDontAskAgain, NotificationsBlockedForApp }
+public enum NotificationPermissionStatus { Pending, NotRequested, Allowed, Denied, DeniedPermanently, Blocked }
 
 /// <summary>The status of a notification identifier.</summary>
 public enum NotificationStatus { Unavailable = -1, Unknown = 0, Scheduled = 1, Delivered = 2 }
@@ -27,16 +27,16 @@ public sealed class NotificationPermissionRequest
 /// <summary>The device's local-notifications service.</summary>
 public interface INotificationsSdk
 {
-    void RegisterChannelGroup(NotificationChannelGroupInfo group);
+    void RegisterGroup(NotificationChannelGroupInfo group);
     void RegisterChannel(NotificationChannelInfo channel);
 
     NotificationPermissionRequest RequestPermission();
     NotificationPermissionStatus PermissionStatus { get; }
 
     /// <summary>Schedules a notification under an explicit identifier, replacing whatever that identifier held.</summary>
-    void SendNotificationWithExplicitId(LocalNotification notification, string channelId, int id);
-    void UpdateScheduledNotification(int id, LocalNotification notification, string channelId);
-    void CancelScheduledNotification(int id);
-    void CancelDisplayedNotification(int id);
-    NotificationStatus CheckScheduledNotificationStatus(int id);
+    void Schedule(int id, LocalNotification notification, string channelId);
+    void UpdateScheduled(int id, LocalNotification notification, string channelId);
+    void CancelScheduled(int id);
+    void CancelShown(int id);
+    NotificationStatus GetStatus(int id);
 }

@@ -29,6 +29,7 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
     private readonly Queue<bool> _scriptedAnswers = new();
     private readonly List<NotificationPermissionRequest> _waiting = new();
     private PermissionPanel? _prompt;
+    private readonly List<NotificationToast> _toasts = new();
 
     public NotificationsStandIn(NotificationsStandInOptions? options = null, SdkMode? mode = null)
         : base("Notifications stand-in", mode, JournalFileName)
@@ -79,9 +80,9 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
 
     // ---------------------------------------------------------------- channels
 
-    public void RegisterChannelGroup(NotificationChannelGroupInfo group)
+    public void RegisterGroup(NotificationChannelGroupInfo group)
     {
-        Record("RegisterChannelGroup", group.Id, ("id", group.Id), ("name", group.Name), ("description", group.Description));
+        Record("RegisterGroup", group.Id, ("id", group.Id), ("name", group.Name), ("description", group.Description));
         var g = _state.groups!.Find(x => x.id == group.Id);
         if (g is null) { g = new GroupRecord { id = group.Id }; _state.groups.Add(g); }
         g.name = group.Name ?? ""; g.description = group.Description ?? "";
@@ -108,13 +109,13 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
         Record("RequestPermission");
         var stored = PermissionStatus;
         // Final answers are not asked again; a first denial may be asked once more.
-        if (stored is NotificationPermissionStatus.Allowed or NotificationPermissionStatus.DeniedDontAskAgain or NotificationPermissionStatus.NotificationsBlockedForApp)
+        if (stored is NotificationPermissionStatus.Allowed or NotificationPermissionStatus.DeniedPermanently or NotificationPermissionStatus.Blocked)
         {
-            var answered = new NotificationPermissionRequest(NotificationPermissionStatus.RequestPending);
+            var answered = new NotificationPermissionRequest(NotificationPermissionStatus.Pending);
             Post(() => answered.Status = stored);
             return answered;
         }
-        var request = new NotificationPermissionRequest(NotificationPermissionStatus.RequestPending);
+        var request = new NotificationPermissionRequest(NotificationPermissionStatus.Pending);
         _waiting.Add(request);
         if (_scriptedAnswers.TryDequeue(out var allow)) Post(() => Answer(allow));
         else if (Mode == SdkMode.Interactive) ShowPrompt();
@@ -136,7 +137,7 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
         if (_waiting.Count == 0) return;
         var previous = PermissionStatus;
         var status = allow ? NotificationPermissionStatus.Allowed
-            : previous == NotificationPermissionStatus.Denied ? NotificationPermissionStatus.DeniedDontAskAgain
+            : previous == NotificationPermissionStatus.Denied ? NotificationPermissionStatus.DeniedPermanently
             : NotificationPermissionStatus.Denied;
         _state.permission = (int)status;
         Save();
@@ -151,22 +152,22 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
 
     // ---------------------------------------------------------------- schedule
 
-    public void SendNotificationWithExplicitId(LocalNotification notification, string channelId, int id)
+    public void Schedule(int id, LocalNotification notification, string channelId)
     {
-        Record("Send", id.ToString(CultureInfo.InvariantCulture), ("id", id), ("title", notification.Title), ("channel", channelId),
+        Record("Schedule", id.ToString(CultureInfo.InvariantCulture), ("id", id), ("title", notification.Title), ("channel", channelId),
             ("fireTime", notification.FireTime));
-        Schedule(id, notification, channelId);
+        Store(id, notification, channelId);
     }
 
-    public void UpdateScheduledNotification(int id, LocalNotification notification, string channelId)
+    public void UpdateScheduled(int id, LocalNotification notification, string channelId)
     {
         Record("Update", id.ToString(CultureInfo.InvariantCulture), ("id", id), ("title", notification.Title), ("channel", channelId),
             ("fireTime", notification.FireTime));
         if (FindEntry(id) is null) Log.Warning($"Notifications stand-in: update of {id}, which is not scheduled; scheduled anew");
-        Schedule(id, notification, channelId);
+        Store(id, notification, channelId);
     }
 
-    private void Schedule(int id, LocalNotification n, string channelId)
+    private void Store(int id, LocalNotification n, string channelId)
     {
         var e = FindEntry(id);
         if (e is null) { e = new EntryRecord { id = id }; _state.entries!.Add(e); }
@@ -179,7 +180,7 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
         Save();
     }
 
-    public void CancelScheduledNotification(int id)
+    public void CancelScheduled(int id)
     {
         Record("CancelScheduled", id.ToString(CultureInfo.InvariantCulture), ("id", id));
         var e = FindEntry(id);
@@ -188,7 +189,7 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
         Save();
     }
 
-    public void CancelDisplayedNotification(int id)
+    public void CancelShown(int id)
     {
         Record("CancelDisplayed", id.ToString(CultureInfo.InvariantCulture), ("id", id));
         var e = FindEntry(id);
@@ -197,7 +198,7 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
         Save();
     }
 
-    public NotificationStatus CheckScheduledNotificationStatus(int id) =>
+    public NotificationStatus GetStatus(int id) =>
         FindEntry(id) is { } e ? (NotificationStatus)e.status : NotificationStatus.Unknown;
 
     private EntryRecord? FindEntry(int id)
@@ -220,7 +221,9 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
             changed = true;
             Record("Delivered", e.title, ("id", e.id), ("title", e.title), ("body", e.body));
             Log.Info($"Notifications stand-in: notification {e.id} delivered: \"{e.title}\" - {e.body}");
-            SdkOverlay.AddCue(new NotificationToast(e.title, e.body, Time.RealtimeSinceStartup + Options.ToastSeconds));
+            var toast = new NotificationToast(_toasts, e.title, e.body, Time.RealtimeSinceStartup + Options.ToastSeconds);
+            _toasts.Add(toast);
+            SdkOverlay.AddCue(toast);
         }
         if (changed) Save();
     }
@@ -298,16 +301,22 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
 
     private sealed class NotificationToast : ISdkCue
     {
+        private readonly List<NotificationToast> _shown;
         private readonly string _title, _body;
         private readonly double _until;
 
-        public NotificationToast(string title, string body, double until) { _title = title; _body = body; _until = until; }
+        public NotificationToast(List<NotificationToast> shown, string title, string body, double until)
+        {
+            _shown = shown; _title = title; _body = body; _until = until;
+        }
 
         public bool Draw(DrawList2D list, Vector2 screen, double now)
         {
-            if (now >= _until) return false;
-            var min = new Vector2(20, screen.Y - 110);
-            var max = new Vector2(screen.X - 20, screen.Y - 20);
+            if (now >= _until) { _shown.Remove(this); return false; }
+            // Toasts due together stack downwards instead of covering each other.
+            float offset = Math.Max(0, _shown.IndexOf(this)) * 100f;
+            var min = new Vector2(20, screen.Y - 110 - offset);
+            var max = new Vector2(screen.X - 20, screen.Y - 20 - offset);
             list.Rect(min, max, new Color(0.95f, 0.95f, 0.97f, 0.95f));
             SdkOverlay.Text(list, _title, new Vector2(min.X + 14, max.Y - 12), 22, Color.Black);
             SdkOverlay.Text(list, _body, new Vector2(min.X + 14, max.Y - 46), 18, new Color(0.2f, 0.2f, 0.25f, 1f));
