@@ -264,7 +264,7 @@ public class AdsStandInTests
         Assert.Equal("opened", events[0]);
         Assert.Contains(Enumerable.Range(0, SdkOverlay.DefaultList.Count), i => SdkOverlay.DefaultList[i].Text == "Reward in 5 s");
         Assert.Null(panel.FindButton("Get reward"));
-        Click(t, panel.FindButton("Get reward")?.Center ?? new Vector2(270, 288)); // where it will be: nothing happens yet
+        Click(t, new Vector2(270, 288)); // where "Get reward" will appear: nothing happens yet
         Assert.True(panel.IsOpen);
         t.Host.RunSeconds(5);
         Click(t, panel, "Get reward");
