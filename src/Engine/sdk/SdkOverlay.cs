@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace engine.sdk;
+
+/// <summary>
+/// The window overlay of the SDK stand-ins: modal panels (ads, prompts, test suite) that take all input while
+/// shown, and passive cues (toasts, vibration pulses) that take none. Everything is drawn in the overlay phase
+/// into <see cref="TargetList"/>, so it lies over the game and its user interface.
+/// </summary>
+public static class SdkOverlay
+{
+    private static readonly List<SdkPanel> Panels = new();
+    private static readonly List<ISdkCue> Cues = new();
+    private static IDisposable? _hook;
+    private static EngineHost? _hookHost;
+    private static bool _holdUntilRelease;
+    private static Font? _font;
+
+    static SdkOverlay() => EngineHost.RegisterReset(Reset);
+
+    /// <summary>The list the overlay draws into when nobody set another one; cleared by the overlay each frame.</summary>
+    public static DrawList2D DefaultList { get; } = new();
+
+    /// <summary>Where the overlay draws. When it is not <see cref="DefaultList"/>, its owner clears it each frame.</summary>
+    public static DrawList2D TargetList { get; set; } = DefaultList;
+
+    /// <summary>
+    /// True while a modal panel is shown, and after the last one closed until every mouse button is up again,
+    /// so the click that closed a panel does not reach the game.
+    /// </summary>
+    public static bool IsCapturingInput => Panels.Count > 0 || _holdUntilRelease;
+
+    /// <summary>The open modal panels, bottom first; the last one takes the input.</summary>
+    public static IReadOnlyList<SdkPanel> OpenPanels => Panels;
+
+    /// <summary>The topmost modal panel, or null.</summary>
+    public static SdkPanel? TopPanel => Panels.Count > 0 ? Panels[^1] : null;
+
+    /// <summary>The text font of the overlay (the backend's built-in font).</summary>
+    public static Font Font => _font ??= new Font(null, 20, Codepoints(), "sdk-overlay");
+
+    private static IEnumerable<int> Codepoints()
+    {
+        for (int c = 32; c < 127; c++) yield return c;
+        yield return 0x2013;
+    }
+
+    internal static void Open(SdkPanel panel)
+    {
+        EnsureHook();
+        Panels.Remove(panel);
+        Panels.Add(panel);
+    }
+
+    internal static void Close(SdkPanel panel)
+    {
+        if (!Panels.Remove(panel)) return;
+        if (Panels.Count == 0) _holdUntilRelease = AnyButtonHeld();
+    }
+
+    internal static void AddCue(ISdkCue cue)
+    {
+        EnsureHook();
+        if (!Cues.Contains(cue)) Cues.Add(cue);
+    }
+
+    internal static void RemoveCue(ISdkCue cue) => Cues.Remove(cue);
+
+    private static bool AnyButtonHeld() => Input.GetMouseButton(0) || Input.GetMouseButton(1) || Input.GetMouseButton(2);
+
+    private static void EnsureHook()
+    {
+        var host = EngineHost.Require;
+        if (_hook is not null && _hookHost == host) return;
+        _hookHost = host;
+        _hook = host.AddHook(FramePhase.Overlay, Frame, 1000, "sdk overlay");
+    }
+
+    private static void Frame()
+    {
+        var list = TargetList;
+        if (ReferenceEquals(list, DefaultList)) list.Clear();
+        if (_holdUntilRelease && !AnyButtonHeld()) _holdUntilRelease = false;
+        var host = EngineHost.Current;
+        if (host is null) return;
+        var size = new Vector2(host.Backend.ScreenWidth, host.Backend.ScreenHeight);
+        // Input first, so a panel closed by this frame's click is not drawn any more.
+        for (int i = 0; i < Panels.Count; i++) Panels[i].Layout(size);
+        if (Panels.Count > 0)
+        {
+            var top = Panels[^1];
+            try { top.HandleInput(size); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        for (int i = 0; i < Panels.Count; i++)
+        {
+            try { Panels[i].Draw(list, size); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        for (int i = Cues.Count - 1; i >= 0; i--)
+        {
+            var cue = Cues[i];
+            bool alive;
+            try { alive = cue.Draw(list, size, Time.RealtimeSinceStartup); }
+            catch (Exception e) { Log.Exception(e); alive = false; }
+            if (!alive && i < Cues.Count && ReferenceEquals(Cues[i], cue)) Cues.RemoveAt(i);
+        }
+    }
+
+    private static void Reset()
+    {
+        Panels.Clear();
+        Cues.Clear();
+        _hook = null;
+        _hookHost = null;
+        _holdUntilRelease = false;
+        TargetList = DefaultList;
+        DefaultList.Clear();
+    }
+
+    // ---------------------------------------------------------------- drawing helpers
+
+    /// <summary>Draws text with its top-left corner at a point (y up).</summary>
+    public static void Text(DrawList2D list, string text, Vector2 topLeft, float size, Color color) =>
+        list.Text(text, Font, topLeft, size, color);
+
+    /// <summary>Draws text centred on a point.</summary>
+    public static void TextCentered(DrawList2D list, string text, Vector2 center, float size, Color color)
+    {
+        var m = Font.Metrics.Measure(text, size, 0f);
+        list.Text(text, Font, new Vector2(center.X - m.X * 0.5f, center.Y + m.Y * 0.5f), size, color);
+    }
+}
+
+/// <summary>A passive overlay cue (toast, pulse): drawn each frame until it reports that it is over.</summary>
+internal interface ISdkCue
+{
+    /// <summary>Draws the cue; false once it is over.</summary>
+    bool Draw(DrawList2D list, Vector2 screen, double now);
+}
+
+/// <summary>A clickable rectangle of a panel: pressed when the left button goes down inside, clicked when it is released inside.</summary>
+public sealed class SdkButton
+{
+    private bool _pressed;
+
+    public SdkButton(string label) => Label = label;
+
+    public string Label { get; set; }
+    public Vector2 Min { get; set; }
+    public Vector2 Max { get; set; }
+    public bool Visible { get; set; } = true;
+
+    public Vector2 Center => (Min + Max) * 0.5f;
+
+    public void Place(Vector2 center, Vector2 size)
+    {
+        Min = center - size * 0.5f;
+        Max = center + size * 0.5f;
+    }
+
+    public bool Contains(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
+
+    /// <summary>Follows this frame's mouse; true in the frame a click on the button completes.</summary>
+    public bool Update()
+    {
+        if (!Visible) { _pressed = false; return false; }
+        var mouse = Input.MousePosition;
+        if (Input.GetMouseButtonDown(0)) _pressed = Contains(mouse);
+        if (Input.GetMouseButtonUp(0))
+        {
+            bool clicked = _pressed && Contains(mouse);
+            _pressed = false;
+            return clicked;
+        }
+        return false;
+    }
+
+    public void Draw(DrawList2D list, Color fill, Color text, float textSize = 22f)
+    {
+        if (!Visible) return;
+        var hover = Contains(Input.MousePosition);
+        list.Rect(Min, Max, hover ? Color.Lerp(fill, Color.White, 0.2f) : fill);
+        SdkOverlay.TextCentered(list, Label, Center, textSize, text);
+    }
+}
+
+/// <summary>A modal panel of the overlay. Opening it takes all input until it is closed.</summary>
+public abstract class SdkPanel
+{
+    protected static readonly Color Backdrop = new(0f, 0f, 0f, 0.85f);
+    protected static readonly Color PanelFill = new(0.14f, 0.15f, 0.19f, 1f);
+    protected static readonly Color ButtonFill = new(0.25f, 0.45f, 0.85f, 1f);
+    protected static readonly Color QuietButtonFill = new(0.35f, 0.35f, 0.4f, 1f);
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The title drawn at the top of the panel (tests read it).</summary>
+    public string Title { get; protected set; } = "";
+
+    public void Open()
+    {
+        IsOpen = true;
+        var host = EngineHost.Require;
+        Layout(new Vector2(host.Backend.ScreenWidth, host.Backend.ScreenHeight));
+        SdkOverlay.Open(this);
+    }
+
+    public void Close()
+    {
+        IsOpen = false;
+        SdkOverlay.Close(this);
+    }
+
+    /// <summary>Places the buttons for a window size; run when opened and each frame before input.</summary>
+    public abstract void Layout(Vector2 screen);
+
+    /// <summary>Reads this frame's input (only for the topmost panel).</summary>
+    public abstract void HandleInput(Vector2 screen);
+
+    public abstract void Draw(DrawList2D list, Vector2 screen);
+
+    /// <summary>The buttons the panel shows, for tests that click them.</summary>
+    public abstract IReadOnlyList<SdkButton> Buttons { get; }
+
+    /// <summary>The visible button with a label, or null.</summary>
+    public SdkButton? FindButton(string label)
+    {
+        foreach (var b in Buttons) if (b.Visible && b.Label == label) return b;
+        return null;
+    }
+
+    /// <summary>A centred dialog box of a given size over a dimmed window; returns its corners.</summary>
+    protected static (Vector2 Min, Vector2 Max) DrawDialog(DrawList2D list, Vector2 screen, Vector2 size)
+    {
+        list.Rect(Vector2.Zero, screen, Backdrop);
+        var min = (screen - size) * 0.5f;
+        var max = min + size;
+        list.Rect(min, max, PanelFill);
+        return (min, max);
+    }
+}
