@@ -156,12 +156,11 @@ public sealed class AudioSource : Component
         _main.Start(_clip, from, _main.Loop, 1f);
     }
 
-    /// <summary>Plays a clip once beside the main clip, at the source's volume times <paramref name="volumeScale"/>.</summary>
+    /// <summary>Plays a clip once beside the main clip, at the source's volume times <paramref name="volumeScale"/>; it shares the source's pause.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null) { Log.Warning("Audio: PlayOneShot was given no clip", this); return; }
         if (!CanPlay()) return;
-        _paused = false;
         if (clip.Samples == 0) return;
         var v = AudioSystem.RentVoice();
         v.Start(clip, 0d, false, float.IsNaN(volumeScale) ? 1f : Math.Max(0f, volumeScale));

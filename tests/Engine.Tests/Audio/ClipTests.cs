@@ -103,7 +103,7 @@ public class ClipTests
         Directory.CreateDirectory(Path.Combine(content, "audio"));
         File.WriteAllBytes(Path.Combine(content, "audio", "tick.wav"), WavReader.Write16(new[] { 0.5f, -0.5f }, 1, 8000));
         File.WriteAllText(Path.Combine(content, "audio", "tick.json"), """{ "file": "audio/tick.wav" }""");
-        File.WriteAllText(Path.Combine(content, "audio", "beep.json"), """{ "synth": { "sampleRate": 8000, "layers": [ { "waveform": 1, "frequency": 1000, "duration": 0.5 } ] } }""");
+        File.WriteAllText(Path.Combine(content, "audio", "beep.json"), """{ "synth": { "sampleRate": 8000, "layers": [ { "waveform": "Square", "frequency": 1000, "duration": 0.5 } ] } }""");
         File.WriteAllText(Path.Combine(content, "audio", "gone.json"), """{ "file": "audio/gone.wav" }""");
         File.WriteAllText(Path.Combine(content, "audio", "escape.json"), """{ "file": "../../etc/passwd" }""");
         using var host = new EngineHost(new HeadlessBackend(), new EngineOptions { ContentFolder = content, DataFolder = content, QuietLog = true });

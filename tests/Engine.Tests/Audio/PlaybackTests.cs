@@ -166,4 +166,30 @@ public class PlaybackTests
         Assert.Equal(0.1f, copy.Time, 3);
         Assert.Equal(2, AudioSystem.SourceCount);
     }
+
+    private sealed class DeadDevice : IAudioDevice
+    {
+        public string Name => "dead";
+        public int SampleRate => 44100;
+        public bool PlaysSound => true;
+        public bool Start() => false;
+        public void Process(AudioRenderer renderer, float unscaledDeltaTime) => throw new InvalidOperationException("never started");
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void ADeviceThatCannotStartLeavesOneLineAndTheSilentDevice()
+    {
+        using var t = new TestHost(frameTime: 0.1f);
+        AudioSystem.DeviceFactory = _ => new DeadDevice();
+        var s = AudioKit.Source(AudioKit.Constant(0.25f));
+        s.Play();
+        t.Host.RunFrames(2);
+        Assert.IsType<SilentAudioDevice>(AudioSystem.Device);
+        Assert.Equal("no audio device", Assert.Single(t.Logs).Message);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0.2f, s.Time, 3);
+        t.Host.Step();
+        Assert.False(s.IsPlaying);
+    }
 }
