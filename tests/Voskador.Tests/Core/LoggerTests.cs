@@ -146,6 +146,7 @@ public class LoggerTests
         Vosklogger.ListenUnhandled();
         Vosklogger.ListenUnhandled();
         var e = new InvalidOperationException("boom");
+        t.Logs.Clear();
         typeof(Application).GetMethod("RaiseUnhandled", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
             .Invoke(null, new object[] { e });
         Assert.Equal(new[] { "[ERROR]UNHANDLED EXCEPTION", "[ERROR]" + e }, t.Logs.Select(l => l.Message));

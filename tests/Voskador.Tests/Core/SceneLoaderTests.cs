@@ -104,7 +104,7 @@ public class SceneLoaderTests
         Assert.Same(bare, SceneManager.ActiveScene);
         Assert.True(SceneLoader.ChangeActiveScene(bare).IsCompletedSuccessfully);
         t.Host.RunUntilComplete(SceneLoader.UnloadAsync(bare));
-        Assert.True(SceneLoader.ChangeActiveScene(bare).IsFaulted);
+        Assert.IsType<ArgumentException>(SceneLoader.ChangeActiveScene(bare).Exception!.InnerException);
     }
 
     [Fact]
