@@ -26,3 +26,21 @@ internal static class HandlerLookup
         }
     }
 }
+
+/// <summary>The pieces of the reflective state machine that the framework's machines share.</summary>
+public static class StateMachineHandlers
+{
+    /// <summary>The handler named <paramref name="methodPrefix"/> + "_" + <paramref name="methodSuffix"/> (a state Idle and "Update" give Idle_Update).</summary>
+    public static T GetDelegate<T>(object machine, string methodPrefix, string methodSuffix, T defaultMethod) where T : Delegate =>
+        HandlerLookup.GetDelegate(machine, methodPrefix + "_" + methodSuffix, defaultMethod);
+
+    /// <summary>The empty frame-driven routine: finished at its first step, never producing an item.</summary>
+    public static System.Collections.IEnumerator DoNothingRoutine() => new EmptyRoutine();
+
+    private sealed class EmptyRoutine : System.Collections.IEnumerator
+    {
+        public object? Current => null;
+        public bool MoveNext() => false;
+        public void Reset() => throw new NotSupportedException();
+    }
+}
