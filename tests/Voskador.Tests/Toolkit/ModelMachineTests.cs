@@ -68,9 +68,17 @@ public class ModelMachineTests
         Assert.False(clone.HadModelWhenEnabled);
     }
 
-    private sealed class Handlers
+    private class HandlersBase
+    {
+        public int BaseCalls;
+        private void Idle_Start() => BaseCalls++;
+        protected virtual void Idle_Stop() => BaseCalls += 10;
+    }
+
+    private sealed class Handlers : HandlersBase
     {
         public int Calls;
+        protected override void Idle_Stop() => Calls += 100;
         private void Idle_Update() => Calls++;
         private void Idle_Hit(int a) { }
         private void Idle_Hit(string a) { }
@@ -83,6 +91,9 @@ public class ModelMachineTests
         Action fallback = () => { };
         StateMachineHandlers.GetDelegate(h, "Idle", "Update", fallback)();
         Assert.Equal(1, h.Calls);
+        StateMachineHandlers.GetDelegate(h, "Idle", "Start", fallback)(); // a private method of a base
+        StateMachineHandlers.GetDelegate(h, "Idle", "Stop", fallback)();  // an override is one method, not two
+        Assert.Equal((1, 101), (h.BaseCalls, h.Calls));
         Action<object> other = _ => { };
         Assert.Same(other, StateMachineHandlers.GetDelegate(h, "Idle", "Update", other));
         Assert.Same(fallback, StateMachineHandlers.GetDelegate(h, "Run", "Update", fallback));
