@@ -7,9 +7,9 @@ public class ModelMachineTests
 {
     public enum S { Idle }
 
-    private sealed class FakeModel : IStateMachineModel
+    private sealed class FakeModel : IModel
     {
-        public event Action<IStateMachineModel>? OnDestroyed;
+        public event Action<IModel>? OnDestroyed;
         public int Listeners => OnDestroyed?.GetInvocationList().Length ?? 0;
         public void Destroy() => OnDestroyed?.Invoke(this);
     }

@@ -4,21 +4,12 @@ using engine;
 namespace voskador.core;
 
 /// <summary>
-/// What a model-bound machine needs of its model: the destroyed event, whose handlers receive the model.
-/// Stands in for the framework's model contract until the two are joined.
-/// </summary>
-public interface IStateMachineModel
-{
-    event Action<IStateMachineModel> OnDestroyed;
-}
-
-/// <summary>
 /// The queued asynchronous machine bound to one model: the same ordered hooks as a view when the model is set,
 /// replaced or cleared, and a listener on the model's destruction while it is bound. The machine never owns its model.
 /// </summary>
 public class AsyncModelStateMachine<State, M> : AsyncStateMachine<State>
     where State : struct, Enum
-    where M : class, IStateMachineModel
+    where M : class, IModel
 {
     private M? model;
 
@@ -54,7 +45,7 @@ public class AsyncModelStateMachine<State, M> : AsyncStateMachine<State>
         OnUnwireModel();
     }
 
-    private void ModelDestroyed(IStateMachineModel destroyed) => OnModelDestroyed();
+    private void ModelDestroyed(IModel destroyed) => OnModelDestroyed();
 
     protected sealed override void OnDestroy()
     {
