@@ -85,7 +85,8 @@ internal sealed class SequenceCore : TweenCore
             // Finish the pass that was playing, then begin the new one from its own start.
             bool wasBackwards = LoopType == LoopType.Yoyo && (_lastLoop & 1) == 1;
             Seek(wasBackwards ? 0 : Duration);
-            if (LoopType != LoopType.Yoyo) { Seek(-1); }
+            if (LoopType != LoopType.Yoyo) Seek(-1);
+            else if (!backwards) _lastTime = -1; // a forwards pass passes its callbacks at 0 again
             _lastLoop = loop;
         }
         Seek(backwards ? Duration - position : position);
