@@ -125,7 +125,7 @@ internal sealed class OffsetTween : TweenCore
         return o;
     }
 
-    internal override void Recycle()
+    protected override void OnRecycle()
     {
         ClearReferences();
         _accessor = null!;

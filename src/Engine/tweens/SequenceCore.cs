@@ -142,9 +142,15 @@ internal sealed class SequenceCore : TweenCore
         }
     }
 
-    internal override void Recycle()
+    protected override void OnRecycle()
     {
-        foreach (var e in _entries) e.Child?.Recycle();
+        foreach (var e in _entries)
+        {
+            if (e.Child is not { } child) continue;
+            // A nested tween the runner has not yet dropped from its list is recycled by the runner.
+            if (child.Listed) child.Parent = null;
+            else child.Recycle();
+        }
         _entries.Clear();
         ClearReferences();
         Pool.Push(this);

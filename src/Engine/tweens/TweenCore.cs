@@ -26,6 +26,9 @@ internal abstract class TweenCore
     internal bool Paused;
     internal bool CompleteRaised;
     internal long CreatedFrame;
+    /// <summary>The runner's list holds an entry for this body; only the runner may recycle it then.</summary>
+    internal bool Listed;
+    internal bool Pooled;
     internal SequenceCore? Parent;
 
     internal float Delay;
@@ -57,6 +60,7 @@ internal abstract class TweenCore
     internal void Begin(float duration)
     {
         Alive = true;
+        Pooled = false;
         Fresh = true;
         Started = false;
         Paused = CompleteRaised = false;
@@ -86,8 +90,15 @@ internal abstract class TweenCore
     /// <summary>Distance from start to end, for speed-based tweens; read after <see cref="CaptureStart"/>.</summary>
     internal virtual float Distance(bool peek) => 0f;
 
-    /// <summary>Puts the object back into its pool; every reference is dropped first.</summary>
-    internal abstract void Recycle();
+    /// <summary>Puts the object back into its pool once; every reference is dropped first.</summary>
+    internal void Recycle()
+    {
+        if (Pooled || Alive) return;
+        Pooled = true;
+        OnRecycle();
+    }
+
+    protected abstract void OnRecycle();
 
     protected void ClearReferences()
     {

@@ -60,6 +60,7 @@ public static class Tweens
             _hookedHost = host;
             host.AddHook(FramePhase.Tweens, HookStep, 0, "Tweens");
         }
+        core.Listed = true;
         Active.Add(core);
         return core;
     }
@@ -82,7 +83,7 @@ public static class Tweens
             for (int i = 0; i < Active.Count; i++)
             {
                 var c = Active[i];
-                if (c.Parent is not null) continue; // now owned by a sequence
+                if (c.Parent is not null) { c.Listed = false; continue; } // now owned by a sequence
                 if (c.Alive && !(skipNew && c.Fresh && c.CreatedFrame == frame))
                 {
                     c.Fresh = false;
@@ -94,7 +95,7 @@ public static class Tweens
                     }
                 }
                 if (c.Alive) Active[w++] = c;
-                else c.Recycle();
+                else { c.Listed = false; c.Recycle(); }
             }
             Active.RemoveRange(w, Active.Count - w);
         }

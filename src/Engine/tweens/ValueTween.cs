@@ -173,7 +173,7 @@ internal sealed class ValueTween<T, TMath> : TweenCore where TMath : struct, ITw
         _accessor.Set(this, v);
     }
 
-    internal override void Recycle()
+    protected override void OnRecycle()
     {
         ClearReferences();
         _accessor = null!;

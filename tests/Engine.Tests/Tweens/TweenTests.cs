@@ -186,6 +186,17 @@ public class TweenTests
     }
 
     [Fact]
+    public void TweensOfASequenceKilledBeforeItsFirstFrameGoBackToThePoolOnce()
+    {
+        using var t = new TestHost(Frame);
+        var seq = Tweens.Sequence().Append(Tweens.Virtual(0f, 1f, 1f, _ => { })).Join(Tweens.Virtual(0f, 1f, 1f, _ => { }));
+        seq.Tween.Kill();
+        t.Host.Step();
+        var made = Enumerable.Range(0, 6).Select(_ => Tweens.Virtual(0f, 1f, 1f, _ => { }).Core).ToList();
+        Assert.Equal(made.Count, made.Distinct().Count());
+    }
+
+    [Fact]
     public void ASpeedBasedTweenTakesItsDurationFromTheDistance()
     {
         using var t = new TestHost(Frame);
