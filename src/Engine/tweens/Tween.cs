@@ -56,6 +56,24 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>Starts from <paramref name="from"/> instead of the value read when the delay ends
+    /// (for a tween of that value type; shown from the first step on).</summary>
+    public Tween SetFrom(float from) => From<float, FloatMath>(from);
+    public Tween SetFrom(int from) => From<int, IntMath>(from);
+    public Tween SetFrom(System.Numerics.Vector2 from) => From<System.Numerics.Vector2, Vector2Math>(from);
+    public Tween SetFrom(System.Numerics.Vector3 from) => From<System.Numerics.Vector3, Vector3Math>(from);
+    public Tween SetFrom(System.Numerics.Quaternion from) => From<System.Numerics.Quaternion, QuaternionMath>(from);
+    public Tween SetFrom(Color from) => From<Color, ColorMath>(from);
+
+    private Tween From<T, TMath>(T from) where TMath : struct, ITweenMath<T>
+    {
+        var c = Live;
+        if (c is null) return this;
+        if (c is not ValueTween<T, TMath> v) throw new InvalidOperationException($"this tween does not tween a {typeof(T).Name}");
+        if (!v.Started) v.SetFrom(from);
+        return this;
+    }
+
     /// <summary>Unscaled tweens run while the time scale is 0 (pauses, blocked game time).</summary>
     public Tween SetUpdate(bool unscaled)
     {

@@ -41,6 +41,12 @@ public class TweenTests
         Assert.Equal(2f + 8f * 0.75f, v, 4);
         t.Host.RunFrames(2);
         Assert.Equal(10f, v);
+
+        var obj = new SceneObject("pop");
+        var pop = obj.Transform.TweenScale(1f, 0.5f).SetFrom(new Vector3(1.5f)).SetEase(Ease.Linear);
+        t.Host.Step();
+        Assert.Equal(1.25f, obj.Transform.LocalScale.X);
+        Assert.Throws<InvalidOperationException>(() => pop.SetFrom(2f));
     }
 
     [Theory]
