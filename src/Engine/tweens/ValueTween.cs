@@ -108,9 +108,14 @@ internal struct QuaternionMath : ITweenMath<Quaternion>
 
     public static Quaternion Offset(Quaternion v, Quaternion from, Quaternion to, int times)
     {
-        var step = to * Quaternion.Inverse(from);
-        for (int i = 0; i < times; i++) v = step * v;
-        return Quaternion.Normalize(v);
+        // The change of one loop, applied `times` times: the same axis, the angle multiplied.
+        var step = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (step.W < 0f) step = -step;
+        float half = MathF.Acos(MathF.Min(1f, step.W));
+        float sin = MathF.Sin(half);
+        if (sin < 1e-6f) return v;
+        var axis = new Vector3(step.X, step.Y, step.Z) / sin;
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, 2f * half * times) * v);
     }
 
     public static float Distance(Quaternion a, Quaternion b)

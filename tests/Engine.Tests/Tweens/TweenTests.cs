@@ -63,6 +63,18 @@ public class TweenTests
     }
 
     [Fact]
+    public void IncrementalRotationLoopsKeepTurningTheShortWayEachTime()
+    {
+        using var t = new TestHost(Frame);
+        var obj = new SceneObject("spinner");
+        obj.Transform.TweenLocalRotation(MathUtil.Euler(0, 90, 0), 1f).SetEase(Ease.Linear).SetLoops(3, LoopType.Incremental);
+        t.Host.RunFrames(10); // 2.5 loops
+        Assert.True(MathF.Abs(Quaternion.Dot(MathUtil.Euler(0, 225, 0), obj.Transform.LocalRotation)) > 0.99999f);
+        t.Host.RunFrames(2);
+        Assert.True(MathF.Abs(Quaternion.Dot(MathUtil.Euler(0, 270, 0), obj.Transform.LocalRotation)) > 0.99999f);
+    }
+
+    [Fact]
     public void EndlessLoopsRunUntilKilledAndCompletingStopsAtTheEndOfALoop()
     {
         using var t = new TestHost(Frame);
