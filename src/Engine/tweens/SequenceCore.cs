@@ -3,7 +3,8 @@ namespace engine;
 /// <summary>
 /// A timeline of tweens, intervals and callbacks. Nested tweens belong to the sequence from the moment they are
 /// added: the sequence moves them, and they end with it. Loops restart or play backwards (yoyo); an incremental
-/// sequence loop plays like a restart. Callbacks fire when the timeline passes them going forwards.
+/// sequence loop plays like a restart, and the sequence's own ease is not used. Callbacks fire when the timeline
+/// passes them going forwards.
 /// </summary>
 internal sealed class SequenceCore : TweenCore
 {

@@ -28,6 +28,7 @@ internal abstract class TweenCore
     internal long CreatedFrame;
     /// <summary>The runner's list holds an entry for this body; only the runner may recycle it then.</summary>
     internal bool Listed;
+    private bool _ending;
     internal bool Pooled;
     internal SequenceCore? Parent;
 
@@ -61,6 +62,7 @@ internal abstract class TweenCore
     {
         Alive = true;
         Pooled = false;
+        _ending = false;
         Fresh = true;
         Started = false;
         Paused = CompleteRaised = false;
@@ -182,7 +184,9 @@ internal abstract class TweenCore
 
     internal void Kill(bool complete)
     {
-        if (!Alive || Parent is not null) return;
+        // A kill from the tween's own callbacks while it jumps to its end is one kill, not a recursion.
+        if (!Alive || Parent is not null || _ending) return;
+        _ending = true;
         if (complete)
         {
             try { GotoEnd(); }

@@ -111,6 +111,20 @@ public class TweenTests
     }
 
     [Fact]
+    public void ATweenCanKillItselfFromItsOwnCallbacks()
+    {
+        using var t = new TestHost(Frame);
+        float v = 0;
+        int completes = 0, kills = 0;
+        Tween self = default;
+        self = Tweens.Virtual(0f, 1f, 1f, x => v = x).SetEase(Ease.Linear)
+            .OnUpdate(() => self.Kill(complete: true)).OnComplete(() => completes++).OnKill(() => kills++);
+        t.Host.Step();
+        Assert.Equal((1f, 1, 1), (v, completes, kills));
+        Assert.False(self.IsActive);
+    }
+
+    [Fact]
     public void ATweenStopsWhenItsTargetIsDestroyedAndKillByTargetFindsOnlyItsOwn()
     {
         using var t = new TestHost(Frame);
