@@ -84,7 +84,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>The duration given at creation becomes a speed in units (degrees for rotations) per second.</summary>
     public Tween SetSpeedBased(bool speedBased = true)
     {
-        if (Live is { Started: false } c) c.SpeedBased = speedBased;
+        if (Live is { Started: false, Parent: null } c) c.SpeedBased = speedBased;
         return this;
     }
 
@@ -149,7 +149,8 @@ public readonly struct Tween : IEquatable<Tween>
     public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 }
 
-/// <summary>A handle to a sequence under construction. Build it in the frame it was created; use
+/// <summary>A handle to a sequence under construction. Build it in the frame it was created, and give each tween
+/// its delay, loops and speed before adding it: the timeline takes their lengths when they are added. Use
 /// <see cref="Tween"/> (or the implicit conversion) for the options every tween has.</summary>
 public readonly struct Sequence
 {
