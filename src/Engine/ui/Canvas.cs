@@ -84,6 +84,15 @@ public sealed class Canvas : UiBehaviour
     public void LayoutNow()
     {
         var rt = RectTransform;
+        if (IsRootCanvas) FitToScreen();
+        else rt.UpdatePositions();
+        LayoutRecursive(rt);
+    }
+
+    /// <summary>Sets a root screen-space canvas's rectangle, position and scale from the window.</summary>
+    internal void FitToScreen()
+    {
+        var rt = RectTransform;
         if (IsRootCanvas && IsScreenSpace)
         {
             float s = ScaleFactor;
@@ -95,8 +104,6 @@ public sealed class Canvas : UiBehaviour
             if (Transform.LocalScale != new Vector3(s, s, s)) Transform.LocalScale = new Vector3(s, s, s);
             if (Transform.LocalRotation != Quaternion.Identity) Transform.LocalRotation = Quaternion.Identity;
         }
-        else if (!IsRootCanvas) rt.UpdatePositions();
-        LayoutRecursive(rt);
     }
 
     internal static void LayoutRecursive(RectTransform rt)

@@ -166,7 +166,9 @@ public sealed class RectTransform : Component
     /// <summary>Writes the local position from the rectangle, parents first, so world matrices are current.</summary>
     public void UpdatePositions()
     {
-        ParentRect?.UpdatePositions();
+        var parent = ParentRect;
+        if (parent is null) OwnCanvas?.FitToScreen();
+        else parent.UpdatePositions();
         ApplyPosition();
     }
 
