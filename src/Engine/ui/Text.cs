@@ -328,10 +328,10 @@ internal sealed class TextLayout
             }
             if (float.IsFinite(maxWidth) && i > lineStart && Measure(metrics, lineStart, i + 1, size, spacing) > maxWidth && c != ' ')
             {
-                if (breakEnd > lineStart || breakNext > lineStart) { _lines.Add((lineStart, breakEnd)); lineStart = breakNext; }
+                if (IsCjk(c) || IsCjk(text[i - 1])) { _lines.Add((lineStart, i)); lineStart = i; }
+                else if (breakEnd > lineStart || breakNext > lineStart) { _lines.Add((lineStart, breakEnd)); lineStart = breakNext; }
                 else { _lines.Add((lineStart, i)); lineStart = i; }
                 breakEnd = breakNext = -1;
-                // Re-check the carried-over part against the new line on the next characters.
             }
             if (c == ' ') { breakEnd = i; breakNext = i + 1; }
             else if (IsCjk(c) && i > lineStart) { breakEnd = i; breakNext = i; }
