@@ -236,6 +236,12 @@ public sealed class Button : Selectable, IPointerClickHandler
         foreach (var w in waiters) w.TrySetResult();
     }
 
+    private void Cancel(TaskCompletionSource tcs, CancellationToken token)
+    {
+        _waiters?.Remove(tcs);
+        tcs.TrySetCanceled(token);
+    }
+
     /// <summary>Completes at the next click; cancelled by the token or when the button is destroyed.</summary>
     public Task WaitForClick(CancellationToken cancellation = default)
     {
@@ -250,10 +256,12 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     private void Register(TaskCompletionSource tcs, CancellationToken token)
     {
+        var context = EngineHost.Current?.Context;
         var reg = token.Register(() =>
         {
-            _waiters?.Remove(tcs);
-            tcs.TrySetCanceled(token);
+            // The waiter list is main-thread state; a token cancelled elsewhere hands over to the loop.
+            if (context is null || context.IsMainThread) Cancel(tcs, token);
+            else context.Post(_ => Cancel(tcs, token), null);
         });
         tcs.Task.ContinueWith(static (_, r) => ((CancellationTokenRegistration)r!).Dispose(), reg,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

@@ -119,7 +119,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
         _list = new SceneObject("Dropdown List", canvas.Object);
         var lrt = _list.AddComponent<RectTransform>();
-        lrt.AnchorMin = lrt.AnchorMax = new Vector2(0.5f, 0.5f);
+        // Anchored at the canvas's pivot, so the anchored position is the canvas-space point itself.
+        lrt.AnchorMin = lrt.AnchorMax = root.Pivot;
         lrt.Pivot = below ? new Vector2(0f, 1f) : new Vector2(0f, 0f);
         lrt.SizeDelta = new Vector2(width, height);
         lrt.AnchoredPosition = below ? new Vector2(bl.X, bl.Y) : new Vector2(bl.X, tr.Y);

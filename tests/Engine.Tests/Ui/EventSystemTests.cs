@@ -189,3 +189,20 @@ public class EventSystemTests
         Assert.Equal(pxPerUnit, r.Width, 2);
     }
 }
+
+public class HoverTests
+{
+    [Fact]
+    public void WithoutTouchEmulationTheMouseEntersAndExitsByHovering()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var log = ImageBox(canvas.Object, "target", 100, 100, 200, 200).Object.AddComponent<EventLog>();
+        UiSystem.Events.TouchEmulation = false;
+        Move(t, new Vector2(150, 150));
+        Move(t, new Vector2(160, 150));
+        Click(t, new Vector2(160, 150));
+        Move(t, new Vector2(400, 400));
+        Assert.Equal("enter down up click exit", string.Join(' ', log.Lines));
+    }
+}
