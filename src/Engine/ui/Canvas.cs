@@ -99,10 +99,23 @@ public sealed class Canvas : UiBehaviour
             if (s <= 0f || float.IsNaN(s)) s = 1f;
             rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
             rt.SizeDelta = new Vector2(UiScreen.Width / s, UiScreen.Height / s);
-            var pos = rt.Pivot * new Vector2(UiScreen.Width, UiScreen.Height);
-            if (Transform.LocalPosition != new Vector3(pos, 0f)) Transform.LocalPosition = new Vector3(pos, 0f);
-            if (Transform.LocalScale != new Vector3(s, s, s)) Transform.LocalScale = new Vector3(s, s, s);
-            if (Transform.LocalRotation != Quaternion.Identity) Transform.LocalRotation = Quaternion.Identity;
+            var pos = new Vector3(rt.Pivot * new Vector2(UiScreen.Width, UiScreen.Height), 0f);
+            var parent = Transform.Parent;
+            if (parent is null)
+            {
+                if (Transform.LocalPosition != pos) Transform.LocalPosition = pos;
+                if (Transform.LocalScale != new Vector3(s)) Transform.LocalScale = new Vector3(s);
+                if (Transform.LocalRotation != Quaternion.Identity) Transform.LocalRotation = Quaternion.Identity;
+            }
+            else
+            {
+                // Under a plain parent object: the canvas still covers the window whatever the parent's pose.
+                var ps = parent.LossyScale;
+                var scale = new Vector3(ps.X == 0 ? s : s / ps.X, ps.Y == 0 ? s : s / ps.Y, ps.Z == 0 ? s : s / ps.Z);
+                if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+                if (Transform.Rotation != Quaternion.Identity) Transform.Rotation = Quaternion.Identity;
+                if (Vector3.DistanceSquared(Transform.Position, pos) > 1e-6f) Transform.Position = pos;
+            }
         }
     }
 

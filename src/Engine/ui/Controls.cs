@@ -139,7 +139,6 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
 
     protected override void ResetRuntimeState()
     {
-        _target = null;
         _pressed = _inside = false;
         _shown = (SelectionState)(-1);
     }

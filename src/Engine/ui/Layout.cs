@@ -46,13 +46,11 @@ public static class LayoutUtility
         if (rt.Layout is { IsActiveAndEnabled: true } g) return MathF.Max(min, g.GetTotalSize(axis, preferred: true));
         if (rt.Graphic is { IsActiveAndEnabled: true } gr)
         {
-            var p = gr is Text t && axis == 1 ? TextHeightAt(t) : gr.PreferredSize;
+            var p = gr.PreferredSize;
             return MathF.Max(min, axis == 0 ? p.X : p.Y);
         }
         return min;
     }
-
-    private static Vector2 TextHeightAt(Text t) => t.PreferredSize;
 
     public static float GetFlexibleSize(RectTransform rt, int axis)
     {

@@ -200,3 +200,48 @@ public class ControlTests
         Assert.False(field.IsFocused);
     }
 }
+
+public class TemplateTests
+{
+    [Fact]
+    public void ClonesOfAButtonTemplateKeepTheirOwnStateAndTarget()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var template = SceneObject.CreateTemplate("row");
+        var rt = template.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(100, 100);
+        var icon = new SceneObject("icon", template).AddComponent<Image>();
+        icon.RectTransform.Stretch();
+        var button = template.AddComponent<Button>();
+        button.TargetGraphic = icon;
+        var colors = ColorBlock.Default;
+        colors.Pressed = Color.Red;
+        colors.FadeDuration = 0f;
+        button.Colors = colors;
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        var first = SceneObject.Instantiate(button, canvas.Transform);
+        var second = SceneObject.Instantiate(button, canvas.Transform);
+        second.RectTransform.AnchoredPosition = new Vector2(200, 0);
+        Assert.Same(first.Object.FindChild("icon")!.GetComponent<Image>(), first.TargetGraphic);
+        var waitSecond = second.WaitForClick();
+
+        Press(t, new Vector2(50, 50));
+        Assert.Equal(Color.Red, first.TargetGraphic!.StateTint);
+        Assert.Equal(Color.White, second.TargetGraphic!.StateTint);
+        Release(t, new Vector2(50, 50));
+        Assert.Equal(1, clicks);
+        Assert.False(waitSecond.IsCompleted);
+        // A listener added to one clone stays on that clone.
+        int secondOnly = 0;
+        second.OnClick.AddListener(() => secondOnly++);
+        Click(t, new Vector2(50, 50));
+        Assert.Equal(0, secondOnly);
+        Click(t, new Vector2(250, 50));
+        Assert.Equal((3, 1), (clicks, secondOnly));
+        Assert.True(waitSecond.IsCompletedSuccessfully);
+    }
+}
