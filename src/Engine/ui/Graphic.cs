@@ -204,12 +204,15 @@ public sealed class Sprite
     public Rect PixelRect { get; }
     public string Name { get; }
 
+    /// <summary>Edges kept unstretched by a sliced image, in pixels of the sprite.</summary>
+    public RectOffset Border { get; set; }
+
     public Vector2 Size => PixelRect.Size;
     public Vector2 UvMin => new(PixelRect.X / Texture.Width, PixelRect.Y / Texture.Height);
     public Vector2 UvMax => new(PixelRect.XMax / Texture.Width, PixelRect.YMax / Texture.Height);
 }
 
-public enum ImageType { Simple, Filled }
+public enum ImageType { Simple, Sliced, Filled }
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
@@ -266,6 +269,11 @@ public sealed class Image : Graphic
         var uv0 = Sprite?.UvMin ?? Vector2.Zero;
         var uv1 = Sprite?.UvMax ?? Vector2.One;
         var r = DrawRect();
+        if (Type == ImageType.Sliced && Sprite is { } sprite && (sprite.Border.Horizontal > 0 || sprite.Border.Vertical > 0))
+        {
+            DrawSliced(ref ctx, r, sprite, color, tex, uv0, uv1);
+            return;
+        }
         if (Type != ImageType.Filled || _fill >= 1f)
         {
             AddRect(ref ctx, r.Min, r.Max, color, tex, uv0, uv1);
@@ -295,6 +303,27 @@ public sealed class Image : Graphic
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>Nine pieces: corners at their own size, edges stretched along one axis, the middle along both.</summary>
+    private void DrawSliced(ref DrawContext ctx, Rect r, Sprite sprite, Color color, Texture? tex, Vector2 uv0, Vector2 uv1)
+    {
+        var b = sprite.Border;
+        var size = sprite.Size;
+        // Borders shrink together when the rectangle is smaller than both of them.
+        float sx = b.Horizontal > r.Width && b.Horizontal > 0 ? r.Width / b.Horizontal : 1f;
+        float sy = b.Vertical > r.Height && b.Vertical > 0 ? r.Height / b.Vertical : 1f;
+        Span<float> xs = stackalloc float[] { r.X, r.X + b.Left * sx, r.XMax - b.Right * sx, r.XMax };
+        Span<float> ys = stackalloc float[] { r.Y, r.Y + b.Bottom * sy, r.YMax - b.Top * sy, r.YMax };
+        Span<float> us = stackalloc float[] { uv0.X, Lerp(uv0.X, uv1.X, b.Left / size.X), Lerp(uv0.X, uv1.X, 1f - b.Right / size.X), uv1.X };
+        Span<float> vs = stackalloc float[] { uv0.Y, Lerp(uv0.Y, uv1.Y, b.Bottom / size.Y), Lerp(uv0.Y, uv1.Y, 1f - b.Top / size.Y), uv1.Y };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0f || ys[j + 1] - ys[j] <= 0f) continue;
+                AddRect(ref ctx, new Vector2(xs[i], ys[j]), new Vector2(xs[i + 1], ys[j + 1]), color, tex,
+                    new Vector2(us[i], vs[j]), new Vector2(us[i + 1], vs[j + 1]));
+            }
+    }
 
     /// <summary>
     /// A radial fill as up to four quarter pieces around the centre. Each piece is a quad (or a triangle with a

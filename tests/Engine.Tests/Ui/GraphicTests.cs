@@ -44,6 +44,23 @@ public class GraphicTests
     }
 
     [Fact]
+    public void ASlicedImageKeepsItsCornersAndStretchesTheMiddle()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var img = ImageBox(canvas.Object, "panel", 0, 0, 300, 100);
+        img.Sprite = new Sprite(new Texture(40, 40, new byte[40 * 40 * 4])) { Border = new RectOffset(10, 10, 10, 10) };
+        img.Type = ImageType.Sliced;
+        t.Host.Step();
+        var q = Commands(DrawList2D.CommandKind.Quad);
+        Assert.Equal(9, q.Count);
+        Assert.Equal((new Vector2(0, 0), new Vector2(10, 10)), (q[0].P0, q[0].P2));
+        Assert.Equal((new Vector2(0, 0), new Vector2(0.25f, 0.25f)), (q[0].UvMin, q[0].UvMax));
+        Assert.Equal((new Vector2(10, 10), new Vector2(290, 90)), (q[4].P0, q[4].P2));
+        Assert.Equal((new Vector2(0.25f, 0.25f), new Vector2(0.75f, 0.75f)), (q[4].UvMin, q[4].UvMax));
+    }
+
+    [Fact]
     public void RadialPiecesWindAnticlockwiseAndStayInTheBox()
     {
         using var t = new TestHost();
