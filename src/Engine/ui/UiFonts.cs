@@ -19,7 +19,12 @@ public static class UiFonts
 
     public const int DefaultBaseSize = 64;
 
-    static UiFonts() => AddDefaults();
+    static UiFonts()
+    {
+        AddDefaults();
+        // Fonts carry a backend's upload; a new host gets fresh ones (the characters and found files stay).
+        EngineHost.RegisterReset(() => { Fonts.Clear(); _lateAddWarned = false; });
+    }
 
     /// <summary>Folders searched when fontconfig does not answer; tests may replace them.</summary>
     public static List<string> SearchFolders { get; } = new()
