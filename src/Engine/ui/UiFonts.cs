@@ -85,7 +85,11 @@ public static class UiFonts
     {
         if (Fonts.TryGetValue(script, out var f)) return f;
         var path = FindFile(script);
-        if (path is null && script != FontScript.Latin) path = FindFile(FontScript.Latin);
+        if (path is null && script != FontScript.Latin)
+        {
+            path = FindFile(FontScript.Latin);
+            if (path is not null) Log.Warning($"UI fonts: no {script} font found on this system; its characters may not show");
+        }
         if (path is null) Log.Warning($"UI fonts: no {script} font found on this system; using the built-in font");
         f = new Font(path, DefaultBaseSize, Collected, "ui-" + script.ToString().ToLowerInvariant());
         Fonts[script] = f;

@@ -44,8 +44,9 @@ public sealed class UiFontsTests : IDisposable
         Assert.Same(font, UiFonts.Get(FontScript.Latin));
         // No CJK font here: CJK texts fall back to the Latin file.
         Assert.Equal(FontScript.Cjk, UiFonts.ScriptOf("设置"));
-        Assert.Equal(file, UiFonts.ForText("设置").Path);
         Assert.DoesNotContain(t.Logs, l => l.Type == LogType.Warning);
+        Assert.Equal(file, UiFonts.ForText("设置").Path);
+        Assert.Single(t.Logs, l => l.Type == LogType.Warning && l.Message.Contains("Cjk"));
     }
 
     [Fact]
