@@ -45,7 +45,7 @@ public sealed class PointerEventData
     public double ClickTime { get; internal set; }
     public bool EligibleForClick { get; internal set; }
 
-    /// <summary>Set by a handler that consumed the event.</summary>
+    /// <summary>Set by a handler that consumed the event; the object's later handlers of that event are skipped.</summary>
     public bool Used { get; private set; }
     public void Use() => Used = true;
     internal void ResetUsed() => Used = false;
@@ -340,16 +340,20 @@ public sealed class EventSystem
         return false;
     }
 
-    /// <summary>Calls every active handler of a kind on one object; a failing handler is logged.</summary>
+    /// <summary>
+    /// Calls every active handler of a kind on one object, in component order, until one of them uses the
+    /// event; a failing handler is logged.
+    /// </summary>
     public static void ExecuteAll<T>(SceneObject obj, PointerEventData? data, Action<T, PointerEventData?> call) where T : class, IEventHandler
     {
+        data?.ResetUsed();
         var list = obj.Components;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not T h || !list[i].IsActiveAndEnabled) continue;
-            data?.ResetUsed();
             try { call(h, data); }
             catch (Exception e) { Log.Exception(e, list[i]); }
+            if (data is { Used: true }) break;
         }
     }
 

@@ -354,7 +354,7 @@ public sealed class Image : Graphic
             for (int i = 0; i < n; i++) { var p = poly[i]; var nx = poly[(i + 1) % n]; area += p.X * nx.Y - nx.X * p.Y; }
             if (area < 0f) { (poly[1], poly[3]) = (poly[3], poly[1]); if (n == 3) poly[1] = poly[2]; }
             var l0 = ToLocal(r, poly[0]); var l1 = ToLocal(r, poly[1]); var l2 = ToLocal(r, poly[2]); var l3 = ToLocal(r, poly[3]);
-            var t0 = Vector2.Lerp(uv0, uv1, qmin.X) * new Vector2(1, 0) + new Vector2(0, Lerp(uv0.Y, uv1.Y, qmin.Y));
+            var t0 = new Vector2(Lerp(uv0.X, uv1.X, qmin.X), Lerp(uv0.Y, uv1.Y, qmin.Y));
             var t1 = new Vector2(Lerp(uv0.X, uv1.X, qmax.X), Lerp(uv0.Y, uv1.Y, qmax.Y));
             AddQuad(ref ctx, l0, l1, l2, l3, color, tex, t0, t1);
         }
