@@ -206,3 +206,30 @@ public class HoverTests
         Assert.Equal("enter down up click exit", string.Join(' ', log.Lines));
     }
 }
+
+public class NestedCanvasTests
+{
+    [Fact]
+    public void ANestedCanvasDrawsAndIsHitInItsOwnSortSlot()
+    {
+        using var t = new TestHost();
+        var root = PixelCanvas();
+        var holder = Box(root.Object, "holder", 0, 0, 200, 200);
+        holder.Object.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var nested = holder.Object.AddComponent<Canvas>();
+        nested.SortOrder = 10;
+        var a = ImageBox(holder.Object, "a", 0, 0, 200, 200);
+        a.Color = Color.Red;
+        var b = ImageBox(root.Object, "b", 0, 0, 200, 200);
+        b.Color = Color.Blue;
+        t.Host.Step();
+        Assert.True(UiSystem.Events.Raycast(new Vector2(50, 50)) == a.Object);
+        var quads = Commands(DrawList2D.CommandKind.Quad);
+        Assert.Equal(2, quads.Count);
+        Assert.Equal(Color.Blue, quads[0].Color);
+        Assert.Equal(Color.Red.WithAlpha(0.5f), quads[1].Color);
+        nested.Enabled = false;
+        t.Host.Step();
+        Assert.True(UiSystem.Events.Raycast(new Vector2(50, 50)) == b.Object);
+    }
+}
