@@ -145,10 +145,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
             if (!Accepts(ch, caret)) continue;
             _edit.Insert(caret++, ch);
         }
-        if (Input.GetKeyDown(Key.Backspace) && caret > 0) _edit.Remove(--caret, 1);
-        if (Input.GetKeyDown(Key.Delete) && caret < _edit.Length) _edit.Remove(caret, 1);
-        if (Input.GetKeyDown(Key.Left)) caret = Math.Max(0, caret - 1);
-        if (Input.GetKeyDown(Key.Right)) caret = Math.Min(_edit.Length, caret + 1);
+        if (Repeats(Key.Backspace) && caret > 0) _edit.Remove(--caret, 1);
+        if (Repeats(Key.Delete) && caret < _edit.Length) _edit.Remove(caret, 1);
+        if (Repeats(Key.Left)) caret = Math.Max(0, caret - 1);
+        if (Repeats(Key.Right)) caret = Math.Min(_edit.Length, caret + 1);
         if (Input.GetKeyDown(Key.Home)) caret = 0;
         if (Input.GetKeyDown(Key.End)) caret = _edit.Length;
         if (_edit.Length != _value.Length || typed.Length > 0 || caret != _caret)
@@ -164,6 +164,22 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
             DeactivateInputField();
         }
         else if (Input.GetKeyDown(Key.Escape)) DeactivateInputField();
+    }
+
+    private Key _heldKey;
+    private float _heldFor, _nextRepeat;
+
+    /// <summary>True when the key went down, then again at the repeat rate while it is held.</summary>
+    private bool Repeats(Key key)
+    {
+        const float delay = 0.5f, interval = 0.05f;
+        if (Input.GetKeyDown(key)) { _heldKey = key; _heldFor = 0f; _nextRepeat = delay; return true; }
+        if (_heldKey != key) return false;
+        if (!Input.GetKey(key)) { _heldKey = Key.None; return false; }
+        _heldFor += Time.UnscaledDeltaTime;
+        if (_heldFor < _nextRepeat) return false;
+        _nextRepeat += interval;
+        return true;
     }
 
     private bool Accepts(char ch, int at) => ContentType switch

@@ -194,9 +194,16 @@ public class ControlTests
         t.Host.Step();
         Assert.Equal("acdef", field.Value);
         Assert.Equal("acdef", text.Value);
+        // Held Backspace repeats after half a second.
+        t.Backend.SetKey(Key.Backspace, true);
+        t.Host.RunFrames(30);
+        Assert.Equal("acde", field.Value);
+        t.Host.RunFrames(5);
+        Assert.Equal("ac", field.Value);
+        t.Backend.SetKey(Key.Backspace, false);
         t.Backend.SetKey(Key.Enter, true);
         t.Host.Step();
-        Assert.Equal("acdef", submitted);
+        Assert.Equal("ac", submitted);
         Assert.False(field.IsFocused);
     }
 }
