@@ -36,17 +36,17 @@ public class RectGeometryTests
     {
         var lengths = new[] { 0.5f, 0.25f };
         var parts = new Rect(0, 0, 100, 10).SplitMultipleWidths(0, lengths);
-        Assert.Equal(new[] { 50f, 25f, 25f }, parts.Select(r => r.width));
+        Assert.Equal(new[] { 50f, 25f, 25f }, parts.Select(r => r.Width));
         Assert.Equal(new[] { 50f, 25f }, lengths);
         var spaced = new[] { 0.5f, 0.25f };
         new Rect(0, 0, 100, 10).SplitMultipleWidths(10, spaced);
         Assert.Equal(new[] { 40f, 20f }, spaced);
         // A fraction that becomes a width below 1 is still a width, not a fraction of what remains.
         var tiny = new Rect(0, 0, 100, 10).SplitMultipleWidths(0, new[] { 0.005f });
-        Assert.Equal(0.5f, tiny[0].width, 4);
+        Assert.Equal(0.5f, tiny[0].Width, 4);
         var rows = new Rect(0, 0, 10, 100).SplitMultipleHeights(0, new[] { 0.5f });
-        Assert.Equal(new[] { 50f, 50f }, rows.Select(r => r.height));
-        Assert.Equal(50f, rows[1].y);
+        Assert.Equal(new[] { 50f, 50f }, rows.Select(r => r.Height));
+        Assert.Equal(50f, rows[1].Y);
     }
 
     [Fact]

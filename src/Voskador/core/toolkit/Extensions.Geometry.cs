@@ -23,36 +23,36 @@ public static partial class Extensions
     public static Vector2 Clamp(this Rect rect, Vector2 vector)
     {
         static float Axis(float min, float size, float v) => size < 0f ? min + size / 2f : v.Clamp(min, min + size);
-        return new Vector2(Axis(rect.x, rect.width, vector.X), Axis(rect.y, rect.height, vector.Y));
+        return new Vector2(Axis(rect.X, rect.Width, vector.X), Axis(rect.Y, rect.Height, vector.Y));
     }
 
-    public static Rect ShrinkY(this Rect rect, float height) => new(rect.x, rect.y, rect.width, rect.height - height);
+    public static Rect ShrinkY(this Rect rect, float height) => new(rect.X, rect.Y, rect.Width, rect.Height - height);
 
     /// <summary>A split position below 1 is a fraction of the width, otherwise an absolute width; not above 0 takes the whole width.</summary>
     public static (Rect, Rect) SplitWidth(this Rect rect, float splitPos, float spacing = 0f)
     {
-        float s = splitPos < 1f ? splitPos * rect.width : splitPos;
+        float s = splitPos < 1f ? splitPos * rect.Width : splitPos;
         return SplitWidthAt(rect, s, spacing);
     }
 
     private static (Rect, Rect) SplitWidthAt(Rect rect, float s, float spacing)
     {
-        if (!(s > 0f)) s = rect.width;
-        return (new Rect(rect.x, rect.y, s - spacing / 2f, rect.height),
-                new Rect(rect.x + s + spacing / 2f, rect.y, rect.width - s - spacing, rect.height));
+        if (!(s > 0f)) s = rect.Width;
+        return (new Rect(rect.X, rect.Y, s - spacing / 2f, rect.Height),
+                new Rect(rect.X + s + spacing / 2f, rect.Y, rect.Width - s - spacing, rect.Height));
     }
 
     public static (Rect, Rect) SplitHeight(this Rect rect, float splitPos, float spacing = 0f)
     {
-        float s = splitPos < 1f ? splitPos * rect.height : splitPos;
+        float s = splitPos < 1f ? splitPos * rect.Height : splitPos;
         return SplitHeightAt(rect, s, spacing);
     }
 
     private static (Rect, Rect) SplitHeightAt(Rect rect, float s, float spacing)
     {
-        if (!(s > 0f)) s = rect.height;
-        return (new Rect(rect.x, rect.y, rect.width, s - spacing / 2f),
-                new Rect(rect.x, rect.y + s + spacing / 2f, rect.width, rect.height - s - spacing));
+        if (!(s > 0f)) s = rect.Height;
+        return (new Rect(rect.X, rect.Y, rect.Width, s - spacing / 2f),
+                new Rect(rect.X, rect.Y + s + spacing / 2f, rect.Width, rect.Height - s - spacing));
     }
 
     /// <summary>
@@ -64,7 +64,7 @@ public static partial class Extensions
         int n = splitLenghts.Length;
         var converted = new bool[n];
         for (int i = 0; i < n; i++)
-            if (splitLenghts[i] < 1f) { splitLenghts[i] = (rect.width - n * spacing) * splitLenghts[i]; converted[i] = true; }
+            if (splitLenghts[i] < 1f) { splitLenghts[i] = (rect.Width - n * spacing) * splitLenghts[i]; converted[i] = true; }
         var result = new Rect[n + 1];
         var rest = rect;
         for (int i = 0; i < n; i++)
@@ -82,7 +82,7 @@ public static partial class Extensions
         int n = splitLength.Length;
         var converted = new bool[n];
         for (int i = 0; i < n; i++)
-            if (splitLength[i] < 1f) { splitLength[i] = (rect.height - n * spacing) * splitLength[i]; converted[i] = true; }
+            if (splitLength[i] < 1f) { splitLength[i] = (rect.Height - n * spacing) * splitLength[i]; converted[i] = true; }
         var result = new Rect[n + 1];
         var rest = rect;
         for (int i = 0; i < n; i++)
@@ -97,26 +97,26 @@ public static partial class Extensions
 
     public static Rect Scale(this Rect rect, Vector2 scale)
     {
-        float w = rect.width * scale.X, h = rect.height * scale.Y;
-        var c = rect.center;
+        float w = rect.Width * scale.X, h = rect.Height * scale.Y;
+        var c = rect.Center;
         return new Rect(c.X - w / 2f, c.Y - h / 2f, w, h);
     }
 
     public static Rect Expand(this Rect rect, Vector2 amount)
     {
-        float w = rect.width + amount.X, h = rect.height + amount.Y;
-        var c = rect.center;
+        float w = rect.Width + amount.X, h = rect.Height + amount.Y;
+        var c = rect.Center;
         return new Rect(c.X - w / 2f, c.Y - h / 2f, w, h);
     }
 
     // ------------------------------------------------------------------ box points (halfway from the centre to a face)
 
-    public static Vector3 GetBottomPosition(this Bounds bounds) => bounds.center + new Vector3(0, -1, 0) * bounds.extents.Y * 0.5f;
-    public static Vector3 GetTopPosition(this Bounds bounds) => bounds.center + new Vector3(0, 1, 0) * bounds.extents.Y * 0.5f;
-    public static Vector3 GetLeftPosition(this Bounds bounds) => bounds.center + new Vector3(-1, 0, 0) * bounds.extents.X * 0.5f;
-    public static Vector3 GetRightPosition(this Bounds bounds) => bounds.center + new Vector3(1, 0, 0) * bounds.extents.X * 0.5f;
-    public static Vector3 GetBackPosition(this Bounds bounds) => bounds.center + new Vector3(0, 0, -1) * bounds.extents.Z * 0.5f;
-    public static Vector3 GetForwardPosition(this Bounds bounds) => bounds.center + new Vector3(0, 0, 1) * bounds.extents.Z * 0.5f;
+    public static Vector3 GetBottomPosition(this Bounds bounds) => bounds.Center + new Vector3(0, -1, 0) * bounds.Extents.Y * 0.5f;
+    public static Vector3 GetTopPosition(this Bounds bounds) => bounds.Center + new Vector3(0, 1, 0) * bounds.Extents.Y * 0.5f;
+    public static Vector3 GetLeftPosition(this Bounds bounds) => bounds.Center + new Vector3(-1, 0, 0) * bounds.Extents.X * 0.5f;
+    public static Vector3 GetRightPosition(this Bounds bounds) => bounds.Center + new Vector3(1, 0, 0) * bounds.Extents.X * 0.5f;
+    public static Vector3 GetBackPosition(this Bounds bounds) => bounds.Center + new Vector3(0, 0, -1) * bounds.Extents.Z * 0.5f;
+    public static Vector3 GetForwardPosition(this Bounds bounds) => bounds.Center + new Vector3(0, 0, 1) * bounds.Extents.Z * 0.5f;
 
     // ------------------------------------------------------------------ perspective framing
 
