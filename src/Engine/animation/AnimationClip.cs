@@ -78,9 +78,9 @@ public sealed class AnimationClip
 /// <summary>
 /// Property names that clip tracks can drive. Each maps an object to a setter of one float; the setter is made
 /// once per animator and track. Built in: "localPosition.x/.y/.z", "position.x/.y/.z", "localScale" (all axes),
-/// "localScale.x/.y/.z", "localEulerAngles.x/.y/.z" and "active" (0.5 or more is active). Other layers register
-/// theirs, e.g. <c>AnimatorBindings.Register("alpha", o => o.GetComponent&lt;CanvasGroup&gt;() is { } g ? v => g.Alpha = v : null)</c>;
-/// a factory that returns null means the object has nothing to drive.
+/// "localScale.x/.y/.z", "localEulerAngles.x/.y/.z", "active" (0.5 or more is active), and for the user interface "alpha" (a canvas
+/// group, else a graphic), "fillAmount" and "anchoredPosition.x/.y". Others can be registered; a factory that
+/// returns null means the object has nothing to drive.
 /// </summary>
 public static class AnimatorBindings
 {
@@ -94,6 +94,12 @@ public static class AnimatorBindings
         RegisterAxes("localEulerAngles", static t => t.LocalEulerAngles, static (t, v) => t.LocalRotation = MathUtil.Euler(v));
         Register("localScale", static o => { var t = o.Transform; return v => t.LocalScale = new Vector3(v); });
         Register("active", static o => v => o.SetActive(v >= 0.5f));
+        // The user interface's animatable properties.
+        Register("alpha", static o => o.GetComponent<engine.ui.CanvasGroup>() is { } g ? v => g.Alpha = v
+            : o.GetComponent<engine.ui.Graphic>() is { } gr ? v => gr.Alpha = v : null);
+        Register("fillAmount", static o => o.GetComponent<engine.ui.Image>() is { } i ? v => i.FillAmount = v : null);
+        Register("anchoredPosition.x", static o => o.GetComponent<engine.ui.RectTransform>() is { } r ? v => r.AnchoredPosition = new Vector2(v, r.AnchoredPosition.Y) : null);
+        Register("anchoredPosition.y", static o => o.GetComponent<engine.ui.RectTransform>() is { } r ? v => r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, v) : null);
     }
 
     private static void RegisterAxes(string name, Func<Transform, Vector3> get, Action<Transform, Vector3> set)

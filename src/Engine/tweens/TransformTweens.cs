@@ -3,26 +3,9 @@ using System.Numerics;
 namespace engine;
 
 // Shortcuts are thin forms over Tweens.To / Alpha / Punch / Shake with a target and static lambdas, so that
-// starting one allocates nothing and the tween dies with its object. A new shortcut is one line, e.g.
-//
-//   public static Tween TweenAlpha(this CanvasGroup g, float to, float duration) =>
-//       Tweens.To(g, static g => g.Alpha, static (g, v) => g.Alpha = v, to, duration);
-//   public static Tween TweenFill(this Image i, float to, float duration) =>
-//       Tweens.To(i, static i => i.FillAmount, static (i, v) => i.FillAmount = v, to, duration);
-//   public static Tween TweenColor(this Image i, Color to, float duration) =>
-//       Tweens.To(i, static i => i.Color, static (i, v) => i.Color = v, to, duration);
-//   public static Tween TweenAlpha(this Image i, float to, float duration) =>
-//       Tweens.Alpha(i, static i => i.Color, static (i, c) => i.Color = c, to, duration);
-//   public static Tween TweenAnchoredPosition(this RectTransform r, Vector2 to, float duration) =>
-//       Tweens.To(r, static r => r.AnchoredPosition, static (r, v) => r.AnchoredPosition = v, to, duration);
-//   public static Tween TweenFloat(this Material m, string property, float to, float duration) =>
-//       Tweens.To(m, property, static (m, p) => m.GetFloat(p), static (m, p, v) => m.SetFloat(p, v), to, duration);
-//   public static Tween PunchAnchoredPosition(this RectTransform r, Vector2 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-//       Tweens.Punch(r, static r => new Vector3(r.AnchoredPosition, 0f),
-//           static (r, v) => r.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(punch, 0f), duration, vibrato, elasticity);
-//
-// A target that is not a Component, Transform or SceneObject (a material) lives on; link such a tween to its
-// owner with SetLink so it stops when the owner is destroyed.
+// starting one allocates nothing and the tween dies with its object. The user-interface shortcuts live in
+// ui/UiTweens.cs. A target that is not a Component, Transform or SceneObject (a material) lives on; link such
+// a tween to its owner with SetLink so it stops when the owner is destroyed.
 
 /// <summary>Tweens of a transform: position, rotation, scale, punch and shake.</summary>
 public static class TransformTweens
