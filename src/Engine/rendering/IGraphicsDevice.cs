@@ -35,6 +35,9 @@ public interface IGraphicsDevice
     /// <summary>During a 2D replay (a custom command): a quad with corners bottom-left, bottom-right, top-right, top-left, y up.</summary>
     void DrawQuad2D(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color color, Texture? texture) { }
 
+    /// <summary>The window's pixels as drawn so far this frame (RGBA8, rows from the top, opaque); null without a window.</summary>
+    Texture? CaptureScreen() => null;
+
     /// <summary>Reads a render texture's pixels back (RGBA8, rows from the top); null when nothing was drawn.</summary>
     Texture? ReadPixels(RenderTexture target) => null;
 

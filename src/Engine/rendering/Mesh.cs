@@ -126,8 +126,7 @@ public sealed class Mesh
             for (int i = 0; i < segments; i++)
             {
                 int a = r * row + i, c = a + row;
-                // Angles grow from +X towards +Z: clockwise seen from outside in a left-handed frame.
-                b.Quad(a, a + 1, c + 1, c, flip: true);
+                b.Quad(a, a + 1, c + 1, c, flip: false);
             }
         return b.Build("sphere");
     }
@@ -180,7 +179,7 @@ public sealed class Mesh
             for (int i = 0; i < segments; i++)
             {
                 int a = start + r * row + i, c = a + row;
-                b.Quad(a, a + 1, c + 1, c, flip: inward);
+                b.Quad(a, a + 1, c + 1, c, flip: !inward);
             }
     }
 
@@ -261,7 +260,7 @@ public sealed class Mesh
             for (int i = 0; i < segments; i++)
             {
                 int a = r * row + i, c = a + row;
-                b.Quad(a, a + 1, c + 1, c, flip: true);
+                b.Quad(a, a + 1, c + 1, c, flip: false);
             }
         return b.Build("capsule");
     }

@@ -38,7 +38,7 @@ public static class Renderer
     private static Billboard[] _billboards = new Billboard[256];
     private static IGraphicsDevice? _override;
     private static EngineHost? _host;
-    private static IDisposable? _clearHook, _cameraHook;
+    private static IDisposable? _clearHook, _cameraHook, _screenshotHook;
     private static long _frame;
 
     static Renderer() => EngineHost.RegisterReset(Reset);
@@ -71,13 +71,16 @@ public static class Renderer
         _host = host;
         _clearHook = host.AddHook(FramePhase.Render, BeginFrame, ClearOrder, "Renderer.BeginFrame");
         _cameraHook = host.AddHook(FramePhase.Render, RenderCameras, CameraOrder, "Renderer.Cameras");
+        // A window backend takes its screenshots before presenting; whatever is left (headless) ends here.
+        _screenshotHook = host.AddHook(FramePhase.EndOfFrame, () => Screenshot.ProcessPending(Device), int.MaxValue, "Screenshot");
     }
 
     private static void Reset()
     {
         _clearHook?.Dispose();
         _cameraHook?.Dispose();
-        _clearHook = _cameraHook = null;
+        _screenshotHook?.Dispose();
+        _clearHook = _cameraHook = _screenshotHook = null;
         _host = null;
         _override = null;
         FrameList.Clear();
