@@ -247,12 +247,8 @@ public static class Renderer
             if (a.Queue != b.Queue) return a.Queue < b.Queue ? -1 : 1;
             int c;
             if (a.Queue >= Material.TransparentQueue) c = b.Depth.CompareTo(a.Depth);
-            else
-            {
-                // Same material together, then near to far.
-                c = a.Material.GetHashCode().CompareTo(b.Material.GetHashCode());
-                if (c == 0) c = a.Depth.CompareTo(b.Depth);
-            }
+            // Near to far: software GL spends its time shading fragments, and the depth test skips hidden ones.
+            else c = a.Depth.CompareTo(b.Depth);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         }
     }

@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace engine.tests.Window;
+
+/// <summary>Opens the real window (under a display or xvfb-run), draws a small lit scene and checks the picture.</summary>
+public class WindowSmokeTests
+{
+    private static bool DisplayMissing(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) return false;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return false;
+        why = "no display (DISPLAY unset): run the window tests under xvfb-run -a";
+        return true;
+    }
+
+    [Fact]
+    public void Window_draws_a_lit_scene_with_text_and_writes_a_png()
+    {
+        if (DisplayMissing(out var why))
+        {
+            // CI runs under a virtual display, so a missing one there is a broken setup, not a skip.
+            Assert.False(Environment.GetEnvironmentVariable("CI") is "true" or "1", why);
+            Console.WriteLine("window smoke test not run: " + why);
+            return;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), "pomdrift-window-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(folder, "window.png");
+        var cameraShot = Path.Combine(folder, "camera.png");
+        using (var host = new EngineHost(new RaylibBackend(270, 480, "Pomdrift test"), new EngineOptions { DataFolder = folder, QuietLog = true }))
+        {
+            SceneManager.CreateScene("Main");
+            RenderSettings.Fog = true;
+            RenderSettings.FogMode = FogMode.Linear;
+            RenderSettings.FogStartDistance = 5f;
+            RenderSettings.FogEndDistance = 60f;
+            RenderSettings.FogColor = new Color(0.1f, 0.1f, 0.2f);
+            var sun = new SceneObject("Sun");
+            sun.Transform.Rotation = MathUtil.Euler(60f, 20f, 0f);
+            sun.AddComponent<Light>();
+            var tube = new SceneObject("Tube");
+            tube.Transform.Position = new Vector3(0, -25f, 0);
+            MeshRenderer.Attach(tube, Mesh.TubeInner(6f, 50f, 32, 2), Material.Lit(new Color(0.4f, 0.8f, 1f), ProceduralTextures.Stripes(64, 4, Color.White, Color.Gray)));
+            var ball = new SceneObject("Ball");
+            ball.Transform.Position = new Vector3(0, -6f, 0);
+            MeshRenderer.Attach(ball, Mesh.Sphere(1.5f), Material.Lit(new Color(1f, 0.5f, 0.1f)));
+            var cam = new SceneObject("Camera").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 8f, 0);
+            cam.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = RenderSettings.FogColor;
+            var font = new Font(null, 10, Array.Empty<int>());
+            using var label = host.AddHook(FramePhase.Render, () => Renderer.DrawList.Text("smoke", font, new Vector2(10, 470), 20, Color.White), Renderer.CanvasOrder);
+
+            Assert.Equal(2, Shaders.WarmUp());
+            host.RunFrames(60);
+            var window = Screenshot.CaptureWindow(shot);
+            var camera = Screenshot.CaptureCamera(cam, cameraShot, 64, 64);
+            Assert.True(host.RunUntilComplete(window, 2), "the window screenshot was not written");
+            Assert.True(host.RunUntilComplete(camera, 1), "the camera screenshot was not written");
+            Assert.Equal(2, Renderer.Stats.DrawCalls);
+            Assert.True(font.Metrics is not EstimatedFontMetrics, "a drawn font measures with the backend's metrics");
+        }
+        var (w, h, rgba) = Png.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((270, 480), (w, h));
+        Assert.True(DistinctColours(rgba) > 50, "the window picture is (nearly) one flat colour");
+        // The ball sits in the middle of the view: its orange must be there.
+        int centre = ((h / 2) * w + w / 2) * 4;
+        Assert.True(rgba[centre] > rgba[centre + 2] + 40, $"expected the orange ball at the centre, got {rgba[centre]},{rgba[centre + 1]},{rgba[centre + 2]}");
+        var (cw, ch, crgba) = Png.Decode(File.ReadAllBytes(cameraShot));
+        Assert.Equal((64, 64), (cw, ch));
+        Assert.True(DistinctColours(crgba) > 10, "the camera picture is one flat colour");
+        if (Environment.GetEnvironmentVariable("POMDRIFT_KEEP_SHOTS") is { Length: > 0 } keep)
+            foreach (var f in Directory.GetFiles(folder, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    private static int DistinctColours(byte[] rgba)
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < rgba.Length; i += 4) set.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+        return set.Count;
+    }
+}
