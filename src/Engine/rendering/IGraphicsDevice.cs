@@ -21,6 +21,9 @@ public interface IGraphicsDevice
     /// <summary>Compiles a shader now if it is not yet; false when it failed.</summary>
     bool PrepareShader(Shader shader) => true;
 
+    /// <summary>Loads a font now, so that <see cref="Font.Metrics"/> measures exactly before its first draw.</summary>
+    void PrepareFont(Font font) { }
+
     /// <summary>Starts drawing one camera: target, viewport, clear, matrices and the scene lighting of its lit shaders.</summary>
     void BeginView(in ViewState view, in SceneLighting lighting) { }
 

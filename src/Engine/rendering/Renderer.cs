@@ -191,7 +191,8 @@ public static class Renderer
             r.VisibleFrame = _frame;
             r.IsVisible = true;
         }
-        Array.Sort(_items, 0, n, DrawItemOrder.Instance);
+        // A cached comparison keeps the sort allocation-free (a comparer object would be wrapped anew per call).
+        _items.AsSpan(0, n).Sort(DrawItemOrder.Comparison);
 
         device.BeginView(in view, in lighting);
         try
@@ -238,11 +239,11 @@ public static class Renderer
         public int Index;
     }
 
-    private sealed class DrawItemOrder : IComparer<DrawItem>
+    private static class DrawItemOrder
     {
-        public static readonly DrawItemOrder Instance = new();
+        public static readonly Comparison<DrawItem> Comparison = Compare;
 
-        public int Compare(DrawItem a, DrawItem b)
+        private static int Compare(DrawItem a, DrawItem b)
         {
             if (a.Queue != b.Queue) return a.Queue < b.Queue ? -1 : 1;
             int c;

@@ -53,7 +53,12 @@ public class WindowSmokeTests
             using var label = host.AddHook(FramePhase.Render, () => Renderer.DrawList.Text("smoke", font, new Vector2(10, 470), 20, Color.White), Renderer.CanvasOrder);
 
             Assert.Equal(2, Shaders.WarmUp());
-            host.RunFrames(60);
+            host.RunFrames(30);
+            // A deforming mesh updates its device buffers in place.
+            var ballMesh = ball.GetComponent<MeshRenderer>()!.Mesh!;
+            for (int i = 0; i < ballMesh.VertexCount; i++) ballMesh.Vertices[i] *= 1.2f;
+            ballMesh.MarkChanged();
+            host.RunFrames(30);
             var window = Screenshot.CaptureWindow(shot);
             var camera = Screenshot.CaptureCamera(cam, cameraShot, 64, 64);
             Assert.True(host.RunUntilComplete(window, 2), "the window screenshot was not written");

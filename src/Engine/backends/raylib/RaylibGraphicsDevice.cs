@@ -538,7 +538,7 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <summary>Loads a font now so that its measurements are exact before the first draw.</summary>
-    public void Prepare(engine.Font font) => LoadFont(font);
+    public void PrepareFont(engine.Font font) => LoadFont(font);
 
     private void DrawText(string text, engine.Font font, Vector2 topLeft, float size, float spacing, Color color)
     {
