@@ -42,7 +42,8 @@ public class WindowSmokeTests
             tube.Transform.Position = new Vector3(0, -25f, 0);
             MeshRenderer.Attach(tube, Mesh.TubeInner(6f, 50f, 32, 2), Material.Lit(new Color(0.4f, 0.8f, 1f), ProceduralTextures.Stripes(64, 4, Color.White, Color.Gray)));
             var ball = new SceneObject("Ball");
-            ball.Transform.Position = new Vector3(0, -6f, 0);
+            // Up and to the left of the view's centre, so that a flipped picture shows.
+            ball.Transform.Position = new Vector3(-3f, -6f, 3f);
             MeshRenderer.Attach(ball, Mesh.Sphere(1.5f), Material.Lit(new Color(1f, 0.5f, 0.1f)));
             var cam = new SceneObject("Camera").AddComponent<Camera>();
             cam.Transform.Position = new Vector3(0, 8f, 0);
@@ -52,7 +53,12 @@ public class WindowSmokeTests
             var font = new Font(null, 10, Array.Empty<int>());
             using var label = host.AddHook(FramePhase.Render, () => Renderer.DrawList.Text("smoke", font, new Vector2(10, 470), 20, Color.White), Renderer.CanvasOrder);
 
+            var errors = new List<string>();
+            Log.MessageLogged += e => { if (e.Type is LogType.Error) errors.Add(e.Message); };
+            var broken = Shaders.Register("broken", ShaderSources.LitVertex, "#version 330\nvoid main() { nonsense }");
             Assert.Equal(2, Shaders.WarmUp());
+            Assert.Single(errors, m => m.Contains("\"broken\""));
+            Assert.False(broken.Compiled);
             host.RunFrames(30);
             // A deforming mesh updates its device buffers in place.
             var ballMesh = ball.GetComponent<MeshRenderer>()!.Mesh!;
@@ -69,15 +75,23 @@ public class WindowSmokeTests
         var (w, h, rgba) = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((270, 480), (w, h));
         Assert.True(DistinctColours(rgba) > 50, "the window picture is (nearly) one flat colour");
-        // The ball sits in the middle of the view: its orange must be there.
-        int centre = ((h / 2) * w + w / 2) * 4;
-        Assert.True(rgba[centre] > rgba[centre + 2] + 40, $"expected the orange ball at the centre, got {rgba[centre]},{rgba[centre + 1]},{rgba[centre + 2]}");
+        // World +X is right and +Z up in this view: the ball at (-3, 3) shows up and to the left, not mirrored.
+        Assert.True(IsOrange(rgba, w, 46, 151), "expected the orange ball up and to the left in the window");
+        Assert.False(IsOrange(rgba, w, w - 46, h - 151), "the window picture is mirrored");
         var (cw, ch, crgba) = Png.Decode(File.ReadAllBytes(cameraShot));
         Assert.Equal((64, 64), (cw, ch));
         Assert.True(DistinctColours(crgba) > 10, "the camera picture is one flat colour");
+        Assert.True(IsOrange(crgba, cw, 20, 20), "expected the orange ball up and to the left in the camera picture");
+        Assert.False(IsOrange(crgba, cw, 44, 44), "the camera picture is flipped");
         if (Environment.GetEnvironmentVariable("POMDRIFT_KEEP_SHOTS") is { Length: > 0 } keep)
             foreach (var f in Directory.GetFiles(folder, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
         try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    private static bool IsOrange(byte[] rgba, int width, int x, int yFromTop)
+    {
+        int i = (yFromTop * width + x) * 4;
+        return rgba[i] > 120 && rgba[i] > rgba[i + 2] + 60;
     }
 
     private static int DistinctColours(byte[] rgba)

@@ -78,7 +78,7 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     // ------------------------------------------------------------------ shaders
 
-    public bool PrepareShader(engine.Shader shader) => GetShader(shader).Valid;
+    public bool PrepareShader(engine.Shader shader) => GetShader(shader).Valid && shader.Compiled != false;
 
     private ShaderHandle GetShader(engine.Shader shader)
     {
