@@ -72,7 +72,7 @@ public static class Renderer
         _clearHook = host.AddHook(FramePhase.Render, BeginFrame, ClearOrder, "Renderer.BeginFrame");
         _cameraHook = host.AddHook(FramePhase.Render, RenderCameras, CameraOrder, "Renderer.Cameras");
         // A window backend takes its screenshots before presenting; whatever is left (headless) ends here.
-        _screenshotHook = host.AddHook(FramePhase.EndOfFrame, () => Screenshot.ProcessPending(Device), int.MaxValue, "Screenshot");
+        _screenshotHook = host.AddHook(FramePhase.EndOfFrame, () => { if (!Device.IsDrawing) Screenshot.ProcessPending(Device); }, int.MaxValue, "Screenshot");
     }
 
     private static void Reset()

@@ -32,6 +32,19 @@ public class RenderFrameTests
     }
 
     [Fact]
+    public void Screenshots_without_a_window_report_false_with_a_warning()
+    {
+        using var t = new TestHost();
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        var window = Screenshot.CaptureWindow(Path.Combine(t.DataFolder, "w.png"));
+        var camera = Screenshot.CaptureCamera(cam, Path.Combine(t.DataFolder, "c.png"), 8, 8);
+        Assert.False(t.Host.RunUntilComplete(window, 2));
+        Assert.False(t.Host.RunUntilComplete(camera, 1));
+        Assert.Equal(2, t.Logs.Count(l => l.Type == LogType.Warning && l.Message.Contains("No picture")));
+        Assert.False(File.Exists(Path.Combine(t.DataFolder, "w.png")));
+    }
+
+    [Fact]
     public void Scene_lighting_follows_render_settings_and_the_sun()
     {
         using var t = new TestHost();

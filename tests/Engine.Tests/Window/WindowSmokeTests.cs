@@ -51,7 +51,21 @@ public class WindowSmokeTests
             cam.ClearFlags = CameraClearFlags.SolidColor;
             cam.BackgroundColor = RenderSettings.FogColor;
             var font = new Font(null, 10, Array.Empty<int>());
-            using var label = host.AddHook(FramePhase.Render, () => Renderer.DrawList.Text("smoke", font, new Vector2(10, 470), 20, Color.White), Renderer.CanvasOrder);
+            // A second camera fills a texture with plain green; the 2D list shows it in a clipped rectangle.
+            var target = new RenderTexture(32, 32);
+            var rtCam = new SceneObject("Texture camera").AddComponent<Camera>();
+            rtCam.TargetTexture = target;
+            rtCam.CullingMask = 0;
+            rtCam.ClearFlags = CameraClearFlags.SolidColor;
+            rtCam.BackgroundColor = Color.Green;
+            using var label = host.AddHook(FramePhase.Render, () =>
+            {
+                var list = Renderer.DrawList;
+                list.Text("smoke", font, new Vector2(10, 470), 20, Color.White);
+                list.PushClip(new Vector2(200, 0), new Vector2(235, 480));
+                list.Rect(new Vector2(200, 10), new Vector2(270, 80), Color.White, target.Texture);
+                list.PopClip();
+            }, Renderer.CanvasOrder);
 
             var errors = new List<string>();
             Log.MessageLogged += e => { if (e.Type is LogType.Error) errors.Add(e.Message); };
@@ -78,6 +92,9 @@ public class WindowSmokeTests
         // World +X is right and +Z up in this view: the ball at (-3, 3) shows up and to the left, not mirrored.
         Assert.True(IsOrange(rgba, w, 46, 151), "expected the orange ball up and to the left in the window");
         Assert.False(IsOrange(rgba, w, w - 46, h - 151), "the window picture is mirrored");
+        int inside = (440 * w + 210) * 4, clipped = (440 * w + 250) * 4;
+        Assert.True(rgba[inside + 1] > 200 && rgba[inside] < 50, "the render texture should show inside the clip");
+        Assert.False(rgba[clipped + 1] > 200 && rgba[clipped] < 50, "the clip should hide the rest of the rectangle");
         var (cw, ch, crgba) = Png.Decode(File.ReadAllBytes(cameraShot));
         Assert.Equal((64, 64), (cw, ch));
         Assert.True(DistinctColours(crgba) > 10, "the camera picture is one flat colour");
