@@ -51,6 +51,12 @@ public class WindowSmokeTests
             cam.ClearFlags = CameraClearFlags.SolidColor;
             cam.BackgroundColor = RenderSettings.FogColor;
             var font = new Font(null, 10, Array.Empty<int>());
+            // Red on top, blue below: on a quad mesh facing the camera and on a 2D rectangle, top must stay top.
+            var gradient = ProceduralTextures.Gradient(4, 16, Color.Red, Color.Blue);
+            var sign = new SceneObject("Sign");
+            sign.Transform.Position = new Vector3(-2f, -2f, -3f);
+            sign.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+            MeshRenderer.Attach(sign, Mesh.Quad(2f, 2f), Material.Unlit(Color.White, gradient));
             // A second camera fills a texture with plain green; the 2D list shows it in a clipped rectangle.
             var target = new RenderTexture(32, 32);
             var rtCam = new SceneObject("Texture camera").AddComponent<Camera>();
@@ -62,6 +68,7 @@ public class WindowSmokeTests
             {
                 var list = Renderer.DrawList;
                 list.Text("smoke", font, new Vector2(10, 470), 20, Color.White);
+                list.Rect(new Vector2(10, 10), new Vector2(60, 60), Color.White, gradient);
                 list.PushClip(new Vector2(200, 0), new Vector2(235, 480));
                 list.Rect(new Vector2(200, 10), new Vector2(270, 80), Color.White, target.Texture);
                 list.PopClip();
@@ -83,7 +90,7 @@ public class WindowSmokeTests
             var camera = Screenshot.CaptureCamera(cam, cameraShot, 64, 64);
             Assert.True(host.RunUntilComplete(window, 2), "the window screenshot was not written");
             Assert.True(host.RunUntilComplete(camera, 1), "the camera screenshot was not written");
-            Assert.Equal(2, Renderer.Stats.DrawCalls);
+            Assert.Equal(3, Renderer.Stats.DrawCalls);
             Assert.True(font.Metrics is not EstimatedFontMetrics, "a drawn font measures with the backend's metrics");
         }
         var (w, h, rgba) = Png.Decode(File.ReadAllBytes(shot));
@@ -92,6 +99,8 @@ public class WindowSmokeTests
         // World +X is right and +Z up in this view: the ball at (-3, 3) shows up and to the left, not mirrored.
         Assert.True(IsOrange(rgba, w, 46, 151), "expected the orange ball up and to the left in the window");
         Assert.False(IsOrange(rgba, w, w - 46, h - 151), "the window picture is mirrored");
+        Assert.True(IsRedOverBlue(rgba, w, 52, 340, 390), "the textured quad mesh is upside down");
+        Assert.True(IsRedOverBlue(rgba, w, 35, 425, 465), "the textured 2D rectangle is upside down");
         int inside = (440 * w + 210) * 4, clipped = (440 * w + 250) * 4;
         Assert.True(rgba[inside + 1] > 200 && rgba[inside] < 50, "the render texture should show inside the clip");
         Assert.False(rgba[clipped + 1] > 200 && rgba[clipped] < 50, "the clip should hide the rest of the rectangle");
@@ -103,6 +112,12 @@ public class WindowSmokeTests
         if (Environment.GetEnvironmentVariable("POMDRIFT_KEEP_SHOTS") is { Length: > 0 } keep)
             foreach (var f in Directory.GetFiles(folder, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
         try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    private static bool IsRedOverBlue(byte[] rgba, int width, int x, int upperY, int lowerY)
+    {
+        int a = (upperY * width + x) * 4, b = (lowerY * width + x) * 4;
+        return rgba[a] > rgba[a + 2] + 60 && rgba[b + 2] > rgba[b] + 60;
     }
 
     private static bool IsOrange(byte[] rgba, int width, int x, int yFromTop)

@@ -210,14 +210,14 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             if (h.Version != texture.Version)
             {
-                fixed (byte* px = texture.Pixels) UpdateTexture(h.Texture, px);
+                fixed (byte* px = BottomUp(texture)) UpdateTexture(h.Texture, px);
                 if (h.Texture.Mipmaps > 1) GenTextureMipmaps(ref h.Texture);
                 h.Version = texture.Version;
             }
             return h.Texture;
         }
         h = new TextureHandle { Owner = this, Version = texture.Version };
-        fixed (byte* px = texture.Pixels)
+        fixed (byte* px = BottomUp(texture))
         {
             var img = new Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             h.Texture = LoadTextureFromImage(img);
@@ -233,6 +233,21 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         texture.DeviceHandle = h;
         _textures.Add(h);
         return h.Texture;
+    }
+
+    private byte[] _flipped = Array.Empty<byte>();
+
+    /// <summary>
+    /// The pixels with the bottom row first. Every texture on the device is stored bottom-up, as GL draws render
+    /// targets, so v-up texture coordinates sample images and render targets alike.
+    /// </summary>
+    private byte[] BottomUp(Texture texture)
+    {
+        var src = texture.Pixels;
+        if (_flipped.Length < src.Length) _flipped = new byte[src.Length];
+        int stride = texture.Width * 4, h = texture.Height;
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(src, y * stride, _flipped, (h - 1 - y) * stride, stride);
+        return _flipped;
     }
 
     private RenderTexture2D Target(RenderTexture rt)
@@ -285,8 +300,7 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             m.Vertices[i * 3] = v[i].X; m.Vertices[i * 3 + 1] = v[i].Y; m.Vertices[i * 3 + 2] = v[i].Z;
             m.Normals[i * 3] = n[i].X; m.Normals[i * 3 + 1] = n[i].Y; m.Normals[i * 3 + 2] = n[i].Z;
-            // Our v runs up; texture rows are stored from the top.
-            m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = 1f - uv[i].Y;
+            m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = uv[i].Y;
             if (col is not null && m.Colors != null)
             {
                 var c = ToRl(col[i]);
@@ -370,10 +384,10 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             var ay = up * cs - right * sn;
             var c = ToRl(b.Color);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Vertex3(b.Position - ax + ay, 0, 0);
-            Vertex3(b.Position - ax - ay, 0, 1);
-            Vertex3(b.Position + ax - ay, 1, 1);
-            Vertex3(b.Position + ax + ay, 1, 0);
+            Vertex3(b.Position - ax + ay, 0, 1);
+            Vertex3(b.Position - ax - ay, 0, 0);
+            Vertex3(b.Position + ax - ay, 1, 0);
+            Vertex3(b.Position + ax + ay, 1, 1);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -480,17 +494,8 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void DrawQuad2D(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color color, Texture? texture)
     {
-        uint id;
-        float t0, t1;
-        if (texture is null) { id = Rlgl.GetTextureIdDefault(); t0 = 0; t1 = 1; }
-        else
-        {
-            id = Upload(texture).Id;
-            // Render targets keep GL's bottom-up rows; uploaded images are stored from the top.
-            bool bottomUp = texture.RenderTarget is not null;
-            t0 = bottomUp ? uvMin.Y : 1f - uvMin.Y;
-            t1 = bottomUp ? uvMax.Y : 1f - uvMax.Y;
-        }
+        uint id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
+        float t0 = uvMin.Y, t1 = uvMax.Y;
         float hgt = GetScreenHeight();
         var c = ToRl(color);
         Rlgl.SetTexture(id);
