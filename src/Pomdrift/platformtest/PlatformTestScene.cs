@@ -115,6 +115,7 @@ public sealed class PlatformTestLabel : Component
     protected override void OnEnable()
     {
         _font ??= new Font(SystemFonts.Find("DejaVuSans"), 32, Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)), "label");
+        Renderer.Device.PrepareFont(_font);
         _draw ??= Draw;
         _hook = EngineHost.Require.AddHook(FramePhase.Render, _draw, Renderer.CanvasOrder, "PlatformTestLabel");
     }

@@ -27,7 +27,10 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
 
     public string Name => "raylib";
     public bool HasWindow => _open;
-    public IGraphicsDevice Graphics => (IGraphicsDevice?)_device ?? throw new InvalidOperationException("the window is not open yet");
+    private static readonly NullGraphicsDevice Closed = new();
+
+    /// <summary>The window's device; a null device before the window opens and after it closes.</summary>
+    public IGraphicsDevice Graphics => (IGraphicsDevice?)_device ?? Closed;
 
     /// <summary>Raylib's own log lines (off by default; set before the window opens).</summary>
     public bool VerboseNativeLog { get; init; }

@@ -97,7 +97,7 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 shader.Compiled = false;
                 return fb;
             }
-            program = LoadShaderFromMemory((string?)null, (string?)null);
+            program = new Rl.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         }
         h.Program = program;
         h.Material = LoadMaterialDefault();
@@ -638,6 +638,8 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         foreach (var h in _shaders)
         {
             if (h.Program.Id != Rlgl.GetShaderIdDefault()) UnloadShader(h.Program);
+            // Only the map array is ours: the textures in it belong to their own handles.
+            MemFree(h.Material.Maps);
         }
         _meshes.Clear(); _textures.Clear(); _targets.Clear(); _fonts.Clear(); _shaders.Clear();
     }
