@@ -107,6 +107,7 @@ public sealed class PlatformTestFaller : Component
 public sealed class PlatformTestLabel : Component
 {
     public const string Title = "Pomdrift platform test";
+    public const string Subtitle = "Épreuve · Проверка · Prüfung";
     private IDisposable? _hook;
     private Action? _draw;
     private Font? _font;
@@ -114,7 +115,7 @@ public sealed class PlatformTestLabel : Component
 
     protected override void OnEnable()
     {
-        _font ??= new Font(SystemFonts.Find("DejaVuSans"), 32, Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)), "label");
+        _font ??= new Font(SystemFonts.Find("DejaVuSans"), 32, Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(Enumerable.Range(0x400, 0x60)), "label");
         Renderer.Device.PrepareFont(_font);
         _draw ??= Draw;
         _hook = EngineHost.Require.AddHook(FramePhase.Render, _draw, Renderer.CanvasOrder, "PlatformTestLabel");
@@ -136,6 +137,8 @@ public sealed class PlatformTestLabel : Component
         var topLeft = new Vector2((w - extent.X) * 0.5f, h - 40f);
         list.Rect(new Vector2(topLeft.X - 14f, topLeft.Y - extent.Y - 10f), new Vector2(topLeft.X + extent.X + 14f, topLeft.Y + 10f), new Color(0f, 0f, 0f, 0.55f));
         list.Text(Title, font, topLeft, size, Color.White, 1f);
+        var sub = font.Metrics.Measure(Subtitle, 20f, 0f);
+        list.Text(Subtitle, font, new Vector2((w - sub.X) * 0.5f, topLeft.Y - extent.Y - 18f), 20f, new Color(1f, 0.85f, 0.5f));
     }
 }
 
