@@ -58,21 +58,22 @@ public class InternetService : Service<InternetServiceSettings>
     public static Task WaitForConnectionFailure => Instance.connectionFailureTask?.Task ?? Task.CompletedTask;
     public static Task WaitForConnectionRestored => Instance.connectionRestoredTask?.Task ?? Task.CompletedTask;
 
+    // The handler is in place before a first use starts the service, so it hears the first check's transition.
     public static event Action? OnConnectionLost
     {
-        add { _ = Instance; onConnectionLost += value; }
+        add { onConnectionLost += value; _ = Instance; }
         remove => onConnectionLost -= value;
     }
 
     public static event Action? OnConnectionFailure
     {
-        add { _ = Instance; onConnectionFailure += value; }
+        add { onConnectionFailure += value; _ = Instance; }
         remove => onConnectionFailure -= value;
     }
 
     public static event Action? OnConnectionRestored
     {
-        add { _ = Instance; onConnectionRestored += value; }
+        add { onConnectionRestored += value; _ = Instance; }
         remove => onConnectionRestored -= value;
     }
 
