@@ -28,6 +28,7 @@ public class ProfileServiceTests
     public void A_fresh_device_makes_and_writes_a_new_profile()
     {
         using var h = new GameTestHost();
+        DebugTemplates.Register();
         Assert.Null(ProfileService.Profile);
         Start(h);
         var p = ProfileService.Profile!;
@@ -49,9 +50,11 @@ public class ProfileServiceTests
             "\"lastLuckySpin\":0,\"lastRewardCalendar\":0,\"rewardCalendarIndex\":0,\"ftueStage\":0}",
             DecryptProfile(File.ReadAllBytes(ProfileMain(h))));
         Assert.DoesNotContain(h.Lines, l => l.Contains(Settings.Get<ProfileSettings>().SavePassword));
-        // The debug panel asks for its two regions whether or not the overlay shows them.
+        // The debug overlay holds its two regions with their buttons, in order.
         Assert.Equal(new[] { "Golds", "10G", "100G", "1000G", "Rewards", "New Lucky Wheel", "Force Gatcha On Wheel", "New Reward Calendar" },
-            DebugUI.Registrations.Where(r => r.Kind != "Row").Select(r => r.Label));
+            DebugUI.Window!.GetComponentsInChildren<DebugElement>(includeInactive: true)
+                .Select(e => e switch { DebugRegion r => r.Label, DebugButton b => b.Label, _ => null }).OfType<string>());
+        Assert.Empty(h.Errors);
     }
 
     [Fact]
@@ -207,11 +210,12 @@ public class ProfileServiceTests
     public void The_debug_buttons_add_gold_and_reset_the_timers()
     {
         using var h = new GameTestHost();
+        DebugTemplates.Register();
         Start(h);
         var p = ProfileService.Profile!;
         p.SetLuckySpinRolled();
         foreach (var label in new[] { "10G", "100G", "1000G", "New Lucky Wheel", "Force Gatcha On Wheel" })
-            DebugUI.Registrations.Single(r => r.Label == label).Action!();
+            DebugUI.Buttons().Single(b => b.Label == label).Click();
         Assert.Equal((1190, 1190), (p.Gold, p.GoldDisplay));
         Assert.Equal(DateTime.MinValue, p.LastLuckySpinRoll);
         Assert.Equal(3, Screens.Get<pomdrift.luckyspin.LuckySpin>().ForcedValue);
