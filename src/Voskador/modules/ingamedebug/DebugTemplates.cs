@@ -202,6 +202,12 @@ public static class DebugTemplates
         var button = root.AddComponent<Button>();
         Height(root, ControlHeight);
         var caption = Label(root, "Label", "", TextAnchor.MiddleCenter);
+        // Long captions shrink to their button instead of running into the next one.
+        Place(caption.RectTransform, Vector2.Zero, Vector2.One, new Vector2(8, 4), new Vector2(-8, -4));
+        caption.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        caption.BestFit = true;
+        caption.MinSize = 16f;
+        caption.MaxSize = FontSize;
         var element = root.AddComponent<DebugButton>();
         element.label = caption;
         element.button = button;
