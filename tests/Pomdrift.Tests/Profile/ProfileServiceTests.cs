@@ -183,6 +183,8 @@ public class ProfileServiceTests
         var service = Start(h);
         var slow = new SlowSaver();
         service.saver = slow;
+        // Saving goes on while the game is paused.
+        Time.TimeScale = 0f;
         var running = ProfileService.SaveAsync();
         var requests = new[] { ProfileService.SaveAsync(), ProfileService.SaveAsync(), ProfileService.SaveAsync() };
         Assert.Single(slow.Writes);
