@@ -161,8 +161,11 @@ public sealed class SpringJoint : Joint
         Vector3 vRest = Vector3.Zero;
         if (ob2 is not null)
             vRest = (Vector3)ob2.Velocity + Vector3.Cross(ob2.AngularVelocity, rest - (Vector3)ob2.Position);
+        // Gravity joins the velocities within the step; solving with it keeps the rest sag at m g / k.
+        var gOwn = ownMoves && own.UseGravity ? Physics.Gravity * h0(dt) : Vector3.Zero;
+        var gOther = otherMoves && other!.UseGravity ? Physics.Gravity * h0(dt) : Vector3.Zero;
         var x = anchor - rest;
-        var v = vOwn - vRest;
+        var v = vOwn + gOwn - vRest - gOther;
         float invOwn = ownMoves ? 1f / own.Mass : 0f;
         float invOther = otherMoves ? 1f / other!.Mass : 0f;
         float mu = 1f / (invOwn + invOther);
@@ -173,6 +176,8 @@ public sealed class SpringJoint : Joint
         var impulse = (vNew - v) * mu;
         if (ownMoves) own.Body.Velocity = vOwn + impulse * invOwn;
         if (otherMoves) ob2!.Velocity = (Vector3)ob2.Velocity - impulse * invOther;
+
+        static float h0(float step) => step;
     }
 }
 
