@@ -107,11 +107,11 @@ internal sealed partial class PhysicsWorld
     {
         var owner = OwnerOf(proxy);
         if (!Accepts(owner)) return false;
-        if (proxy is OwnedTriangleShape { MeshOwner.TwoSided: true } tri)
+        if (proxy is OwnedTriangleShape tri)
         {
-            // The world's triangle test sees fronts only.
+            // Triangles are tested here, so that the front side is the one cross(b − a, c − a) points to.
             tri.GetWorldVertices(out var a, out var b, out var c);
-            if (RayTriangle(_qOrigin, _qDirection, a, b, c, out float t, out var n) && t > 0f && t <= _qReach)
+            if (RayTriangle(_qOrigin, _qDirection, a, b, c, tri.MeshOwner.TwoSided, out float t, out var n) && t > 0f && t <= _qReach)
                 Record(new RaycastHit { Point = _qOrigin + _qDirection * t, Normal = n, Distance = t, Collider = owner });
             return false;
         }
@@ -134,8 +134,8 @@ internal sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>Both-sided ray and triangle; the normal faces the ray.</summary>
-    private static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector3 normal)
+    /// <summary>Ray and triangle, fronts only unless two-sided; the normal faces the ray.</summary>
+    private static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, bool twoSided, out float t, out Vector3 normal)
     {
         t = 0f;
         normal = default;
@@ -153,7 +153,11 @@ internal sealed partial class PhysicsWorld
         if (v < 0f || u + v > 1f) return false;
         t = Vector3.Dot(e2, q) * inv;
         normal = Vector3.Normalize(Vector3.Cross(e1, e2));
-        if (Vector3.Dot(normal, d) > 0f) normal = -normal;
+        if (Vector3.Dot(normal, d) > 0f)
+        {
+            if (!twoSided) return false;
+            normal = -normal;
+        }
         return true;
     }
 
