@@ -17,6 +17,10 @@ public abstract class Collider : Component
 
     internal RigidBody? OwnBody;
     internal List<RigidBodyShape> BuiltShapes = new();
+    // Shapes of the last detach, reused when the collider comes back unchanged (toggled colliders build nothing).
+    internal List<RigidBodyShape> CachedShapes = new();
+    internal ShapeKey CachedKey;
+    internal bool CacheValid;
     internal RigidBody? HostBody;
     internal bool Attached;
     internal bool MassCounted;
@@ -75,8 +79,10 @@ public abstract class Collider : Component
         var world = PhysicsWorld.Current;
         if (world is null) return;
         world.BreakPairs(this);
-        world.Detach(this);
+        world.Detach(this, keepOwnBody: true);
     }
+
+    protected override void OnDestroy() => PhysicsWorld.Current?.ReleaseOwnBody(this);
 
     protected override void OnCloned(Component source)
     {
@@ -85,15 +91,19 @@ public abstract class Collider : Component
         Attached = MassCounted = false;
         AttachedRigidbody = null;
         BuiltShapes = new List<RigidBodyShape>();
+        CachedShapes = new List<RigidBodyShape>();
+        CacheValid = false;
     }
 
     /// <summary>Builds the shapes again after a change of size or offset; contacts go on without exit and enter.</summary>
     protected void Rebuild()
     {
+        CacheValid = false;
         if (!Attached) return;
         var world = PhysicsWorld.Current;
         if (world is null) return;
-        world.Detach(this);
+        world.Detach(this, keepOwnBody: true);
+        CacheValid = false;
         world.Attach(this);
     }
 
@@ -112,6 +122,9 @@ public abstract class Collider : Component
 
     internal static bool IsIdentity(Quaternion q, Vector3 p) => p == Vector3.Zero && q == Quaternion.Identity;
 }
+
+/// <summary>What a collider's shapes were built for.</summary>
+internal readonly record struct ShapeKey(Rigidbody? Body, Quaternion Rotation, Vector3 Position, Vector3 Scale);
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>; the largest scale axis scales it.</summary>
 public sealed class SphereCollider : Collider

@@ -29,6 +29,7 @@ public sealed class MeshCollider : Collider
     {
         _vertices = vertices.ToArray();
         _indices = indices.ToArray();
+        CacheValid = false;
         Rebuild();
     }
 

@@ -123,9 +123,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         return null;
     }
 
-    private readonly List<RigidBodyShape> _newShapes = new();
-
-    internal void Attach(Collider c)
+        internal void Attach(Collider c)
     {
         if (c.Attached) return;
         var rb = FindBody(c);
@@ -143,30 +141,43 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         else
         {
-            body = World.CreateRigidBody();
-            body.Tag = c;
+            if (c.OwnBody is { IsValid: true } kept) body = kept;
+            else
+            {
+                body = World.CreateRigidBody();
+                body.Tag = c;
+                body.Friction = 0.4f;
+                body.Restitution = 0f;
+                c.OwnBody = body;
+            }
             c.SyncedPosition = c.Transform.Position;
             c.SyncedRotation = Quaternion.Normalize(c.Transform.Rotation);
+            if (body.MotionType != MotionType.Static) body.MotionType = MotionType.Static;
             body.Position = c.SyncedPosition;
             body.Orientation = c.SyncedRotation;
-            body.MotionType = MotionType.Static;
-            body.Friction = 0.4f;
-            body.Restitution = 0f;
-            c.OwnBody = body;
             c.OwnVelocity = Vector3.Zero;
             rot = Quaternion.Identity;
             pos = Vector3.Zero;
             _ownBodyColliders.Add(c);
         }
-        _newShapes.Clear();
-        c.CreateShapes(rot, pos, scale, _newShapes);
-        foreach (var s in _newShapes)
+        var key = new ShapeKey(rb, rot, pos, scale);
+        if (c.CacheValid && c.CachedKey == key)
+        {
+            (c.BuiltShapes, c.CachedShapes) = (c.CachedShapes, c.BuiltShapes);
+            c.CachedShapes.Clear();
+        }
+        else
+        {
+            c.BuiltShapes.Clear();
+            c.CreateShapes(rot, pos, scale, c.BuiltShapes);
+        }
+        c.CacheValid = false;
+        c.CachedKey = key;
+        foreach (var s in c.BuiltShapes)
         {
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             _shapeOwners[s.ShapeId] = c;
-            c.BuiltShapes.Add(s);
         }
-        _newShapes.Clear();
         c.HostBody = body;
         c.AttachedRigidbody = rb;
         c.Attached = true;
@@ -179,26 +190,39 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             Log.Warning($"MeshCollider {c.Name} is on the dynamic body {rb.Name}: it moves with it but only meets convex shapes", c);
     }
 
-    internal void Detach(Collider c)
+    /// <summary>Takes the collider's shapes out of the world; a disabled static collider keeps its idle body for its return.</summary>
+    internal void Detach(Collider c, bool keepOwnBody = false)
     {
         if (!c.Attached) return;
         var body = c.HostBody;
+        bool reusable = true;
         foreach (var s in c.BuiltShapes)
         {
             _shapeOwners.Remove(s.ShapeId);
             if (body is not null && body.IsValid && s.RigidBody == body) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            else reusable = false;
         }
+        (c.BuiltShapes, c.CachedShapes) = (c.CachedShapes, c.BuiltShapes);
         c.BuiltShapes.Clear();
-        if (c.OwnBody is { } own)
+        c.CacheValid = reusable;
+        if (!reusable) c.CachedShapes.Clear();
+        if (c.OwnBody is not null)
         {
-            if (own.IsValid && !World.IsDisposed) World.Remove(own);
-            c.OwnBody = null;
             _ownBodyColliders.Remove(c);
+            if (!keepOwnBody) ReleaseOwnBody(c);
         }
         c.AttachedRigidbody?.Colliders.Remove(c);
         c.AttachedRigidbody = null;
         c.HostBody = null;
         c.Attached = false;
+    }
+
+    internal void ReleaseOwnBody(Collider c)
+    {
+        if (c.OwnBody is not { } own) return;
+        if (c.Attached && c.AttachedRigidbody is null) Detach(c, keepOwnBody: true);
+        if (own.IsValid && !World.IsDisposed) World.Remove(own);
+        c.OwnBody = null;
     }
 
     internal static Collider? OwnerOf(IDynamicTreeProxy proxy) => (proxy as IOwnedShape)?.Owner;

@@ -30,6 +30,21 @@ public class TubeAndJointTests
         Assert.InRange(ball.Transform.Position.Y, 0.35f, 0.45f);
     }
 
+    [Fact]
+    public void OneSidedWallLetsBodiesInButNotOut()
+    {
+        using var t = Kit.Host();
+        Physics.Gravity = Vector3.Zero;
+        Kit.Tube("tube", Vector3.Zero, 2f, 4f);
+        var outside = Kit.Ball("outside", new Vector3(3f, 2f, 0f), 0.3f);
+        outside.Velocity = new Vector3(-3f, 0f, 0f);
+        var inside = Kit.Ball("inside", new Vector3(0f, 2f, 0f), 0.3f);
+        inside.Velocity = new Vector3(0f, 0f, 3f);
+        t.Host.RunFrames(60);
+        Assert.InRange(outside.Transform.Position.X, -0.7f, -0.5f);
+        Assert.InRange(inside.Transform.Position.Z, 1.6f, 1.71f);
+    }
+
     [Theory]
     [InlineData(false, 40f, 2f)]
     [InlineData(true, 40f, 2f)]
