@@ -16,7 +16,7 @@ internal sealed partial class PhysicsWorld
 
     private readonly record struct PairKey(long A, long B);
 
-    private enum EventKind { Exit = 0, Enter = 1, Stay = 2 }
+    private enum EventKind { Exit, Enter, Stay }
 
     private readonly record struct PairEvent(Pair Pair, EventKind Kind);
 
@@ -28,18 +28,6 @@ internal sealed partial class PhysicsWorld
         public int Stamp;
         public bool Entered, Broken, IsTrigger, Remove;
         public readonly Collision ForA = new(), ForB = new();
-    }
-
-    private sealed class EventOrder : IComparer<PairEvent>
-    {
-        public static readonly EventOrder Instance = new();
-        public int Compare(PairEvent x, PairEvent y)
-        {
-            int c = x.Pair.A.CreationOrder.CompareTo(y.Pair.A.CreationOrder);
-            if (c != 0) return c;
-            c = x.Pair.B.CreationOrder.CompareTo(y.Pair.B.CreationOrder);
-            return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
-        }
     }
 
     /// <summary>Pairs with this collider end at the next step; a pair still touching then enters again.</summary>
@@ -67,7 +55,16 @@ internal sealed partial class PhysicsWorld
             p.Entered = p.Broken = p.Remove = false;
             p.IsTrigger = trigger;
             _pairs.Add(key, p);
-            _pairList.Add(p);
+            // The list stays in key order, so events come out ordered without sorting.
+            int lo = 0, hi = _pairList.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                var m = _pairList[mid];
+                int c = m.A.CreationOrder != a.CreationOrder ? m.A.CreationOrder.CompareTo(a.CreationOrder) : m.B.CreationOrder.CompareTo(b.CreationOrder);
+                if (c < 0) lo = mid + 1; else hi = mid;
+            }
+            _pairList.Insert(lo, p);
         }
         p.BodyObjectA = a.AttachedRigidbody?.Object;
         p.BodyObjectB = b.AttachedRigidbody?.Object;
@@ -192,7 +189,6 @@ internal sealed partial class PhysicsWorld
             _pairs.Remove(new PairKey(p.A.CreationOrder, p.B.CreationOrder));
             _released.Add(p);
         }
-        if (_events.Count > 1) _events.Sort(EventOrder.Instance);
         for (int i = 0; i < _events.Count; i++) Deliver(_events[i]);
         _events.Clear();
         for (int i = 0; i < _released.Count; i++)

@@ -23,12 +23,6 @@ internal sealed partial class PhysicsWorld
     private float _qReach;
     private Vector3 _qOrigin, _qDirection;
 
-    private sealed class CreationOrderComparer : IComparer<Collider>
-    {
-        public static readonly CreationOrderComparer Instance = new();
-        public int Compare(Collider? x, Collider? y) => x!.CreationOrder.CompareTo(y!.CreationOrder);
-    }
-
     private void InitQueries()
     {
         _rayPre = RayPre;
@@ -245,7 +239,13 @@ internal sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(in sphere, in shape, in identity, in q, in c, in p)) _overlaps.Add(owner!);
         }
         _proxies.Clear();
-        if (_overlaps.Count > 1) _overlaps.Sort(CreationOrderComparer.Instance);
+        for (int i = 1; i < _overlaps.Count; i++)
+        {
+            var x = _overlaps[i];
+            int j = i - 1;
+            while (j >= 0 && _overlaps[j].CreationOrder > x.CreationOrder) { _overlaps[j + 1] = _overlaps[j]; j--; }
+            _overlaps[j + 1] = x;
+        }
         int n = Math.Min(_overlaps.Count, results.Length);
         for (int i = 0; i < n; i++) results[i] = _overlaps[i];
         if (n < results.Length) results[n] = null!;

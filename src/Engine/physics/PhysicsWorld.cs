@@ -48,6 +48,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     internal World World { get; }
 
+    /// <summary>When set, <see cref="WorldStepBytes"/> sums what the simulation library allocates inside its steps (benchmarks).</summary>
+    internal static bool MeasureAllocations;
+    internal long WorldStepBytes;
+    internal long StepCount;
+
     internal static PhysicsWorld? Current => _current is { } w && w._host == EngineHost.Current ? w : null;
 
     internal static PhysicsWorld Require
@@ -247,7 +252,14 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
                 catch (Exception e) { Log.Exception(e, j); }
             }
             _triggerRecords.Clear();
-            World.Step(dt, multiThread: false);
+            if (MeasureAllocations)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                World.Step(dt, multiThread: false);
+                WorldStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            else World.Step(dt, multiThread: false);
+            StepCount++;
             WriteBack();
             GatherContacts();
         }
