@@ -102,8 +102,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         if (rb.Body is not { } body) return;
         var colliders = rb.Colliders.ToArray();
         foreach (var c in colliders) Detach(c);
-        if (!World.IsDisposed && body.IsValid) World.Remove(body);
         rb.ReleaseBody();
+        if (!World.IsDisposed && body.IsValid) World.Remove(body);
         _bodies.Remove(rb);
         foreach (var c in colliders)
             if (c.IsActiveAndEnabled && c.Object.ActiveInHierarchy) Attach(c);

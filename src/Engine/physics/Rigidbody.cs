@@ -219,7 +219,7 @@ public sealed class Rigidbody : Component
 
     internal void ReleaseBody()
     {
-        if (Body is { } b)
+        if (Body is { IsValid: true } b)
         {
             _velocity = b.Velocity;
             _angularVelocity = b.AngularVelocity;

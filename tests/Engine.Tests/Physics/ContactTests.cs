@@ -94,6 +94,7 @@ public class ContactTests
         SceneObject.Destroy(zone);
         t.Host.RunFrames(3);
         Assert.Equal(new[] { "trigger-stay zone", "trigger-exit zone" }, ballLog.Lines);
+        Assert.Empty(t.Errors);
 
         static List<string> ballLogOf(ContactLog log) => log.Compact();
     }

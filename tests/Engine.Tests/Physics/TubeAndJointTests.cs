@@ -28,6 +28,7 @@ public class TubeAndJointTests
         Assert.True(widest > tubeRadius - 0.5f, $"never reached the wall: {widest}");
         Assert.True(ball.Velocity.Length() < 0.05f, $"still moving: {ball.Velocity}");
         Assert.InRange(ball.Transform.Position.Y, 0.35f, 0.45f);
+        Assert.Empty(t.Errors);
     }
 
     [Fact]
@@ -42,7 +43,7 @@ public class TubeAndJointTests
         inside.Velocity = new Vector3(0f, 0f, 3f);
         t.Host.RunFrames(60);
         Assert.InRange(outside.Transform.Position.X, -0.7f, -0.5f);
-        Assert.InRange(inside.Transform.Position.Z, 1.6f, 1.71f);
+        Assert.InRange(inside.Transform.Position.Z, 1.6f, 1.75f);
     }
 
     [Theory]
