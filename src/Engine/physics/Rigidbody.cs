@@ -19,6 +19,7 @@ public sealed class Rigidbody : Component
     private float _drag;
     private float _angularDrag = 0.05f;
     private bool _freezeRotation;
+    private bool _ccd;
     private Vector3 _velocity, _angularVelocity;
     private Vector3 _force;
     private bool _hasMovePosition, _hasMoveRotation, _moved;
@@ -93,6 +94,16 @@ public sealed class Rigidbody : Component
             if (value) _angularVelocity = Vector3.Zero;
             if (Body is { } b) ApplyMotionSettings(b);
         }
+    }
+
+    /// <summary>
+    /// Sweeps the body between steps so that a fast one meets thin geometry instead of passing through it.
+    /// Costs collision work; off by default.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _ccd;
+        set { _ccd = value; if (Body is { } b) b.EnableCcd = value; }
     }
 
     public Vector3 Velocity
@@ -207,6 +218,7 @@ public sealed class Rigidbody : Component
         b.Orientation = Quaternion.Normalize(Transform.Rotation);
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = _useGravity;
+        b.EnableCcd = _ccd;
         b.Friction = 0.4f;
         b.Restitution = 0f;
         ApplyMotionSettings(b);

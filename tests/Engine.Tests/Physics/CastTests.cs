@@ -155,4 +155,34 @@ public class CastTests
         Assert.InRange(hit.Distance, 2.999f, 3.05f);
         Assert.True(hit.Normal.X > 0.9f);
     }
+
+    [Theory]
+    [InlineData(CapsuleAxis.X, 0, 4f)]
+    [InlineData(CapsuleAxis.X, 1, 4.75f)]
+    [InlineData(CapsuleAxis.Y, 0, 4.75f)]
+    [InlineData(CapsuleAxis.Y, 1, 4f)]
+    [InlineData(CapsuleAxis.Z, 1, 4.75f)]
+    [InlineData(CapsuleAxis.Z, 2, 4f)]
+    public void CapsuleLiesAlongItsAxis(CapsuleAxis axis, int rayAxis, float expected)
+    {
+        using var t = Kit.Host();
+        Kit.Static<CapsuleCollider>("capsule", Vector3.Zero, c => { c.Radius = 0.25f; c.Height = 2f; c.Axis = axis; });
+        var dir = rayAxis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+        Assert.True(Physics.Raycast(dir * 5f, -dir, out var hit));
+        Assert.Equal(expected, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void CentreOffsetAndScaleMoveAndSizeTheShape()
+    {
+        using var t = Kit.Host();
+        var o = Kit.Static<SphereCollider>("ball", new Vector3(0f, 1f, 0f), c => { c.Radius = 0.5f; c.Center = new Vector3(0f, 1f, 0f); });
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(2.5f, hit.Distance, 3);
+        // Scale is read when the shape is built: a new centre rebuilds it at the new scale.
+        o.Transform.LocalScale = new Vector3(2f);
+        o.GetComponent<SphereCollider>()!.Center = Vector3.Zero;
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out hit));
+        Assert.Equal(3f, hit.Distance, 3);
+    }
 }

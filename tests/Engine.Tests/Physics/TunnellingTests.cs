@@ -53,3 +53,22 @@ public class TunnellingTests
         Assert.True(sensor.FoundAt - radius > 0.1f, $"found too late at {sensor.FoundAt}");
     }
 }
+
+public class ContinuousCollisionTests
+{
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void ContinuousCollisionStopsAFastBodyAtAThinPlate(bool continuous, bool stopped)
+    {
+        using var t = Kit.Host();
+        Physics.Gravity = Vector3.Zero;
+        Kit.Static<BoxCollider>("plate", Vector3.Zero, b => b.Size = new Vector3(4f, 0.2f, 4f));
+        // Steps of 1 m: the 0.6 m ball starts where its step positions straddle the plate.
+        var ball = Kit.Ball("ball", new Vector3(0f, 5.5f, 0f), radius: 0.3f);
+        ball.ContinuousCollision = continuous;
+        ball.Velocity = new Vector3(0f, -50f, 0f);
+        t.Host.RunFrames(20);
+        Assert.Equal(stopped, ball.Transform.Position.Y > 0f);
+    }
+}
