@@ -128,7 +128,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         return null;
     }
 
-        internal void Attach(Collider c)
+    internal void Attach(Collider c)
     {
         if (c.Attached) return;
         var rb = FindBody(c);

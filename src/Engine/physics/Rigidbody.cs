@@ -132,7 +132,8 @@ public sealed class Rigidbody : Component
     /// <summary>The body's position; setting it teleports the body and its object.</summary>
     public Vector3 Position
     {
-        get => Body is { } b ? (Vector3)b.Position : Transform.Position;
+        // A transform moved by code since the last step wins: the body follows it at the next step.
+        get => Body is { } b && Transform.Position == _lastPosition ? (Vector3)b.Position : Transform.Position;
         set
         {
             CheckFinite(value);
@@ -144,7 +145,7 @@ public sealed class Rigidbody : Component
     /// <summary>The body's rotation; setting it teleports the body and its object.</summary>
     public Quaternion Rotation
     {
-        get => Body is { } b ? (Quaternion)b.Orientation : Transform.Rotation;
+        get => Body is { } b && Transform.Rotation == _lastRotation ? (Quaternion)b.Orientation : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
