@@ -89,9 +89,13 @@ public class PhysicsBench
         var rb = body.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         rb.FreezeRotation = true;
+        // Bones overlap one another by design; their layer does not collide with itself.
+        const int boneLayer = 10;
+        Physics.IgnoreLayerCollision(boneLayer, boneLayer);
         for (int b = 0; b < 8; b++)
         {
             var bone = new SceneObject($"bone{b}", body);
+            bone.Layer = boneLayer;
             float a = b * MathF.PI / 4f;
             bone.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.35f, (b % 2 == 0 ? 0.2f : -0.2f), MathF.Sin(a) * 0.35f);
             bone.AddComponent<SphereCollider>().Radius = 0.25f;
@@ -128,7 +132,7 @@ public class PhysicsBench
         const int steps = 20_000;
         var world = PhysicsWorld.Current!;
         PhysicsWorld.MeasureAllocations = true;
-        world.WorldStepBytes = 0;
+        world.WorldStepBytes = world.WorldStepTicks = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int hitsBefore = b.Driver.SensorHits, contactsBefore = b.Driver.Contacts;
         var sw = System.Diagnostics.Stopwatch.StartNew();
@@ -136,11 +140,12 @@ public class PhysicsBench
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         long library = world.WorldStepBytes;
+        double libraryUs = world.WorldStepTicks * 1e6 / System.Diagnostics.Stopwatch.Frequency / steps;
         PhysicsWorld.MeasureAllocations = false;
         int hits = b.Driver.SensorHits - hitsBefore, contacts = b.Driver.Contacts - contactsBefore;
         b.Cleanup();
         Console.WriteLine($"physics: {steps / sw.Elapsed.TotalSeconds:F0} steps per second ({sw.Elapsed.TotalMilliseconds * 1000 / steps:F1} us per step), " +
-                          $"{(double)bytes / steps:F2} bytes allocated per step, of which the simulation library {(double)library / steps:F2} " +
+                          $"{libraryUs:F1} us of it inside the simulation library's step; {(double)bytes / steps:F2} bytes allocated per step, of which the library {(double)library / steps:F2} " +
                           $"(9 tubes, 37 obstacles, 1 body and 8 jointed bones; sensor hit on {hits} of {steps} steps, {contacts} contact enters on the body)");
     }
 }

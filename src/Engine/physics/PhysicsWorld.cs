@@ -37,7 +37,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         _host = host;
         World = new World
         {
-            AllowDeactivation = false,
+            // Static geometry must be able to rest, or every wall triangle is refreshed each step;
+            // rigid bodies stay awake unless sleeping is allowed (see Rigidbody.PreStep).
+            AllowDeactivation = true,
             SubstepCount = 1,
         };
         World.BroadPhaseFilter = this;
@@ -48,9 +50,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     internal World World { get; }
 
-    /// <summary>When set, <see cref="WorldStepBytes"/> sums what the simulation library allocates inside its steps (benchmarks).</summary>
+    /// <summary>When set, the step sums what the simulation library allocates and the time it takes (benchmarks).</summary>
     internal static bool MeasureAllocations;
-    internal long WorldStepBytes;
+    internal long WorldStepBytes, WorldStepTicks;
     internal long StepCount;
 
     internal static PhysicsWorld? Current => _current is { } w && w._host == EngineHost.Current ? w : null;
@@ -242,7 +244,6 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         {
             float dt = Time.FixedDeltaTime;
             World.Gravity = Physics.Gravity;
-            World.AllowDeactivation = Physics.AllowSleeping;
             for (int i = 0; i < _ownBodyColliders.Count; i++) SyncOwnBody(_ownBodyColliders[i], dt);
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
             for (int i = 0; i < _joints.Count; i++)
@@ -255,7 +256,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             if (MeasureAllocations)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 World.Step(dt, multiThread: false);
+                WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
                 WorldStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             else World.Step(dt, multiThread: false);

@@ -20,6 +20,8 @@ public sealed class Rigidbody : Component
     private float _angularDrag = 0.05f;
     private bool _freezeRotation;
     private bool _ccd;
+    private bool _sleeping = true;
+    private static readonly TimeSpan NeverSleep = TimeSpan.FromDays(36500);
     private Vector3 _velocity, _angularVelocity;
     private Vector3 _force;
     private bool _hasMovePosition, _hasMoveRotation, _moved;
@@ -226,6 +228,7 @@ public sealed class Rigidbody : Component
         b.Velocity = _velocity;
         b.AngularVelocity = _angularVelocity;
         Body = b;
+        _sleeping = true;
         MassDirty = true;
         RememberTransform();
     }
@@ -245,7 +248,6 @@ public sealed class Rigidbody : Component
         float dt = Time.FixedDeltaTime;
         b.Damping = (1f - 1f / (1f + _drag * dt), 1f - 1f / (1f + _angularDrag * dt));
         b.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
-        b.DeactivationTime = TimeSpan.FromSeconds(1);
     }
 
     internal void RecomputeMass()
@@ -269,6 +271,12 @@ public sealed class Rigidbody : Component
     internal void PreStep(float dt)
     {
         var b = Body!;
+        if (_sleeping != Physics.AllowSleeping)
+        {
+            _sleeping = Physics.AllowSleeping;
+            b.DeactivationTime = _sleeping ? TimeSpan.FromSeconds(1) : NeverSleep;
+            if (!_sleeping) b.SetActivationState(true);
+        }
         if (MassDirty) RecomputeMass();
         var p = Transform.Position;
         var q = Transform.Rotation;

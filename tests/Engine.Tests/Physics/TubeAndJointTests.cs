@@ -157,6 +157,8 @@ public class TubeAndJointTests
         // A blade turning about Y sweeps the ball out of its way.
         var blade = Kit.Static<BoxCollider>("blade", Vector3.Zero, b => b.Size = new Vector3(4f, 0.5f, 0.2f));
         var ball = Kit.Ball("ball", new Vector3(1.5f, 0f, -0.6f), radius: 0.3f);
+        // Resting geometry may sleep; moving it again must wake it.
+        t.Host.RunFrames(80);
         for (int i = 0; i < 30; i++)
         {
             blade.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.05f);
