@@ -40,6 +40,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             // Static geometry must be able to rest, or every wall triangle is refreshed each step;
             // rigid bodies stay awake unless sleeping is allowed (see Rigidbody.PreStep).
             AllowDeactivation = true,
+            // The regular solver's order follows per-process hash seeds: runs in two processes drift apart.
+            SolveMode = SolveMode.Deterministic,
             SubstepCount = 1,
         };
         World.BroadPhaseFilter = this;
