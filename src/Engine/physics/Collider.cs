@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal Vector3 OwnVelocity;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    internal int FilteredLayer = -1;
 
     /// <summary>Offset of the shape's centre in the object's space.</summary>
     public Vector3 Center
@@ -43,7 +44,9 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            PhysicsWorld.Current?.BreakPairs(this);
+            var world = PhysicsWorld.Current;
+            world?.BreakPairs(this);
+            world?.FiltersChanged();
         }
     }
 

@@ -62,6 +62,7 @@ public abstract class Joint : Component
             _registeredOther = other;
             own?.Joints.Add(this);
             other?.Joints.Add(this);
+            PhysicsWorld.Current?.FiltersChanged();
         }
         if (own?.Body is null || !own.IsActiveAndEnabled) return;
         Step(world, own, other, dt);

@@ -43,6 +43,7 @@ public static class Physics
     {
         CheckLayer(layer1);
         CheckLayer(layer2);
+        bool before = LayersCollide(layer1, layer2);
         if (ignore)
         {
             Collides[layer1] &= ~(1u << layer2);
@@ -53,6 +54,7 @@ public static class Physics
             Collides[layer1] |= 1u << layer2;
             Collides[layer2] |= 1u << layer1;
         }
+        if (before != LayersCollide(layer1, layer2)) PhysicsWorld.Current?.FiltersChanged();
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2)

@@ -190,6 +190,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         c.HostBody = body;
         c.AttachedRigidbody = rb;
         c.Attached = true;
+        c.FilteredLayer = c.Object.Layer;
         if (rb is not null)
         {
             rb.Colliders.Add(c);
@@ -246,6 +247,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         {
             float dt = Time.FixedDeltaTime;
             World.Gravity = Physics.Gravity;
+            CheckLayers();
             for (int i = 0; i < _ownBodyColliders.Count; i++) SyncOwnBody(_ownBodyColliders[i], dt);
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
             for (int i = 0; i < _joints.Count; i++)
@@ -270,6 +272,39 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         finally { _stepping = false; }
         DispatchEvents();
+    }
+
+    /// <summary>
+    /// Kept contacts outlive the pair filter's verdict; after a change of the layer matrix or of a collider's layer
+    /// they are dropped, so that the filter decides afresh at the next step.
+    /// </summary>
+    internal void FiltersChanged() => _filtersChanged = true;
+
+    private bool _filtersChanged;
+
+    private void CheckLayers()
+    {
+        for (int i = 0; i < _bodies.Count && !_filtersChanged; i++)
+        {
+            var cs = _bodies[i].Colliders;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k].FilteredLayer != cs[k].Object.Layer) { _filtersChanged = true; break; }
+        }
+        for (int i = 0; i < _ownBodyColliders.Count && !_filtersChanged; i++)
+            if (_ownBodyColliders[i].FilteredLayer != _ownBodyColliders[i].Object.Layer) _filtersChanged = true;
+        if (!_filtersChanged) return;
+        _filtersChanged = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.Body?.ClearContactCache();
+            foreach (var c in rb.Colliders) c.FilteredLayer = c.Object.Layer;
+        }
+        foreach (var c in _ownBodyColliders)
+        {
+            c.FilteredLayer = c.Object.Layer;
+            if (c.OwnBody is { MotionType: MotionType.Kinematic } k) k.ClearContactCache();
+        }
     }
 
     /// <summary>A collider without a body follows its transform: short moves sweep as a kinematic body, long ones teleport.</summary>

@@ -115,6 +115,27 @@ public class ContactTests
         Assert.InRange(solid.Transform.Position.Y, 0.45f, 0.55f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LayerChangesApplyToBodiesAlreadyTouching(bool changeMatrix)
+    {
+        using var t = Kit.Host();
+        var ground = Kit.Static<BoxCollider>("ground", new Vector3(0f, -0.5f, 0f), b => b.Size = new Vector3(10f, 1f, 10f));
+        ground.Layer = 8;
+        var ball = Kit.Ball("ball", new Vector3(0f, 0.5f, 0f));
+        ball.Object.Layer = 9;
+        var log = ball.Object.AddComponent<ContactLog>();
+        Physics.IgnoreLayerCollision(8, 10);
+        t.Host.RunFrames(30);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        if (changeMatrix) Physics.IgnoreLayerCollision(8, 9);
+        else ball.Object.Layer = 10;
+        t.Host.RunFrames(30);
+        Assert.True(ball.Transform.Position.Y < -0.5f, $"{ball.Transform.Position}");
+        Assert.Equal(new[] { "enter ground", "stay ground", "exit ground" }, log.Compact());
+    }
+
     [Fact]
     public void EventsArriveInColliderCreationOrder()
     {
