@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace engine;
@@ -216,6 +217,47 @@ internal sealed partial class PhysicsWorld
     }
 
     // ---------------------------------------------------------------- overlaps
+
+    /// <summary>
+    /// The world meets only pairs with a dynamic body; a kinematic body's triggers (or a kinematic body in a static
+    /// trigger) are found here, so that trigger events do not depend on the body's motion type.
+    /// </summary>
+    private void FindKinematicTriggerOverlaps()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.IsKinematic || rb.Body is not { } body) continue;
+            var colliders = rb.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                var shapes = c.BuiltShapes;
+                for (int s = 0; s < shapes.Count; s++)
+                {
+                    var shape = shapes[s];
+                    if (shape is TriangleShape) continue;
+                    var box = shape.WorldBoundingBox;
+                    _proxies.Clear();
+                    World.DynamicTree.Query(_proxies, in box);
+                    for (int p = 0; p < _proxies.Count; p++)
+                    {
+                        if (_proxies[p] is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == body) continue;
+                        if (otherBody.MotionType == MotionType.Dynamic) continue;
+                        var oc = OwnerOf(other);
+                        if (oc is null || oc == c || !(c.IsTrigger || oc.IsTrigger)) continue;
+                        if (!Physics.LayersCollide(c.Object.Layer, oc.Object.Layer)) continue;
+                        var qa = body.Orientation;
+                        var pa = body.Position;
+                        var qb = otherBody.Orientation;
+                        var pb = otherBody.Position;
+                        if (NarrowPhase.Overlap(in shape, in other, in qa, in qb, in pa, in pb)) _triggerRecords.Add((c, oc));
+                    }
+                }
+            }
+        }
+        _proxies.Clear();
+    }
 
     internal int OverlapSphere(Vector3 center, float radius, Collider[] results, int mask, TriggerMode triggers)
     {

@@ -268,6 +268,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             else World.Step(dt, multiThread: false);
             StepCount++;
             WriteBack();
+            FindKinematicTriggerOverlaps();
             GatherContacts();
         }
         finally { _stepping = false; }

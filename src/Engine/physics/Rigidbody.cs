@@ -9,7 +9,8 @@ namespace engine;
 /// by <see cref="MovePosition"/>, <see cref="MoveRotation"/> or its velocity and pushes dynamic bodies out of its way.
 /// After each physics step the object's transform follows the body; a transform moved by code between steps
 /// (directly or through a parent) teleports the body there. Colliders on the object and below it, up to the next
-/// rigid body, make its shape.
+/// rigid body, make its shape. Kinematic bodies pass through static colliders and other kinematic bodies without
+/// contact events, but do report trigger overlaps with them.
 /// </summary>
 public sealed class Rigidbody : Component
 {

@@ -99,6 +99,25 @@ public class ContactTests
         static List<string> ballLogOf(ContactLog log) => log.Compact();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KinematicBodiesMeetStaticTriggersBothWays(bool triggerOnTheBody)
+    {
+        using var t = Kit.Host();
+        var zone = Kit.Static<BoxCollider>("zone", Vector3.Zero, b => { b.Size = new Vector3(2f, 2f, 2f); b.IsTrigger = !triggerOnTheBody; });
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var mover = Kit.Ball("mover", new Vector3(0f, 0f, -3f), radius: 0.25f);
+        mover.IsKinematic = true;
+        mover.Object.GetComponent<Collider>()!.IsTrigger = triggerOnTheBody;
+        for (int i = 0; i < 60; i++)
+        {
+            mover.MovePosition(mover.Position + new Vector3(0f, 0f, 0.1f));
+            t.Host.Step();
+        }
+        Assert.Equal(new[] { "trigger-enter mover", "trigger-stay mover", "trigger-exit mover" }, zoneLog.Compact());
+    }
+
     [Fact]
     public void LayerMatrixLetsLayersPassThrough()
     {
