@@ -18,7 +18,10 @@ internal sealed partial class PhysicsWorld
 
     private enum EventKind { Exit, Enter, Stay }
 
-    private readonly record struct PairEvent(Pair Pair, EventKind Kind);
+    private readonly record struct PairEvent(Pair Pair, EventKind Kind, bool Trigger);
+
+    // Exits carry no contact data; their own records leave a pair's data intact for an enter in the same step.
+    private readonly Collision _exitA = new(), _exitB = new();
 
     /// <summary>Two colliders in touch, the one created first as A.</summary>
     private sealed class Pair
@@ -26,7 +29,7 @@ internal sealed partial class PhysicsWorld
         public Collider A = null!, B = null!;
         public SceneObject? BodyObjectA, BodyObjectB;
         public int Stamp;
-        public bool Entered, Broken, IsTrigger, Remove;
+        public bool Entered, EnteredAsTrigger, Broken, IsTrigger, Remove;
         public readonly Collision ForA = new(), ForB = new();
     }
 
@@ -163,7 +166,7 @@ internal sealed partial class PhysicsWorld
             bool touching = p.Stamp == _stamp;
             if (p.Broken)
             {
-                if (p.Entered) _events.Add(new PairEvent(p, EventKind.Exit));
+                if (p.Entered) _events.Add(new PairEvent(p, EventKind.Exit, p.EnteredAsTrigger));
                 p.Entered = false;
                 p.Broken = false;
                 // A collider that is gone cannot touch again.
@@ -171,12 +174,18 @@ internal sealed partial class PhysicsWorld
             }
             if (touching)
             {
-                _events.Add(new PairEvent(p, p.Entered ? EventKind.Stay : EventKind.Enter));
+                if (p.Entered && p.EnteredAsTrigger != p.IsTrigger)
+                {
+                    _events.Add(new PairEvent(p, EventKind.Exit, p.EnteredAsTrigger));
+                    p.Entered = false;
+                }
+                _events.Add(new PairEvent(p, p.Entered ? EventKind.Stay : EventKind.Enter, p.IsTrigger));
                 p.Entered = true;
+                p.EnteredAsTrigger = p.IsTrigger;
             }
             else
             {
-                if (p.Entered) _events.Add(new PairEvent(p, EventKind.Exit));
+                if (p.Entered) _events.Add(new PairEvent(p, EventKind.Exit, p.EnteredAsTrigger));
                 p.Remove = true;
             }
         }
@@ -205,27 +214,30 @@ internal sealed partial class PhysicsWorld
     private void Deliver(PairEvent e)
     {
         var p = e.Pair;
+        var forA = p.ForA;
+        var forB = p.ForB;
         if (e.Kind == EventKind.Exit)
         {
-            p.ForA.Clear();
-            p.ForB.Clear();
-            p.ForA.Collider = p.A;
-            p.ForA.OtherCollider = p.B;
-            p.ForB.Collider = p.B;
-            p.ForB.OtherCollider = p.A;
-            p.ForA.RelativeVelocity = p.ForB.RelativeVelocity = Vector3.Zero;
+            forA = _exitA;
+            forB = _exitB;
+            forA.Clear();
+            forB.Clear();
+            forA.Collider = p.A;
+            forA.OtherCollider = p.B;
+            forB.Collider = p.B;
+            forB.OtherCollider = p.A;
         }
         var objA = p.A.Object;
         var objB = p.B.Object;
         var bodyA = p.BodyObjectA;
         var bodyB = p.BodyObjectB;
-        SendTo(objA, p, e.Kind, sideA: true);
-        if (bodyA is not null && bodyA != objA) SendTo(bodyA, p, e.Kind, sideA: true);
-        SendTo(objB, p, e.Kind, sideA: false);
-        if (bodyB is not null && bodyB != objB) SendTo(bodyB, p, e.Kind, sideA: false);
+        SendTo(objA, e, p.B, forA);
+        if (bodyA is not null && bodyA != objA) SendTo(bodyA, e, p.B, forA);
+        SendTo(objB, e, p.A, forB);
+        if (bodyB is not null && bodyB != objB) SendTo(bodyB, e, p.A, forB);
     }
 
-    private void SendTo(SceneObject obj, Pair p, EventKind kind, bool sideA)
+    private static void SendTo(SceneObject obj, PairEvent e, Collider other, Collision collision)
     {
         var list = obj.Components;
         for (int i = 0; i < list.Count; i++)
@@ -234,11 +246,10 @@ internal sealed partial class PhysicsWorld
             if (!comp.IsActiveAndEnabled) continue;
             try
             {
-                if (p.IsTrigger)
+                if (e.Trigger)
                 {
                     if (comp is not ITriggerHandler h) continue;
-                    var other = sideA ? p.B : p.A;
-                    switch (kind)
+                    switch (e.Kind)
                     {
                         case EventKind.Enter: h.OnTriggerEnter(other); break;
                         case EventKind.Stay: h.OnTriggerStay(other); break;
@@ -248,12 +259,11 @@ internal sealed partial class PhysicsWorld
                 else
                 {
                     if (comp is not ICollisionHandler h) continue;
-                    var col = sideA ? p.ForA : p.ForB;
-                    switch (kind)
+                    switch (e.Kind)
                     {
-                        case EventKind.Enter: h.OnCollisionEnter(col); break;
-                        case EventKind.Stay: h.OnCollisionStay(col); break;
-                        default: h.OnCollisionExit(col); break;
+                        case EventKind.Enter: h.OnCollisionEnter(collision); break;
+                        case EventKind.Stay: h.OnCollisionStay(collision); break;
+                        default: h.OnCollisionExit(collision); break;
                     }
                 }
             }

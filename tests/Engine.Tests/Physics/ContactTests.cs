@@ -169,3 +169,28 @@ public class ContactTests
         Assert.Equal(new[] { "enter b4", "enter b3", "enter b2", "enter b1", "enter b0" }, log.Lines.Take(5));
     }
 }
+
+public class ContactChangeTests
+{
+    [Fact]
+    public void ReenabledTouchingPairEntersWithContactDataAndTriggerSwitchChangesTheKind()
+    {
+        using var t = Kit.Host();
+        var ground = Kit.Static<BoxCollider>("ground", new Vector3(0f, -0.5f, 0f), b => b.Size = new Vector3(10f, 1f, 10f));
+        var ball = Kit.Ball("ball", new Vector3(0f, 0.49f, 0f));
+        ball.UseGravity = false;
+        var log = ball.Object.AddComponent<ContactLog>();
+        t.Host.RunFrames(3);
+        var groundCollider = ground.GetComponent<Collider>()!;
+        groundCollider.Enabled = false;
+        groundCollider.Enabled = true;
+        t.Host.Step();
+        Assert.Equal(new[] { "enter ground", "stay ground", "exit ground", "enter ground" }, log.Compact());
+        var again = log.Collisions[^1];
+        Assert.True(Vector3.Distance(again.Normal, Vector3.UnitY) < 1e-3f, $"{again.Normal}");
+        log.Lines.Clear();
+        groundCollider.IsTrigger = true;
+        t.Host.RunFrames(2);
+        Assert.Equal(new[] { "exit ground", "trigger-enter ground", "trigger-stay ground" }, log.Lines);
+    }
+}
