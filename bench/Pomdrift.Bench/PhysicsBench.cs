@@ -130,6 +130,8 @@ public class PhysicsBench
         var b = new PhysicsBench();
         b.Setup();
         const int steps = 20_000;
+        // The library's own pools settle over the first thousands of steps.
+        for (int i = 0; i < steps; i++) b.Step();
         var world = PhysicsWorld.Current!;
         PhysicsWorld.MeasureAllocations = true;
         world.WorldStepBytes = world.WorldStepTicks = 0;
@@ -145,7 +147,7 @@ public class PhysicsBench
         int hits = b.Driver.SensorHits - hitsBefore, contacts = b.Driver.Contacts - contactsBefore;
         b.Cleanup();
         Console.WriteLine($"physics: {steps / sw.Elapsed.TotalSeconds:F0} steps per second ({sw.Elapsed.TotalMilliseconds * 1000 / steps:F1} us per step), " +
-                          $"{libraryUs:F1} us of it inside the simulation library's step; {(double)bytes / steps:F2} bytes allocated per step, of which the library {(double)library / steps:F2} " +
+                          $"{libraryUs:F1} us of it inside the simulation library's step; {(double)bytes / steps:F3} bytes allocated per step, of which the library {(double)library / steps:F3} " +
                           $"(9 tubes, 37 obstacles, 1 body and 8 jointed bones; sensor hit on {hits} of {steps} steps, {contacts} contact enters on the body)");
     }
 }

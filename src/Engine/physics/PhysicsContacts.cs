@@ -6,12 +6,21 @@ namespace engine;
 
 internal sealed partial class PhysicsWorld
 {
-    private readonly List<(Collider A, Collider B)> _triggerRecords = new();
-    private readonly Dictionary<PairKey, Pair> _pairs = new();
-    private readonly List<Pair> _pairList = new();
-    private readonly Stack<Pair> _pairPool = new();
-    private readonly List<PairEvent> _events = new();
-    private readonly List<Pair> _released = new();
+    // Sized for a busy scene up front, so that a new peak of contacts rarely grows them mid-game.
+    private const int PairCapacity = 256;
+    private readonly List<(Collider A, Collider B)> _triggerRecords = new(PairCapacity);
+    private readonly Dictionary<PairKey, Pair> _pairs = new(PairCapacity);
+    private readonly List<Pair> _pairList = new(PairCapacity);
+    private readonly Stack<Pair> _pairPool = NewPool();
+    private readonly List<PairEvent> _events = new(PairCapacity * 2);
+    private readonly List<Pair> _released = new(PairCapacity);
+
+    private static Stack<Pair> NewPool()
+    {
+        var pool = new Stack<Pair>(PairCapacity);
+        for (int i = 0; i < 64; i++) pool.Push(new Pair());
+        return pool;
+    }
     private int _stamp;
 
     private readonly record struct PairKey(long A, long B);
