@@ -6,8 +6,9 @@ namespace engine;
 /// <summary>
 /// A triangle mesh for static or kinematic geometry (a tube's inner wall, obstacle shapes). The front of triangle
 /// (a, b, c) is the side that cross(b − a, c − a) points to. Contacts pushing a body into a triangle's back are
-/// dropped and casts see only fronts, so a sphere inside a tube whose triangles face inwards stays inside;
-/// a two-sided mesh answers casts on both sides. On a dynamic body a mesh moves with it but adds no mass.
+/// dropped and casts see only fronts, so a sphere inside a tube whose triangles face inwards stays inside while one
+/// outside passes in. A two-sided mesh is solid and seen from both sides, without the smoothing of contacts on
+/// shared edges that one-sided meshes get. On a dynamic body a mesh moves with it but adds no mass.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -397,6 +397,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             _triggerRecords.Add((a, b));
             return false;
         }
+        // The edge filter drops contacts into a triangle's back; a two-sided mesh is solid from both sides.
+        if (shapeA is OwnedTriangleShape { MeshOwner.TwoSided: true } || shapeB is OwnedTriangleShape { MeshOwner.TwoSided: true }) return true;
         return _edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
     }
 }

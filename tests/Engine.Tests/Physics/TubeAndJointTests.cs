@@ -31,18 +31,21 @@ public class TubeAndJointTests
         Assert.Empty(t.Errors);
     }
 
-    [Fact]
-    public void OneSidedWallLetsBodiesInButNotOut()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OneSidedWallLetsBodiesInButNotOutAndTwoSidedStopsBoth(bool twoSided)
     {
         using var t = Kit.Host();
         Physics.Gravity = Vector3.Zero;
-        Kit.Tube("tube", Vector3.Zero, 2f, 4f);
+        Kit.Tube("tube", Vector3.Zero, 2f, 4f).TwoSided = twoSided;
         var outside = Kit.Ball("outside", new Vector3(3f, 2f, 0f), 0.3f);
         outside.Velocity = new Vector3(-3f, 0f, 0f);
         var inside = Kit.Ball("inside", new Vector3(0f, 2f, 0f), 0.3f);
         inside.Velocity = new Vector3(0f, 0f, 3f);
         t.Host.RunFrames(60);
-        Assert.InRange(outside.Transform.Position.X, -0.7f, -0.5f);
+        if (twoSided) Assert.True(outside.Transform.Position.X > 2.2f, $"{outside.Transform.Position}");
+        else Assert.InRange(outside.Transform.Position.X, -0.7f, -0.5f);
         Assert.InRange(inside.Transform.Position.Z, 1.6f, 1.75f);
     }
 
