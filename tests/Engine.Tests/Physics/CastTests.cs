@@ -186,3 +186,25 @@ public class CastTests
         Assert.Equal(3f, hit.Distance, 3);
     }
 }
+
+public class MeshInputTests
+{
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, 0 }, "whole number of triangles")]
+    [InlineData(new[] { 0, 1, 7 }, "invalid")]
+    public void BadMeshIsLeftOutWithALogLine(int[] indices, string message)
+    {
+        using var t = Kit.Host();
+        var o = new SceneObject("bad");
+        var mesh = o.AddComponent<MeshCollider>();
+        mesh.SetMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, indices);
+        t.Host.RunFrames(2);
+        Assert.Contains(t.Logs, l => l.Type == LogType.Error && l.Message.Contains("MeshCollider bad") && l.Message.Contains(message));
+        Assert.Empty(mesh.BuiltShapes);
+        // A good mesh afterwards replaces it; degenerate triangles are skipped.
+        mesh.SetMesh(new[] { Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitX * 2f }, new[] { 0, 1, 2, 0, 2, 3 });
+        Assert.Single(mesh.BuiltShapes);
+        Assert.True(Physics.Raycast(new Vector3(0.2f, 1f, 0.2f), -Vector3.UnitY, out var hit));
+        Assert.Same(mesh, hit.Collider);
+    }
+}
