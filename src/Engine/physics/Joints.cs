@@ -141,8 +141,6 @@ public sealed class SpringJoint : Joint
         return (Vector3)b.Position + Vector3.Transform(_restOffset, (Quaternion)b.Orientation);
     }
 
-    private protected override void ResetRuntime() { }
-
     private protected override void Step(Jitter2.World world, Rigidbody own, Rigidbody? other, float dt)
     {
         var anchor = AnchorWorld(own);
@@ -163,8 +161,8 @@ public sealed class SpringJoint : Joint
         if (ob2 is not null)
             vRest = (Vector3)ob2.Velocity + Vector3.Cross(ob2.AngularVelocity, rest - (Vector3)ob2.Position);
         // Gravity joins the velocities within the step; solving with it keeps the rest sag at m g / k.
-        var gOwn = ownMoves && own.UseGravity ? Physics.Gravity * h0(dt) : Vector3.Zero;
-        var gOther = otherMoves && other!.UseGravity ? Physics.Gravity * h0(dt) : Vector3.Zero;
+        var gOwn = ownMoves && own.UseGravity ? Physics.Gravity * dt : Vector3.Zero;
+        var gOther = otherMoves && other!.UseGravity ? Physics.Gravity * dt : Vector3.Zero;
         var x = anchor - rest;
         var v = vOwn + gOwn - vRest - gOther;
         float invOwn = ownMoves ? 1f / own.Mass : 0f;
@@ -177,8 +175,6 @@ public sealed class SpringJoint : Joint
         var impulse = (vNew - v) * mu;
         if (ownMoves) own.Body.Velocity = vOwn + impulse * invOwn;
         if (otherMoves) ob2!.Velocity = (Vector3)ob2.Velocity - impulse * invOther;
-
-        static float h0(float step) => step;
     }
 }
 
