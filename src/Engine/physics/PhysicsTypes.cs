@@ -29,13 +29,6 @@ public enum ForceMode
 /// <summary>Axis of a capsule's length in its object's space.</summary>
 public enum CapsuleAxis { X = 0, Y = 1, Z = 2 }
 
-/// <summary>A half-line: an origin and a direction (not necessarily of unit length).</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) =>
-        Direction.LengthSquared() > 0f ? Origin + Vector3.Normalize(Direction) * distance : Origin;
-}
-
 /// <summary>One hit of a cast. The empty record has every number zero and no collider.</summary>
 public struct RaycastHit
 {
