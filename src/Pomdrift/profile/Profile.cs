@@ -43,6 +43,7 @@ public class Profile : Model
             entry.IsOwned = true;
             CurrentSkin = defaultSkin;
         }
+        else Vosklogger.Error(ProfileService.LOG, "The profile settings name no default skin; the new profile starts without one");
     }
 
     public int Gold

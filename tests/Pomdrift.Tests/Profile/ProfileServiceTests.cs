@@ -135,6 +135,19 @@ public class ProfileServiceTests
     }
 
     [Fact]
+    public void A_device_identifier_too_short_for_the_salt_is_reported_and_the_profile_stays_usable()
+    {
+        using var h = new GameTestHost();
+        DeviceInfo.UniqueIdentifier = "abc";
+        Start(h);
+        Assert.Contains(h.Lines, l => l.StartsWith("[ERROR][Profile Service] The device identifier is shorter than 8 bytes"));
+        Assert.Contains("[ERROR][Profile Service] Saving Profile... error", h.Lines);
+        Assert.True(ProfileService.LastSaveFailed);
+        Assert.Equal(80, ProfileService.Profile!.Gold);
+        Assert.False(File.Exists(ProfileMain(h)));
+    }
+
+    [Fact]
     public void SaveAsync_before_the_service_has_started_writes_nothing()
     {
         using var h = new GameTestHost();
@@ -173,6 +186,8 @@ public class ProfileServiceTests
         var service = Start(h);
         var slow = new SlowSaver();
         service.saver = slow;
+        // Saving goes on while the game is paused.
+        Time.TimeScale = 0f;
         var running = ProfileService.SaveAsync();
         var requests = new[] { ProfileService.SaveAsync(), ProfileService.SaveAsync(), ProfileService.SaveAsync() };
         Assert.Single(slow.Writes);
