@@ -56,7 +56,9 @@ public class DebugUITests
         using var t = Host();
         Cursor.LockState = CursorLockMode.Locked;
         Cursor.Visible = false;
-        _ = DebugUI.Instance;
+        // Closing a window that was never opened leaves the cursor alone.
+        DebugUI.Close();
+        Assert.Equal((CursorLockMode.Locked, false), (Cursor.LockState, Cursor.Visible));
         Assert.Equal("[VOSKADOR][DEBUG UI]", DebugUI.Window!.Transform.Parent!.Object.Name);
         Assert.Equal(HideFlags.DontSave, DebugUI.Window.Transform.Parent.Object.HideFlags);
         Assert.False(DebugUI.IsOpen);

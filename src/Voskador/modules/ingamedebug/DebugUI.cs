@@ -162,7 +162,7 @@ public class DebugUI : Service<DebugUISettings>
 
     public void OpenWindow()
     {
-        if (!enabled || debugCanvas is not { IsAlive: true }) return;
+        if (!enabled || debugCanvas is not { IsAlive: true } || debugCanvas.Object.ActiveSelf) return;
         debugCanvas.Object.SetActive(true);
         cursorlockMode = Cursor.LockState;
         Cursor.LockState = CursorLockMode.None;
@@ -170,10 +170,13 @@ public class DebugUI : Service<DebugUISettings>
         Cursor.Visible = true;
     }
 
+    /// <summary>Closes the window and gives the cursor back the state it had when the window opened.</summary>
     public void CloseWindow()
     {
         if (!enabled) return;
-        if (debugCanvas is { IsAlive: true }) debugCanvas.Object.SetActive(false);
+        // Only an open window saved the cursor; restoring otherwise would hide it for no reason.
+        if (debugCanvas is not { IsAlive: true } c || !c.Object.ActiveSelf) return;
+        c.Object.SetActive(false);
         Cursor.LockState = cursorlockMode;
         Cursor.Visible = cursorVisible;
     }
