@@ -108,6 +108,13 @@ public class WindowTests
             press = false;
             host.RunFrames(2);
             Assert.Equal(90, gold);
+            // The frame-rate monitor shows over the window once its button is pressed.
+            DebugUI.Window!.GetComponent<DebugCanvas>()!.monitorButton!.Press();
+            host.RunFrames(60);
+            var monitorShot = Path.Combine(folder, "debug-overlay-monitor.png");
+            Assert.True(host.RunUntilComplete(Screenshot.CaptureWindow(monitorShot), 10));
+            Keep(monitorShot);
+            Assert.StartsWith("FPS ", DebugUI.Window.GetComponent<DebugCanvas>()!.monitorInstance!.GetComponent<DebugFpsMonitor>()!.text!.Value);
         }
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

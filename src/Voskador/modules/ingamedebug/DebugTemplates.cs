@@ -142,7 +142,8 @@ public static class DebugTemplates
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder + 1;
         canvas.ReferenceResolution = new Vector2(1080f, 1920f);
-        var box = Place(Rect(root, "Box"), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -100), new Vector2(260, -20));
+        // Bottom left, clear of the window's title bar, so it reads the same with the window open or closed.
+        var box = Place(Rect(root, "Box"), Vector2.Zero, Vector2.Zero, new Vector2(40, 40), new Vector2(280, 120));
         box.Object.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
         var text = Label(box.Object, "Text", "FPS", TextAnchor.MiddleCenter, 40f);
         text.Color = AccentColor;
