@@ -1,0 +1,204 @@
+using System.Numerics;
+using engine;
+
+namespace voskador.core;
+
+/// <summary>The view side of the model-view binding, without the model's type.</summary>
+public abstract class ModelBehaviour : VoskBehaviour
+{
+    public abstract IModel? IModel { get; }
+
+    public abstract void SetModel(IModel? model);
+
+    /// <summary>Whether models handed down by a parent or a whole-object bind reach this component.</summary>
+    public virtual bool AllowModelPropagation => true;
+
+    internal bool AllowModelPropagationInternal => AllowModelPropagation;
+
+    /// <summary>Hands this component's model to the other model components of its subtree, inactive ones included.</summary>
+    protected void PropagateModel()
+    {
+        var model = IModel;
+        var found = Object.GetComponentsInChildren<ModelBehaviour>(includeInactive: true);
+        foreach (var mb in found)
+            if (!ReferenceEquals(mb, this) && mb.AllowModelPropagationInternal) mb.SetModel(model);
+    }
+}
+
+/// <summary>A view bound to at most one model of type <typeparamref name="M"/>.</summary>
+public abstract class ModelBehaviour<M> : ModelBehaviour where M : class, IModel
+{
+    protected M? model;
+    protected bool modelSetOnce;
+    private Action<IModel>? destroyedHandler;
+
+    public override IModel? IModel => model;
+
+    public M? Model
+    {
+        get => model;
+        set => SetModel(value);
+    }
+
+    public sealed override void SetModel(IModel? model)
+    {
+        if (model is M typed) SetModel(typed);
+    }
+
+    /// <summary>Unbinds the current model (if any), then binds the new one; binding the same model runs both halves again.</summary>
+    public void SetModel(M? newModel)
+    {
+        modelSetOnce = true;
+        if (model is not null)
+        {
+            UnwireModel();
+            OnModelUnset();
+        }
+        model = newModel;
+        if (model is not null)
+        {
+            OnModelSet();
+            WireModel();
+        }
+    }
+
+    internal void WireModel()
+    {
+        destroyedHandler ??= ModelDestroyed;
+        model!.OnDestroyed += destroyedHandler;
+        OnWireModel();
+    }
+
+    internal void UnwireModel()
+    {
+        if (destroyedHandler is not null) model!.OnDestroyed -= destroyedHandler;
+        OnUnwireModel();
+    }
+
+    private void ModelDestroyed(IModel destroyed) => OnModelDestroyed();
+
+    protected virtual void OnModelSet() { }
+    protected virtual void OnModelUnset() { }
+    protected virtual void OnWireModel() { }
+    protected virtual void OnUnwireModel() { }
+    protected virtual void OnModelDestroyed() { }
+    /// <summary>The view's own destruction hook (not the model's event).</summary>
+    protected virtual void OnDestroyed() { }
+
+    protected override void OnDestroy()
+    {
+        if (model is not null) UnwireModel();
+        OnDestroyed();
+    }
+
+    // A clone starts unbound: the binding belongs to the original view, and its handler points at it.
+    protected override void OnCloned(Component source)
+    {
+        model = null;
+        modelSetOnce = false;
+        destroyedHandler = null;
+    }
+
+    public static T Instantiate<T>(T original, M? model) where T : ModelBehaviour<M> =>
+        Bind(SceneObject.Instantiate(original), model);
+
+    public static T Instantiate<T>(T original, M? model, Transform? parent) where T : ModelBehaviour<M> =>
+        Bind(SceneObject.Instantiate(original, parent), model);
+
+    public static T Instantiate<T>(T original, M? model, Transform? parent, bool worldPositionStays) where T : ModelBehaviour<M> =>
+        Bind(SceneObject.Instantiate(original, parent, worldPositionStays), model);
+
+    public static T Instantiate<T>(T original, M? model, Vector3 position, Quaternion rotation) where T : ModelBehaviour<M> =>
+        Bind(SceneObject.Instantiate(original, position, rotation), model);
+
+    public static T Instantiate<T>(T original, M? model, Vector3 position, Quaternion rotation, Transform? parent) where T : ModelBehaviour<M> =>
+        Bind(SceneObject.Instantiate(original, position, rotation, parent), model);
+
+    private static T Bind<T>(T clone, M? model) where T : ModelBehaviour<M>
+    {
+        clone.SetModel(model);
+        return clone;
+    }
+}
+
+/// <summary>A view that can bind an authored default model when it is created.</summary>
+public abstract class ModelBehaviourWithDefault<M> : ModelBehaviour<M> where M : class, IModel
+{
+    public M? defaultModel;
+    public bool setOnAwake;
+    public bool setInEditMode;
+
+    public M? DefaultModel => defaultModel;
+
+    protected sealed override void OnCreate()
+    {
+        if (Application.IsPlaying)
+        {
+            if (setOnAwake) SetModel(defaultModel);
+            else if (!modelSetOnce) model = null;
+        }
+        else if (setInEditMode) SetModelEditMode(defaultModel);
+        else model = null;
+        OnAwake();
+    }
+
+    protected virtual void OnEditorUpdate() { }
+    protected virtual void OnAwake() { }
+
+    private void SetModelEditMode(M? value)
+    {
+        if (model is not null && ReferenceEquals(model, value)) return;
+        if (model is not null)
+        {
+            UnwireModel();
+            OnModelUnset();
+        }
+        model = value;
+        if (model is not null)
+        {
+            OnModelSet();
+            WireModel();
+        }
+    }
+
+    // Only an authoring tool calls this.
+    private void EditorUpdate()
+    {
+        SetModelEditMode(setInEditMode ? defaultModel : null);
+        OnEditorUpdate();
+    }
+
+    internal void RunEditorUpdate() => EditorUpdate();
+}
+
+public static class ModelBehaviourExtensions
+{
+    public static void SetModel(this Scene scene, IModel? model, bool isRecursive = true)
+    {
+        if (!scene.IsLoaded) return;
+        foreach (var root in scene.RootObjects.ToArray()) root.SetModel(model, isRecursive);
+    }
+
+    public static void SetModel(this SceneObject obj, IModel? model, bool isRecursive = true)
+    {
+        var found = isRecursive
+            ? obj.GetComponentsInChildren<ModelBehaviour>(includeInactive: true)
+            : obj.GetComponents<ModelBehaviour>();
+        foreach (var mb in found)
+            if (mb.AllowModelPropagationInternal) mb.SetModel(model);
+    }
+
+    /// <summary>The first bound model of the type in the object's active subtree, else on its active ancestors.</summary>
+    public static T? GetModel<T>(this SceneObject obj) where T : class, IModel
+    {
+        foreach (var mb in obj.GetComponentsInChildren<ModelBehaviour>(includeInactive: false))
+            if (mb.IModel is T t) return t;
+        for (var tr = obj.Transform; tr is not null; tr = tr.Parent)
+        {
+            if (!tr.Object.ActiveInHierarchy) continue;
+            foreach (var c in tr.Object.Components)
+                if (c is ModelBehaviour mb && mb.IModel is T t) return t;
+        }
+        return null;
+    }
+}

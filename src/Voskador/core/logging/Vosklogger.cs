@@ -1,0 +1,254 @@
+using System.Globalization;
+using System.Text;
+using engine;
+
+namespace voskador.core;
+
+public enum LogLevel { ALL = 0, DEBUG = 1, INFO = 2, WARNING = 3, ERROR = 4, FATAL = 5, OFF = 6 }
+
+/// <summary>The logger's settings: a minimum level per build kind and a minimum level per tag.</summary>
+public class VoskloggerConfig : Settings
+{
+    [Serializable]
+    public class LogLabel
+    {
+        public string label = "";
+        public Color color = Color.White;
+        public LogLevel logLevel = LogLevel.ALL;
+
+        public LogLevel LogLevel => logLevel;
+
+        public string ColoredLabel => "<color=" + ColorText.HexaRGB(color) + ">" + label + "</color>";
+    }
+
+    public LogLevel editLevel;
+    public LogLevel playLevel;
+    public LogLevel buildLevel;
+    public List<LogLabel> logLabels = new();
+
+    public LogLevel Level => Application.IsDevelopmentBuild ? playLevel : buildLevel;
+
+    public List<LogLabel> LogLabels => logLabels;
+
+    public void AddLabel(string label) =>
+        logLabels.Add(new LogLabel { label = label, color = ColorText.RandomNamedColor(), logLevel = LogLevel.ALL });
+}
+
+/// <summary>
+/// The framework's log front end: one line per call on top of the engine log, filtered by a global minimum
+/// and a minimum per tag. Every fatal call quits the application, filtered or not.
+/// </summary>
+public static class Vosklogger
+{
+    public const string OPEN_DEBUG = "[DEBUG]";
+    public const string OPEN_INFO = "[INFO] ";
+    public const string OPEN_WARN = "[WARN]";
+    public const string OPEN_ERROR = "[ERROR]";
+    public const string OPEN_FATAL = "[FATAL] ";
+    public const string CLOSE_DEBUG = "";
+    public const string CLOSE_INFO = "";
+    public const string CLOSE_WARN = "";
+    public const string CLOSE_ERROR = "";
+    public const string CLOSE_FATAL = "";
+    public const string OPEN_LABEL = "[";
+    public const string CLOSE_LABEL = "]";
+    public const string LABEL_SEPARATOR = " ";
+
+    private static VoskloggerConfig? config;
+    private static Dictionary<string, VoskloggerConfig.LogLabel> labels = new();
+    private static bool isDebug, isInfo, isWarn, isError, isFatal;
+    private static readonly StringBuilder stringBuilder = new(256);
+    // Unhandled exceptions can be reported from any thread; the shared buffer is only safe behind a lock.
+    private static readonly object bufferLock = new();
+    private static bool started;
+
+    public static event Action<string>? OnMessage;
+
+    static Vosklogger() => EngineHost.RegisterReset(ResetForHost);
+
+    public static bool IsDebug { get { Start(); return isDebug; } set { Start(); isDebug = value; } }
+    public static bool IsInfo { get { Start(); return isInfo; } set { Start(); isInfo = value; } }
+    public static bool IsWarn { get { Start(); return isWarn; } set { Start(); isWarn = value; } }
+    public static bool IsFatal { get { Start(); return isFatal; } set { Start(); isFatal = value; } }
+
+    private enum Level { Debug, Info, Warn, Error, Fatal }
+
+    public static string Debug(object? message) => Write(Level.Debug, null, message, null);
+    public static string Debug(string tag, object? message) => Write(Level.Debug, tag, message, null);
+    public static string Debug(object? message, Component? context) => Write(Level.Debug, null, message, context);
+    public static string Debug(string tag, object? message, Component? context) => Write(Level.Debug, tag, message, context);
+
+    public static string Info(object? message) => Write(Level.Info, null, message, null);
+    public static string Info(string tag, object? message) => Write(Level.Info, tag, message, null);
+    public static string Info(object? message, Component? context) => Write(Level.Info, null, message, context);
+    public static string Info(string tag, object? message, Component? context) => Write(Level.Info, tag, message, context);
+
+    public static string Warn(object? message) => Write(Level.Warn, null, message, null);
+    public static string Warn(string tag, object? message) => Write(Level.Warn, tag, message, null);
+    public static string Warn(object? message, Component? context) => Write(Level.Warn, null, message, context);
+    public static string Warn(string tag, object? message, Component? context) => Write(Level.Warn, tag, message, context);
+
+    public static string Error(object? message) => Write(Level.Error, null, message, null);
+    public static string Error(string tag, object? message) => Write(Level.Error, tag, message, null);
+    public static string Error(object? message, Component? context) => Write(Level.Error, null, message, context);
+    public static string Error(string tag, object? message, Component? context) => Write(Level.Error, tag, message, context);
+
+    public static string Fatal(object? message) => Write(Level.Fatal, null, message, null);
+    public static string Fatal(string tag, object? message) => Write(Level.Fatal, tag, message, null);
+    public static string Fatal(object? message, Component? context) => Write(Level.Fatal, null, message, context);
+    public static string Fatal(string tag, object? message, Component? context) => Write(Level.Fatal, tag, message, context);
+
+    public static bool IsLabelEnabled(string tag, LogLevel level)
+    {
+        Start();
+        return !labels.TryGetValue(tag, out var entry) || level >= entry.logLevel;
+    }
+
+    public static void LoadConfig()
+    {
+        config = Settings.Get<VoskloggerConfig>() ?? DataAsset.Create<VoskloggerConfig>();
+    }
+
+    public static void RefreshConfig()
+    {
+        config ??= Settings.Get<VoskloggerConfig>();
+        if (config is null) return;
+        var level = config.Level;
+        isDebug = level < LogLevel.INFO;
+        isInfo = level < LogLevel.WARNING;
+        isWarn = level < LogLevel.ERROR;
+        isError = level < LogLevel.FATAL;
+        isFatal = level < LogLevel.OFF;
+        var rebuilt = new Dictionary<string, VoskloggerConfig.LogLabel>();
+        foreach (var entry in config.logLabels)
+            if (entry is not null) rebuilt[entry.label ?? ""] = entry;
+        labels = rebuilt;
+    }
+
+    public static void ListenUnhandled()
+    {
+        Application.UnhandledException -= OnUnhandled;
+        Application.UnhandledException += OnUnhandled;
+    }
+
+    public static void LogUnhandledException(object? sender, Exception e)
+    {
+        Error("UNHANDLED EXCEPTION");
+        Error(e);
+    }
+
+    /// <summary>There is no editor in this build.</summary>
+    public static void ListenEditor() { }
+
+    private static void OnUnhandled(Exception e) => LogUnhandledException(null, e);
+
+    private static void Start()
+    {
+        if (started) return;
+        started = true;
+        isDebug = isInfo = isWarn = isError = isFatal = true;
+        Log.Enabled = true;
+        LoadConfig();
+        RefreshConfig();
+        ListenUnhandled();
+    }
+
+    // A new host brings its own settings database and drops every event subscription.
+    private static void ResetForHost()
+    {
+        started = false;
+        config = null;
+        labels = new Dictionary<string, VoskloggerConfig.LogLabel>();
+    }
+
+    private static string Write(Level level, string? tag, object? message, Component? context)
+    {
+        Start();
+        bool on = level switch
+        {
+            Level.Debug => isDebug,
+            Level.Info => isInfo,
+            Level.Warn => isWarn,
+            Level.Error => isError,
+            _ => isFatal,
+        };
+        if (!on || tag is not null && !IsLabelEnabled(tag, ToLogLevel(level)))
+        {
+            if (level == Level.Fatal) Application.Quit();
+            return "";
+        }
+        string line;
+        lock (bufferLock)
+        {
+            stringBuilder.Clear();
+            stringBuilder.Append(level switch
+            {
+                Level.Debug => OPEN_DEBUG,
+                Level.Info => OPEN_INFO,
+                Level.Warn => OPEN_WARN,
+                Level.Error => OPEN_ERROR,
+                _ => OPEN_FATAL,
+            });
+            if (tag is not null) stringBuilder.Append(OPEN_LABEL).Append(tag).Append(CLOSE_LABEL).Append(LABEL_SEPARATOR);
+            if (message is not null) stringBuilder.Append(message.ToString());
+            stringBuilder.Append(level switch
+            {
+                Level.Debug => CLOSE_DEBUG,
+                Level.Info => CLOSE_INFO,
+                Level.Warn => CLOSE_WARN,
+                Level.Error => CLOSE_ERROR,
+                _ => CLOSE_FATAL,
+            });
+            line = stringBuilder.ToString();
+        }
+        switch (level)
+        {
+            case Level.Debug:
+            case Level.Info: Log.Info(line, context); break;
+            case Level.Warn: Log.Warning(line, context); break;
+            default: Log.Error(line, context); break;
+        }
+        OnMessage?.Invoke(line);
+        if (level == Level.Fatal) Application.Quit();
+        return line;
+    }
+
+    private static LogLevel ToLogLevel(Level level) => level switch
+    {
+        Level.Debug => LogLevel.DEBUG,
+        Level.Info => LogLevel.INFO,
+        Level.Warn => LogLevel.WARNING,
+        Level.Error => LogLevel.ERROR,
+        _ => LogLevel.FATAL,
+    };
+}
+
+/// <summary>Colour texts used in labels and screen names.</summary>
+internal static class ColorText
+{
+    // Each channel × 255, truncated: 0.5 gives 7F.
+    public static string HexaRGB(Color c) => string.Format(CultureInfo.InvariantCulture, "#{0:X2}{1:X2}{2:X2}",
+        (int)(c.R * 255f), (int)(c.G * 255f), (int)(c.B * 255f));
+
+    private static readonly (byte R, byte G, byte B)[] Named =
+    {
+        (0xF0, 0xF8, 0xFF), (0x7F, 0xFF, 0xD4), (0xDE, 0xB8, 0x87), (0x5F, 0x9E, 0xA0), (0x7F, 0xFF, 0x00),
+        (0xD2, 0x69, 0x1E), (0xFF, 0x7F, 0x50), (0x64, 0x95, 0xED), (0xDC, 0x14, 0x3C), (0x00, 0xFF, 0xFF),
+        (0xFF, 0x8C, 0x00), (0x99, 0x32, 0xCC), (0xE9, 0x96, 0x7A), (0x00, 0xBF, 0xFF), (0x1E, 0x90, 0xFF),
+        (0xFF, 0xD7, 0x00), (0xAD, 0xFF, 0x2F), (0xFF, 0x69, 0xB4), (0xCD, 0x5C, 0x5C), (0xF0, 0xE6, 0x8C),
+        (0x7C, 0xFC, 0x00), (0x90, 0xEE, 0x90), (0xFF, 0xA0, 0x7A), (0x20, 0xB2, 0xAA), (0x87, 0xCE, 0xFA),
+        (0x32, 0xCD, 0x32), (0xFF, 0x00, 0xFF), (0xBA, 0x55, 0xD3), (0x93, 0x70, 0xDB), (0x3C, 0xB3, 0x71),
+        (0x7B, 0x68, 0xEE), (0x48, 0xD1, 0xCC), (0xFF, 0xA5, 0x00), (0xFF, 0x45, 0x00), (0xDA, 0x70, 0xD6),
+        (0x98, 0xFB, 0x98), (0xDB, 0x70, 0x93), (0xFF, 0xDA, 0xB9), (0xCD, 0x85, 0x3F), (0xFF, 0xC0, 0xCB),
+        (0xDD, 0xA0, 0xDD), (0xB0, 0xE0, 0xE6), (0x41, 0x69, 0xE1), (0xFA, 0x80, 0x72), (0xF4, 0xA4, 0x60),
+        (0x2E, 0x8B, 0x57), (0x87, 0xCE, 0xEB), (0x6A, 0x5A, 0xCD), (0x00, 0xFF, 0x7F), (0x46, 0x82, 0xB4),
+        (0xD2, 0xB4, 0x8C), (0xD8, 0xBF, 0xD8), (0xFF, 0x63, 0x47), (0x40, 0xE0, 0xD0), (0xEE, 0x82, 0xEE),
+        (0xF5, 0xDE, 0xB3), (0xFF, 0xFF, 0x00), (0x9A, 0xCD, 0x32),
+    };
+
+    public static Color RandomNamedColor()
+    {
+        var (r, g, b) = Named[Random.Shared.Next(Named.Length)];
+        return Color.FromBytes(r, g, b);
+    }
+}
