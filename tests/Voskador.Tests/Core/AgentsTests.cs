@@ -41,17 +41,21 @@ public class AgentsTests
     }
 
     [Fact]
-    public void PauseFollowsWindowFocus()
+    public void PauseFollowsWindowFocusAndQuitIsRelayed()
     {
         using var t = new CoreTestHost();
         var agent = Agents.Get()!;
         var pauses = new List<bool>();
+        int quits = 0;
         agent.onApplicationPause += pauses.Add;
+        agent.onApplicationQuit += () => quits++;
         t.Backend.IsFocused = false;
         t.Host.Step();
         t.Backend.IsFocused = true;
         t.Host.Step();
         Assert.Equal(new[] { true, false }, pauses);
+        Application.Quit();
+        Assert.Equal(1, quits);
     }
 
     [Fact]

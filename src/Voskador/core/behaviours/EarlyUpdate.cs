@@ -46,7 +46,7 @@ public sealed class EarlyUpdate : Component
     private static void Raise() => Execute?.Invoke();
 
     /// <summary>Arms the start-up hook for the running host: the driver is made when its first scene loads.</summary>
-    internal static void InstallStartupHook()
+    public static void InstallStartupHook()
     {
         if (installed || EngineHost.Current is null) return;
         installed = true;
