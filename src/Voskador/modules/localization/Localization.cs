@@ -55,6 +55,10 @@ public class Localization : Service<LocalizationSettings>
                 Vosklogger.Warn(TAG, "TWO FILES FOR LANGUAGE " + file.language + ", KEEPING " + translations[file.language].Name);
         }
         fallbackLanguageFile = translations.GetValueOrDefault(settings.fallbackLanguage);
+        // The interface fonts are made once, with every character the texts can show.
+        foreach (var file in translations.Values)
+            foreach (var t in file.translations)
+                if (t is not null) engine.ui.UiFonts.AddCharacters(file.UseArabicFixer ? ArabicFixer.Fix(t.localizedText) : t.localizedText);
         SetLanguage(ReadStoredLanguage() ?? DeviceLanguage.Current);
         return Task.CompletedTask;
     }
