@@ -42,25 +42,3 @@ public struct Rect : IEquatable<Rect>
     public override readonly string ToString() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"(x {X:F2}, y {Y:F2}, w {Width:F2}, h {Height:F2})");
 }
-
-/// <summary>An axis-aligned box: a centre and half its size.</summary>
-public struct Bounds : IEquatable<Bounds>
-{
-    public Vector3 Center;
-    public Vector3 Extents;
-
-    public Bounds(Vector3 center, Vector3 size) { Center = center; Extents = size / 2f; }
-
-    public Vector3 Size { readonly get => Extents * 2f; set => Extents = value / 2f; }
-    public readonly Vector3 Min => Center - Extents;
-    public readonly Vector3 Max => Center + Extents;
-
-    public readonly bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
-
-    public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
-    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
-    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
-    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
-    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-    public override readonly string ToString() => $"Center: {Center}, Extents: {Extents}";
-}

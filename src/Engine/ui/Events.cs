@@ -155,15 +155,17 @@ public sealed class EventSystem
         if (Selected is { IsAlive: false } || Selected is { ActiveInHierarchy: false }) Selected = null;
         _active.Clear();
         var mousePos = Input.MousePosition;
-        for (int b = 0; b < 3; b++) Step(_mouse[b], Input.GetMouseButton(b), mousePos);
-        ProcessTouches();
-        ProcessHoverAndScroll(mousePos);
+        // A platform overlay (an ad, a prompt) takes all input while shown: the game's pointers read as released.
+        bool captured = engine.sdk.SdkOverlay.IsCapturingInput;
+        for (int b = 0; b < 3; b++) Step(_mouse[b], !captured && Input.GetMouseButton(b), mousePos);
+        ProcessTouches(captured);
+        if (!captured) ProcessHoverAndScroll(mousePos);
     }
 
-    private void ProcessTouches()
+    private void ProcessTouches(bool captured)
     {
         foreach (var t in _touches) t.SeenThisFrame = false;
-        int n = Input.TouchCount;
+        int n = captured ? 0 : Input.TouchCount;
         for (int i = 0; i < n; i++)
         {
             var touch = Input.GetTouch(i);

@@ -85,7 +85,6 @@ public static class UiSystem
 
     private static EngineHost? _installedHost;
     private static EventSystem? _detached;
-    private static readonly DrawList2D OwnList = new();
     private static EventSystem? _events;
     internal static readonly List<Canvas> Canvases = new();
     private static readonly List<Canvas> SortedCanvases = new();
@@ -93,11 +92,11 @@ public static class UiSystem
 
     static UiSystem() => EngineHost.RegisterReset(Reset);
 
-    /// <summary>The list canvases draw into each frame; our own list until the renderer supplies its frame list.</summary>
-    public static Func<DrawList2D> TargetList { get; set; } = static () => OwnList;
+    /// <summary>The list canvases draw into each frame: the renderer's frame list unless a test replaces it.</summary>
+    public static Func<DrawList2D> TargetList { get; set; } = static () => Renderer.DrawList;
 
-    /// <summary>The list used when nobody replaced <see cref="TargetList"/>; cleared before each frame's drawing.</summary>
-    public static DrawList2D DefaultList => OwnList;
+    /// <summary>The renderer's frame list, which it clears at the start of each frame's drawing.</summary>
+    public static DrawList2D DefaultList => Renderer.DrawList;
 
 
     /// <summary>The event system of the running host (created with the first canvas, or on first access).</summary>
@@ -178,7 +177,6 @@ public static class UiSystem
     private static void DrawFrame()
     {
         var list = TargetList() ?? DefaultList;
-        if (ReferenceEquals(list, DefaultList)) DefaultList.Clear();
         var order = DrawOrder;
         for (int i = 0; i < order.Count; i++)
         {
@@ -194,6 +192,6 @@ public static class UiSystem
         Canvases.Clear();
         SortedCanvases.Clear();
         _orderDirty = true;
-        DefaultList.Clear();
+        TargetList = static () => Renderer.DrawList;
     }
 }
