@@ -134,16 +134,12 @@ public class LocalizationTests
         Assert.Equal("{0} coins", literal.Value);
         Assert.Equal("{0} coins", literal.GetValue(5));
 
-        var withParams = new LocalizedStringWithParams { key = "GOLD", parameters = new List<DataAsset?> { new IntValue { value = 7 } } };
+        var gold = DataAsset.Create<IntField>("gold");
+        gold.Value = 7;
+        var withParams = new LocalizedStringWithParams { key = "GOLD", parameters = new List<Field?> { gold } };
         Assert.Equal("7 Gold", withParams.Value);
         withParams.parameters = null;
         Assert.Equal(Localization.ERROR, withParams.Value);
-    }
-
-    private sealed class IntValue : DataAsset, IObjectValue
-    {
-        public int value;
-        public object? ObjectValue => value;
     }
 
     public static TheoryData<string, string, string> ArabicCases => new()

@@ -172,18 +172,12 @@ public class LocalizedString
     public override string ToString() => Value;
 }
 
-/// <summary>An observable value that gives its current value as an object (the parameter fields of a text).</summary>
-public interface IObjectValue
-{
-    object? ObjectValue { get; }
-}
-
 /// <summary>A key whose text is filled with the current values of a list of fields, in order.</summary>
 [Serializable]
 public class LocalizedStringWithParams
 {
     [LocalizationKey] public string key = "";
-    public List<DataAsset?>? parameters = new();
+    public List<Field?>? parameters = new();
 
     public string Key => key;
 
@@ -195,7 +189,7 @@ public class LocalizedStringWithParams
             if (parameters is not null)
             {
                 values = new object?[parameters.Count];
-                for (int i = 0; i < parameters.Count; i++) values[i] = (parameters[i] as IObjectValue)?.ObjectValue;
+                for (int i = 0; i < parameters.Count; i++) values[i] = parameters[i]?.ObjectValue;
             }
             return Localization.Translation.Get(key, values);
         }
