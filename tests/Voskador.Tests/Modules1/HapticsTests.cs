@@ -1,5 +1,6 @@
 using engine;
 using engine.sdk;
+using voskador.core;
 using voskador.modules.haptics;
 
 namespace voskador.tests.modules1;
@@ -94,8 +95,11 @@ public class HapticsTests
         haptic.type = Haptic.Type.Curve;
         haptic.curveDuration = 1f;
         haptic.curveDelta = 0.05f;
-        haptic.amplitude = new HapticCurve((0f, 10f), (1f, 90f));
-        haptic.sharpness = new HapticCurve((0f, 0.5f));
+        haptic.amplitude = new FloatCurve();
+        haptic.amplitude.AddPoint(0f, 10f);
+        haptic.amplitude.AddPoint(1f, 90f);
+        haptic.sharpness = new FloatCurve();
+        haptic.sharpness.AddPoint(0f, 0.5f);
         host.Host.Step();
         double start = Time.RealtimeSinceStartup;
         haptic.Play(0);

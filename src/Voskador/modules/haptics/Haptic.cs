@@ -14,8 +14,8 @@ public class Haptic : ScriptableModel
     public Type type = Type.Preset;
     public HapticProfile preset = HapticProfile.LightImpact;
     public List<CustomHapticProfile> sequence = new();
-    public HapticCurve? amplitude;
-    public HapticCurve? sharpness;
+    public FloatCurve? amplitude;
+    public FloatCurve? sharpness;
     public float curveDuration;
     public float curveDelta = 0.05f;
 

@@ -72,11 +72,8 @@ public class Sound : ScriptableModel
 
     private AudioClip? NextClip()
     {
-        int count = audioClips.Count;
-        if (count == 0) return null;
-        if (randomize) return audioClips[Random.Shared.Next(count)];
-        currentAudioClipIndex = (currentAudioClipIndex + 1) % count;
-        return audioClips[currentAudioClipIndex];
+        if (randomize) return audioClips.GetRandom();
+        return audioClips.GetNextCircular(currentAudioClipIndex, out currentAudioClipIndex);
     }
 
     private AudioSource? GetSource(SceneObject? location)
