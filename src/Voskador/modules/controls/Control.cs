@@ -89,7 +89,7 @@ public abstract class Control : ScriptableModel
     internal void OnLateUpdate() => frameResetDone = false;
 
     /// <summary>The screen height in pixels, the unit of the normalised values.</summary>
-    protected static float ScreenHeight => Math.Max(1, UiScreen.Height);
+    protected internal static float ScreenHeight => Math.Max(1, UiScreen.Height);
 }
 
 /// <summary>A scene component that writes one gesture model: bound through the model binding, stepped by the controls' frame loop.</summary>
