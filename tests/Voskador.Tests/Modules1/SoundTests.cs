@@ -125,7 +125,7 @@ public class SoundTests
         host.Host.RunFrames(20); // both clips have ended
         c.Play();
         Assert.Same(first, c.Source);
-        Assert.Null(a.Source is null ? null : a.Source == c.Source ? "shared" : null);
+        Assert.Null(a.Source); // the sound that lost its source asks for a new one next time
         Assert.Equal(2, service.SourcesOf(emitters).Count);
 
         // A located play takes a fully 3D source on the location's object.
