@@ -123,6 +123,7 @@ public class SoundTests
         var first = a.Source;
 
         host.Host.RunFrames(20); // both clips have ended
+        Assert.False(AudioSystem.Device!.PlaysSound); // all of it runs on the silent device of a headless host
         c.Play();
         Assert.Same(first, c.Source);
         Assert.Null(a.Source); // the sound that lost its source asks for a new one next time
