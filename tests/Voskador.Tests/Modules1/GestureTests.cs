@@ -304,4 +304,39 @@ public class GestureTests
             Assert.Equal(propagate ? "begin drag end" : "", string.Join(" ", screen.Events));
         }
     }
+
+    private sealed class DownCounter : Component, IPointerDownHandler
+    {
+        public int downs;
+        public void OnPointerDown(PointerEventData e) => downs++;
+    }
+
+    [Fact]
+    public void Nested_propagating_targets_hand_an_outer_target_the_event_once_more_per_target_between()
+    {
+        using var screen = new ControlsScreen();
+        // Handlers are collected when a target wakes, so each object gets its components before it is activated.
+        ControlRaycastTarget Target(string name, SceneObject parent, float size, bool propagate, Action<SceneObject>? more = null)
+        {
+            var o = new SceneObject(name, parent);
+            o.SetActive(false);
+            var rt = o.AddComponent<RectTransform>();
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+            rt.SizeDelta = new Vector2(size, size);
+            more?.Invoke(o);
+            var t = o.AddComponent<ControlRaycastTarget>();
+            t.propagateToParent = propagate;
+            o.SetActive(true);
+            return t;
+        }
+        DownCounter counter = null!;
+        var outer = Target("outer", screen.Canvas.Object, 1000, false, o => counter = o.AddComponent<DownCounter>());
+        var middle = Target("middle", outer.Object, 800, true);
+        var inner = Target("inner", middle.Object, 400, true);
+        screen.Step();
+        Assert.Equal(new[] { middle, outer }, inner.parentTargets);
+        screen.Mouse(0, true, new Vector2(100, 100));
+        screen.Step();
+        Assert.Equal(2, counter.downs); // directly from the inner target, and again through the middle one
+    }
 }
