@@ -12,7 +12,7 @@ public class BindingTests
     {
         [Output] public object? value = null;
         public object? fixedValue;
-        public override object? GetValue(NodePort port) => port.Name == "value" ? fixedValue : null;
+        public override PortValue Read(NodePort port) => port.Name == "value" ? PortValue.From(fixedValue) : PortValue.None;
     }
 
     private static (Binding Graph, FieldNode Node) FieldGraph(Field field, params object?[] inputs)
