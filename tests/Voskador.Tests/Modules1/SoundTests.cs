@@ -202,7 +202,7 @@ public class SoundTests
             var s = MakeSound("free", Clip("f"));
             s.Play();
             Assert.True(s.Source!.IsPlaying);
-            Assert.DoesNotContain(host.Logs, l => l.Type == LogType.Exception);
+            Assert.Empty(host.Errors);
         }
         using (var host = new ModulesHost())
         {
