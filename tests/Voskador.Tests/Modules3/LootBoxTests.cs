@@ -1,6 +1,7 @@
 using engine;
 using voskador.core;
 using voskador.modules.economy;
+using voskador.modules.localization;
 
 namespace voskador.tests.modules3;
 
@@ -175,6 +176,28 @@ public class LootBoxTests
         Assert.Contains("LOOT BOX A CONTAINS ITSELF", t.Errors.First().Message);
         // Afterwards the box opens normally again.
         Assert.Single(a.Open());
+    }
+
+    [Fact]
+    public void A_box_is_named_in_the_current_language()
+    {
+        var settings = DataAsset.Create<LocalizationSettings>();
+        foreach (var (language, text) in new[] { (SystemLanguage.English, "Golden chest"), (SystemLanguage.French, "Coffre doré") })
+        {
+            var file = DataAsset.Create<LanguageFile>(language.ToString());
+            file.language = language;
+            file.translations.Add(new Translation("CHEST", text));
+            settings.translations.Add(file);
+        }
+        using var t = new Modules3Host(settings: settings);
+        DeviceInfo.Language = System.Globalization.CultureInfo.GetCultureInfo("en-GB");
+        t.Host.RunUntilComplete(Services.InitAsync<Localization>());
+        var box = DataAsset.Create<LootBox>("chest asset");
+        box.nameKey = "CHEST";
+        Assert.Equal("Golden chest", box.Name);
+        Localization.Translation.SetLanguage(SystemLanguage.French);
+        Assert.Equal("Coffre doré", box.Name);
+        Assert.Equal("chest asset", ((Item)box).Name);
     }
 
     [Fact]

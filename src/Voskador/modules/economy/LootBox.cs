@@ -2,6 +2,7 @@ using System.Text;
 using engine;
 using engine.ui;
 using voskador.core;
+using voskador.modules.localization;
 
 namespace voskador.modules.economy;
 
@@ -23,8 +24,8 @@ public class LootBox : Item
 
     static LootBox() => EngineHost.RegisterReset(opening.Clear);
 
-    /// <summary>The display name in the current language, or the key while no translation is at hand.</summary>
-    public new string Name => LootBoxTexts.Translate(nameKey);
+    /// <summary>The display name in the current language.</summary>
+    public new string Name => Localization.Translation[nameKey];
 
     public Sprite? Icon => icon;
 
@@ -81,17 +82,6 @@ public class LootBox : Item
 public static class EconomyLog
 {
     public const string TAG = "Economy";
-}
-
-/// <summary>How the loot-box texts reach the localisation service without this module depending on it.</summary>
-public static class LootBoxTexts
-{
-    /// <summary>Set by the localisation module when it starts; the key itself is shown until then.</summary>
-    public static Func<string, string>? Translator { get; set; }
-
-    static LootBoxTexts() => EngineHost.RegisterReset(() => Translator = null);
-
-    internal static string Translate(string key) => Translator is { } t ? t(key) : key;
 }
 
 /// <summary>What one opening of a box yields, as one entry of its contents.</summary>
