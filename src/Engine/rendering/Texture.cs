@@ -36,6 +36,9 @@ public sealed class Texture
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Set when this texture is the colour of a render target: the device draws it, never uploads it.</summary>
+    public RenderTexture? RenderTarget { get; internal set; }
+
     /// <summary>A 1×1 white texture, for untextured drawing.</summary>
     public static Texture White { get; } = new(1, 1, new byte[] { 255, 255, 255, 255 }, "white");
 }

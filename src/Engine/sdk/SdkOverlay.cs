@@ -18,11 +18,11 @@ public static class SdkOverlay
 
     static SdkOverlay() => EngineHost.RegisterReset(Reset);
 
-    /// <summary>The list the overlay draws into when nobody set another one; cleared by the overlay each frame.</summary>
-    public static DrawList2D DefaultList { get; } = new();
+    /// <summary>The renderer's frame list, which it clears at the start of each frame's drawing.</summary>
+    public static DrawList2D DefaultList => Renderer.DrawList;
 
-    /// <summary>Where the overlay draws. When it is not <see cref="DefaultList"/>, its owner clears it each frame.</summary>
-    public static DrawList2D TargetList { get; set; } = DefaultList;
+    /// <summary>Where the overlay draws: the renderer's frame list unless a test replaces it; its owner clears it.</summary>
+    public static DrawList2D? TargetList { get; set; }
 
     /// <summary>
     /// True while a modal panel is shown, and after the last one closed until every mouse button is up again,
@@ -78,8 +78,7 @@ public static class SdkOverlay
 
     private static void Frame()
     {
-        var list = TargetList;
-        if (ReferenceEquals(list, DefaultList)) list.Clear();
+        var list = TargetList ?? DefaultList;
         if (_holdUntilRelease && !AnyButtonHeld()) _holdUntilRelease = false;
         var host = EngineHost.Current;
         if (host is null) return;
@@ -114,8 +113,7 @@ public static class SdkOverlay
         _hook = null;
         _hookHost = null;
         _holdUntilRelease = false;
-        TargetList = DefaultList;
-        DefaultList.Clear();
+        TargetList = null;
     }
 
     // ---------------------------------------------------------------- drawing helpers

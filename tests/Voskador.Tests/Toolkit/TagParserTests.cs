@@ -55,4 +55,16 @@ public class TagParserTests
     [InlineData("</root></x>", "parsing error, closing tag x does not match any opening tags")]
     public void Errors(string text, string message) =>
         Assert.Equal(message, Assert.Throws<Exception>(() => SimpleTagParser.Parse(text)).Message);
+
+    [Theory]
+    [InlineData(RegexUtils.EMAIL_PATTERN, "ann.lee@example.com", "ann..lee@example.com")]
+    [InlineData(RegexUtils.PASSWORD_PATTERN, "hunter2hunter2", "short")]
+    [InlineData(RegexUtils.USERNAME_PATTERN, "Pom_let", "abc")]
+    [InlineData(RegexUtils.NAME_PATTERN, "Zoë O'Neil-Brandão", "R2D2")]
+    public void Validation_patterns(string pattern, string accepted, string refused)
+    {
+        var regex = new System.Text.RegularExpressions.Regex(pattern, System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+        Assert.Matches(regex, accepted);
+        Assert.DoesNotMatch(regex, refused);
+    }
 }

@@ -108,6 +108,8 @@ public class ValueTests
         Assert.Equal(new Vector3(7, 3, 2), new Vector2(2, 3).ToVector3xYX(7));
         Assert.Equal(new Vector3(2, 7, 3), new Vector2(2, 3).ToVector3XyY(7));
         Assert.Equal(new Vector2(3, 1), new Vector3(1, 2, 3).ToVector2ZX());
+        Assert.Equal(new Vector3Int(7, 3, 2), new Vector2Int(2, 3).ToVector3IntxYX(7));
+        Assert.Equal(new Vector3(2, 0, 3), new Vector2Int(2, 3).ToVector3X0Y());
         Assert.Equal(new Vector3(1, 9, 3), new Vector3(1, 2, 3).WithY(9));
         Assert.Equal(new Vector3(1, 4, 0), new Vector3(3, 4, 0).Clamp(Vector3.UnitX, 0f, 1f));
         Assert.Equal(new Vector3(3, 4, 0), new Vector3(3, 4, 0).ClampMagnitude(10f));
@@ -165,6 +167,23 @@ public class ValueTests
         Assert.Equal(5f, step(1f));
         var rot = new List<(float, Quaternion)> { (0, Quaternion.Identity), (1, Quaternion.Identity) }.ToCurveFunc();
         Assert.Equal(Quaternion.Identity, rot(0.5f));
+    }
+
+    [Fact]
+    public void Animation_curve_normalisation()
+    {
+        var toTwo = new FloatCurve();
+        toTwo.AddPoint(0f, 0f);
+        toTwo.AddPoint(2f, 20f);
+        var toOne = new FloatCurve();
+        toOne.AddPoint(0f, 0f);
+        toOne.AddPoint(1f, 10f);
+        Assert.Equal(2f, toTwo.GetDuration());
+        Assert.Equal(5f, toTwo.Evaluate01(1f));        // evaluated at 0.5
+        Assert.Equal(10f, toOne.RemapEvaluate(3f, 2f)); // held at the end
+        Assert.Equal(5f, toTwo.RemapEvaluate(3f, 2f));  // the value at 0.5
+        Assert.Equal(0f, toOne.Evaluate01(-1f));
+        Assert.Equal(0f, new FloatCurve().GetDuration());
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class AsyncStateMachine<State> : Component where State : struct, Enum
 {
     public const string ENTER_PREFIX = "Enter";
     public const string EXIT_PREFIX = "Exit";
-    private const string LogPrefix = "[DEBUG][ASM] ";
+    private const string LOG = "ASM";
 
     /// <summary>One queued request; at most one of the two transitions is set.</summary>
     public class StateChange
@@ -141,7 +141,7 @@ public class AsyncStateMachine<State> : Component where State : struct, Enum
     private T GetDelegate<T>(string methodName, T defaultMethod) where T : Delegate =>
         HandlerLookup.GetDelegate(this, methodName, defaultMethod);
 
-    private static void LogDebug(string message) => Log.Info(LogPrefix + message);
+    private static void LogDebug(string message) => Vosklogger.Debug(LOG, message);
 }
 
 /// <summary>A named base for an application's top-level machine.</summary>

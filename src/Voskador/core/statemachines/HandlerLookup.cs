@@ -14,7 +14,7 @@ internal static class HandlerLookup
     /// </summary>
     public static T GetDelegate<T>(object target, string methodName, T defaultMethod) where T : Delegate
     {
-        var method = target.GetType().GetMethod(methodName, InstanceMethods);
+        var method = FindMethod(target.GetType(), methodName);
         if (method is null) return defaultMethod;
         try
         {
@@ -24,5 +24,40 @@ internal static class HandlerLookup
         {
             return defaultMethod;
         }
+    }
+
+    // Walks the class and its bases so that private methods of a base are found too; an override counts once,
+    // as the method it overrides (binding that dispatches to the override).
+    private static MethodInfo? FindMethod(Type type, string methodName)
+    {
+        MethodInfo? found = null;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(InstanceMethods | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != methodName || m.GetBaseDefinition().DeclaringType != t) continue;
+                if (found is not null) throw new AmbiguousMatchException($"more than one method is named {methodName} on {type.Name}");
+                found = m;
+            }
+        }
+        return found;
+    }
+}
+
+/// <summary>The pieces of the reflective state machine that the framework's machines share.</summary>
+public static class StateMachineHandlers
+{
+    /// <summary>The handler named <paramref name="methodPrefix"/> + "_" + <paramref name="methodSuffix"/> (a state Idle and "Update" give Idle_Update).</summary>
+    public static T GetDelegate<T>(object machine, string methodPrefix, string methodSuffix, T defaultMethod) where T : Delegate =>
+        HandlerLookup.GetDelegate(machine, methodPrefix + "_" + methodSuffix, defaultMethod);
+
+    /// <summary>The empty frame-driven routine: finished at its first step, never producing an item.</summary>
+    public static System.Collections.IEnumerator DoNothingRoutine() => new EmptyRoutine();
+
+    private sealed class EmptyRoutine : System.Collections.IEnumerator
+    {
+        public object? Current => null;
+        public bool MoveNext() => false;
+        public void Reset() => throw new NotSupportedException();
     }
 }

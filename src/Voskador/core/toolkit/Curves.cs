@@ -119,9 +119,11 @@ public abstract class Curve<T>
 }
 
 [Serializable]
-public class FloatCurve : Curve<float>
+public class FloatCurve : Curve<float>, IAnimationCurve
 {
     public FloatCurve() { }
+    int IAnimationCurve.KeyCount => Count;
+    float IAnimationCurve.LastKeyTime => Count == 0 ? 0f : Points[Count - 1].time;
     protected override float Interpolate(float a, float b, float t) => a + (b - a) * t.Clamp01();
     protected override float ComputeTangent(float a, float b, float deltaTime) => (b - a) / deltaTime;
 }

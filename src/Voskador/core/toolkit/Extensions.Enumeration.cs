@@ -22,7 +22,7 @@ public static partial class Extensions
     {
         int k = batchCount;
         if (list.Count < k) yield break;
-        var window = new List<(int index, T element)>(k);
+        var window = new List<(int index, T element)>(Math.Max(k, 0));
         int s = 0;
         for (; s < list.Count - k + 1; s++)
         {

@@ -4,6 +4,17 @@ using engine;
 
 namespace voskador.core;
 
+/// <summary>What the curve helpers read of an animation curve: its keys' extent and its evaluation.</summary>
+public interface IAnimationCurve
+{
+    int KeyCount { get; }
+
+    /// <summary>Time of the last keyframe.</summary>
+    float LastKeyTime { get; }
+
+    float Evaluate(float time);
+}
+
 /// <summary>Pure functions over numbers, vectors, colours, key lists and calendar days.</summary>
 public static partial class Extensions
 {
@@ -89,6 +100,32 @@ public static partial class Extensions
     public static Vector3 ToVector3YXz(this Vector2 v, float z) => new(v.Y, v.X, z);
     public static Vector3 ToVector3xXY(this Vector2 v, float x) => new(x, v.X, v.Y);
     public static Vector3 ToVector3xYX(this Vector2 v, float x) => new(x, v.Y, v.X);
+
+    // Integer vectors: the ToVector3 forms convert to floats, the ToVector3Int forms keep integers.
+    public static Vector3 ToVector3X0Y(this Vector2Int v) => new(v.X, 0f, v.Y);
+    public static Vector3Int ToVector3IntX0Y(this Vector2Int v) => new(v.X, 0, v.Y);
+    public static Vector3 ToVector3Y0X(this Vector2Int v) => new(v.Y, 0f, v.X);
+    public static Vector3Int ToVector3IntY0X(this Vector2Int v) => new(v.Y, 0, v.X);
+    public static Vector3 ToVector3XY0(this Vector2Int v) => new(v.X, v.Y, 0f);
+    public static Vector3Int ToVector3IntXY0(this Vector2Int v) => new(v.X, v.Y, 0);
+    public static Vector3 ToVector3YX0(this Vector2Int v) => new(v.Y, v.X, 0f);
+    public static Vector3Int ToVector3IntYX0(this Vector2Int v) => new(v.Y, v.X, 0);
+    public static Vector3 ToVector30XY(this Vector2Int v) => new(0f, v.X, v.Y);
+    public static Vector3Int ToVector3Int0XY(this Vector2Int v) => new(0, v.X, v.Y);
+    public static Vector3 ToVector30YX(this Vector2Int v) => new(0f, v.Y, v.X);
+    public static Vector3Int ToVector3Int0YX(this Vector2Int v) => new(0, v.Y, v.X);
+    public static Vector3 ToVector3XyY(this Vector2Int v, float y) => new(v.X, y, v.Y);
+    public static Vector3Int ToVector3IntXyY(this Vector2Int v, int y) => new(v.X, y, v.Y);
+    public static Vector3 ToVector3YyX(this Vector2Int v, float y) => new(v.Y, y, v.X);
+    public static Vector3Int ToVector3IntYyX(this Vector2Int v, int y) => new(v.Y, y, v.X);
+    public static Vector3 ToVector3XYz(this Vector2Int v, float z) => new(v.X, v.Y, z);
+    public static Vector3Int ToVector3IntXYz(this Vector2Int v, int z) => new(v.X, v.Y, z);
+    public static Vector3 ToVector3YXz(this Vector2Int v, float z) => new(v.Y, v.X, z);
+    public static Vector3Int ToVector3IntYXz(this Vector2Int v, int z) => new(v.Y, v.X, z);
+    public static Vector3 ToVector3xXY(this Vector2Int v, float x) => new(x, v.X, v.Y);
+    public static Vector3Int ToVector3IntxXY(this Vector2Int v, int x) => new(x, v.X, v.Y);
+    public static Vector3 ToVector3xYX(this Vector2Int v, float x) => new(x, v.Y, v.X);
+    public static Vector3Int ToVector3IntxYX(this Vector2Int v, int x) => new(x, v.Y, v.X);
 
     public static Vector2 Clamp(this Vector2 v, Vector2 min, Vector2 max) => new(v.X.Clamp(min.X, max.X), v.Y.Clamp(min.Y, max.Y));
 
@@ -223,6 +260,25 @@ public static partial class Extensions
             }
             return previous.value;
         };
+    }
+
+    // ------------------------------------------------------------------ animation curves
+
+    /// <summary>The time of the curve's last keyframe, or 0 when it has none.</summary>
+    public static float GetDuration(this IAnimationCurve curve) => curve.KeyCount == 0 ? 0f : curve.LastKeyTime;
+
+    /// <summary>Evaluates the curve at time / duration limited to [0, 1] (the normalised value itself, not scaled back).</summary>
+    public static float Evaluate01(this IAnimationCurve curve, float time)
+    {
+        float d = curve.GetDuration();
+        float u = d == 0f || time / d < 0f ? 0f : MathF.Min(time / d, 1f);
+        return curve.Evaluate(u);
+    }
+
+    public static float RemapEvaluate(this IAnimationCurve curve, float time, float duration)
+    {
+        float u = duration == 0f || time / duration < 0f ? 0f : MathF.Min(time / duration, 1f);
+        return curve.Evaluate01(u);
     }
 
     // ------------------------------------------------------------------ days

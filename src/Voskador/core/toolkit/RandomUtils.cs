@@ -10,6 +10,9 @@ public static partial class RandomUtils
 {
     private static readonly Stack<EngineRandom.RandomState> states = new();
 
+    // A scope left open by a failing caller must not leak into the next run.
+    static RandomUtils() => EngineHost.RegisterReset(states.Clear);
+
     /// <summary>Digits user-name numbers are drawn from.</summary>
     public static string numbers = "0123456789";
 

@@ -1,0 +1,145 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace pomdrift.bench;
+
+/// <summary>
+/// One frame of 400 lit spheres in the window: through our renderer (whole engine frame: transforms, culling,
+/// sorting, material uniforms) against a plain raylib loop drawing the same meshes with the same shader.
+/// Needs a display: run under xvfb-run -a with --filter *RenderBench*.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+public class RenderBench
+{
+    private const int Side = 20;
+    private EngineHost? _host;
+    private Raylib_cs.Shader _shader;
+    private Raylib_cs.Material _material;
+    private Raylib_cs.Mesh _mesh;
+    private Matrix4x4[] _transforms = Array.Empty<Matrix4x4>();
+    private Camera3D _camera;
+
+    private static Vector3 PositionOf(int i) => new((i % Side - Side / 2) * 1.5f, 0f, (i / Side - Side / 2) * 1.5f);
+
+    [GlobalSetup(Target = nameof(OurRenderer))]
+    public void SetupOurs()
+    {
+        _host = new EngineHost(new RaylibBackend(540, 960, "render bench"), new EngineOptions { QuietLog = true, DataFolder = Path.Combine(Path.GetTempPath(), "pomdrift-bench") });
+        _host.Backend.SetTargetFrameRate(0);
+        SceneManager.CreateScene("Bench");
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathUtil.Euler(60f, 30f, 0f);
+        sun.AddComponent<Light>();
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = engine.FogMode.Linear;
+        RenderSettings.FogEndDistance = 80f;
+        var mesh = engine.Mesh.Sphere(0.5f, 24, 16);
+        var materials = new[] { engine.Material.Lit(new engine.Color(1f, 0.5f, 0.2f)), engine.Material.Lit(new engine.Color(0.3f, 0.7f, 1f)) };
+        for (int i = 0; i < Side * Side; i++)
+        {
+            var o = new SceneObject("sphere");
+            o.Transform.Position = PositionOf(i);
+            MeshRenderer.Attach(o, mesh, materials[i % 2]);
+        }
+        var cam = new SceneObject("cam").AddComponent<engine.Camera>();
+        cam.Transform.Position = new Vector3(0, 30f, -0.75f);
+        cam.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        cam.FarClipPlane = 100f;
+        Shaders.WarmUp();
+        _host.RunFrames(5);
+    }
+
+    [GlobalSetup(Target = nameof(PlainRaylib))]
+    public void SetupPlain()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(540, 960, "render bench");
+        SetTargetFPS(0);
+        _shader = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _material = LoadMaterialDefault();
+        _material.Shader = _shader;
+        _mesh = ToRaylib(engine.Mesh.Sphere(0.5f, 24, 16));
+        _transforms = new Matrix4x4[Side * Side];
+        for (int i = 0; i < _transforms.Length; i++)
+        {
+            var p = PositionOf(i);
+            // raylib's right-handed world: mirror Z so that the picture matches ours.
+            _transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(p.X, p.Y, -p.Z));
+        }
+        _camera = new Camera3D(new Vector3(0, 30f, 0.75f), Vector3.Zero, new Vector3(0, 0, -1), 60f, CameraProjection.Perspective);
+        unsafe
+        {
+            void V3(string name, Vector3 v) { int loc = GetShaderLocation(_shader, name); SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3); }
+            void I(string name, int v) { int loc = GetShaderLocation(_shader, name); SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Int); }
+            V3("u_CameraPos", _camera.Position);
+            I("u_AmbientMode", 1);
+            V3("u_AmbientSky", new Vector3(0.21f, 0.23f, 0.26f));
+            V3("u_AmbientEquator", new Vector3(0.11f, 0.12f, 0.13f));
+            V3("u_AmbientGround", new Vector3(0.05f, 0.04f, 0.03f));
+            V3("u_LightDir", Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.4f)));
+            V3("u_LightColor", Vector3.One);
+            I("u_FogMode", 1);
+            V3("u_FogColor", new Vector3(0.5f));
+            V3("u_FogParams", new Vector3(0.01f, 0f, 80f));
+        }
+    }
+
+    /// <summary>The same indexed sphere our renderer uploads, so both sides draw identical geometry.</summary>
+    private static unsafe Raylib_cs.Mesh ToRaylib(engine.Mesh source)
+    {
+        int n = source.VertexCount;
+        var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = source.TriangleCount };
+        m.Vertices = (float*)MemAlloc((uint)(n * 12));
+        m.Normals = (float*)MemAlloc((uint)(n * 12));
+        m.TexCoords = (float*)MemAlloc((uint)(n * 8));
+        m.Indices = (ushort*)MemAlloc((uint)(source.Triangles.Length * 2));
+        for (int i = 0; i < n; i++)
+        {
+            // Mirrored Z (right-handed), so the winding flips too: swap two indices per triangle below.
+            var v = source.Vertices[i]; var nn = source.Normals[i];
+            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = -v.Z;
+            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = -nn.Z;
+            m.TexCoords[i * 2] = source.Uvs[i].X; m.TexCoords[i * 2 + 1] = 1f - source.Uvs[i].Y;
+        }
+        var t = source.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            m.Indices[i] = (ushort)t[i]; m.Indices[i + 1] = (ushort)t[i + 2]; m.Indices[i + 2] = (ushort)t[i + 1];
+        }
+        UploadMesh(ref m, false);
+        return m;
+    }
+
+    [Benchmark(Description = "our renderer, 400 lit spheres")]
+    public void OurRenderer() => _host!.Step();
+
+    [Benchmark(Baseline = true, Description = "plain raylib loop, 400 lit spheres")]
+    public void PlainRaylib()
+    {
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.DarkBlue);
+        BeginMode3D(_camera);
+        for (int i = 0; i < _transforms.Length; i++)
+        {
+            unsafe { _material.Maps[0].Color = i % 2 == 0 ? new Raylib_cs.Color(255, 128, 51, 255) : new Raylib_cs.Color(77, 179, 255, 255); }
+            DrawMesh(_mesh, _material, _transforms[i]);
+        }
+        EndMode3D();
+        EndDrawing();
+    }
+
+    [GlobalCleanup(Target = nameof(OurRenderer))]
+    public void CleanupOurs() => _host?.Dispose();
+
+    [GlobalCleanup(Target = nameof(PlainRaylib))]
+    public void CleanupPlain()
+    {
+        UnloadMesh(_mesh);
+        UnloadShader(_shader);
+        CloseWindow();
+    }
+}

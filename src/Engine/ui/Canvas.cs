@@ -1,0 +1,346 @@
+using System.Numerics;
+
+namespace engine.ui;
+
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
+
+public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+/// <summary>
+/// The root of a user-interface tree. A screen-space canvas covers the window; its units are reference pixels
+/// scaled to the window (matching width, height or between). A world-space canvas is a plane placed by its
+/// transform and seen through <see cref="Camera"/>. Canvases draw in sort order, world and camera ones first.
+/// </summary>
+public sealed class Canvas : UiBehaviour
+{
+    private RenderMode _mode;
+    private int _sortOrder;
+
+    public RenderMode RenderMode { get => _mode; set { _mode = value; UiSystem.MarkOrderDirty(); } }
+
+    /// <summary>Higher orders draw later (on top) and are hit first.</summary>
+    public int SortOrder { get => _sortOrder; set { _sortOrder = value; UiSystem.MarkOrderDirty(); } }
+
+    /// <summary>The camera of a world-space or camera-space canvas; none for an overlay.</summary>
+    public ICanvasCamera? Camera { get; set; }
+
+    /// <summary>Distance from a camera-space canvas to its camera (the canvas draws over the 3D scene regardless).</summary>
+    public float PlaneDistance { get; set; } = 100f;
+
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+
+    /// <summary>0 scales with the window's width, 1 with its height, values between blend the two.</summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    /// <summary>The scale factor of <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
+    public float ConstantScaleFactor { get; set; } = 1f;
+
+    /// <summary>Window pixels per canvas unit of a screen-space canvas.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (_mode == RenderMode.WorldSpace) return 1f;
+            if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor;
+            var r = ReferenceResolution;
+            if (r.X <= 0 || r.Y <= 0) return 1f;
+            float lw = MathF.Log2(UiScreen.Width / r.X), lh = MathF.Log2(UiScreen.Height / r.Y);
+            return MathF.Pow(2f, MathUtil.LerpUnclamped(lw, lh, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
+        }
+    }
+
+    /// <summary>False for a canvas nested under another canvas.</summary>
+    public bool IsRootCanvas => Transform.Parent?.Object.GetComponentInParent<Canvas>() is null;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.Object.GetComponent<Canvas>() is { } c) root = c;
+            return root;
+        }
+    }
+
+    private bool IsScreenSpace => _mode != RenderMode.WorldSpace;
+
+    protected override void OnEnable()
+    {
+        RectTransform.OwnCanvas = this;
+        UiSystem.Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (RectTransform.OwnCanvas == this) RectTransform.OwnCanvas = null;
+        UiSystem.Unregister(this);
+    }
+
+    // ------------------------------------------------------------ layout
+
+    /// <summary>Fits a root screen canvas to the window and lays out its tree.</summary>
+    public void LayoutNow()
+    {
+        var rt = RectTransform;
+        if (IsRootCanvas) FitToScreen();
+        else rt.UpdatePositions();
+        LayoutRecursive(rt);
+    }
+
+    /// <summary>Sets a root screen-space canvas's rectangle, position and scale from the window.</summary>
+    internal void FitToScreen()
+    {
+        var rt = RectTransform;
+        if (IsRootCanvas && IsScreenSpace)
+        {
+            float s = ScaleFactor;
+            if (s <= 0f || float.IsNaN(s)) s = 1f;
+            rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+            rt.SizeDelta = new Vector2(UiScreen.Width / s, UiScreen.Height / s);
+            var pos = new Vector3(rt.Pivot * new Vector2(UiScreen.Width, UiScreen.Height), 0f);
+            var parent = Transform.Parent;
+            if (parent is null)
+            {
+                if (Transform.LocalPosition != pos) Transform.LocalPosition = pos;
+                if (Transform.LocalScale != new Vector3(s)) Transform.LocalScale = new Vector3(s);
+                if (Transform.LocalRotation != Quaternion.Identity) Transform.LocalRotation = Quaternion.Identity;
+            }
+            else
+            {
+                // Under a plain parent object: the canvas still covers the window whatever the parent's pose.
+                var ps = parent.LossyScale;
+                var scale = new Vector3(ps.X == 0 ? s : s / ps.X, ps.Y == 0 ? s : s / ps.Y, ps.Z == 0 ? s : s / ps.Z);
+                if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+                if (Transform.Rotation != Quaternion.Identity) Transform.Rotation = Quaternion.Identity;
+                if (Vector3.DistanceSquared(Transform.Position, pos) > 1e-6f) Transform.Position = pos;
+            }
+        }
+    }
+
+    internal static void LayoutRecursive(RectTransform rt)
+    {
+        if (rt.Fitter is { IsActiveAndEnabled: true } fitter) fitter.Apply();
+        rt.ApplyPosition();
+        if (rt.Layout is { IsActiveAndEnabled: true } group) group.Arrange();
+        var children = rt.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Object;
+            if (!child.ActiveSelf) continue;
+            var crt = child.GetComponent<RectTransform>();
+            if (crt is not null) LayoutRecursive(crt);
+        }
+    }
+
+    // ------------------------------------------------------------ projection
+
+    /// <summary>A world point of this canvas to window pixels (y up).</summary>
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        if (IsScreenSpace || Camera is null) return new Vector2(world.X, world.Y);
+        return Project(Camera, world, out _);
+    }
+
+    internal static Vector2 Project(ICanvasCamera camera, Vector3 world, out bool inFront)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), camera.ViewProjection);
+        inFront = clip.W > 1e-6f;
+        float w = inFront ? clip.W : 1e-6f;
+        var vp = camera.Viewport;
+        return new Vector2(vp.X + (clip.X / w * 0.5f + 0.5f) * vp.Width, vp.Y + (clip.Y / w * 0.5f + 0.5f) * vp.Height);
+    }
+
+    /// <summary>The line through a window pixel in this canvas's world space; false for a world canvas without a camera.</summary>
+    public bool ScreenRay(Vector2 screen, out Vector3 origin, out Vector3 direction)
+    {
+        if (IsScreenSpace)
+        {
+            origin = new Vector3(screen, -1f);
+            direction = Vector3.UnitZ;
+            return true;
+        }
+        origin = direction = default;
+        if (Camera is null || !Matrix4x4.Invert(Camera.ViewProjection, out var inv)) return false;
+        var vp = Camera.Viewport;
+        if (vp.Width <= 0 || vp.Height <= 0) return false;
+        float nx = (screen.X - vp.X) / vp.Width * 2f - 1f, ny = (screen.Y - vp.Y) / vp.Height * 2f - 1f;
+        var near = Vector4.Transform(new Vector4(nx, ny, 0f, 1f), inv);
+        var far = Vector4.Transform(new Vector4(nx, ny, 1f, 1f), inv);
+        if (MathF.Abs(near.W) < 1e-12f || MathF.Abs(far.W) < 1e-12f) return false;
+        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
+        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
+        origin = a;
+        direction = Vector3.Normalize(b - a);
+        return true;
+    }
+
+    // ------------------------------------------------------------ drawing
+
+    /// <summary>Draws this canvas's tree (nested canvases draw themselves in their own slot).</summary>
+    public void DrawAll(DrawList2D list)
+    {
+        if (!IsActiveAndEnabled) return;
+        LayoutNow();
+        if (_mode == RenderMode.WorldSpace && Camera is null) return;
+        float alpha = 1f;
+        if (!IsRootCanvas) alpha = InheritedAlpha(Transform.Parent);
+        if (alpha <= 0f) return;
+        var ctx = new DrawContext(this, list, 1f);
+        DrawRecursive(RectTransform, ref ctx, alpha, root: true);
+    }
+
+    private static float InheritedAlpha(Transform? t)
+    {
+        float a = 1f;
+        for (; t is not null; t = t.Parent)
+        {
+            var g = t.Object.GetComponent<CanvasGroup>();
+            if (g is { IsActiveAndEnabled: true })
+            {
+                a *= g.Alpha;
+                if (g.IgnoreParentGroups) break;
+            }
+        }
+        return a;
+    }
+
+    private void DrawRecursive(RectTransform rt, ref DrawContext ctx, float alpha, bool root)
+    {
+        if (!root && rt.OwnCanvas is not null) return;
+        var group = rt.Group;
+        if (group is { IsActiveAndEnabled: true }) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        if (alpha <= 0f) return;
+        var mask = rt.Mask is { IsActiveAndEnabled: true } m ? m : null;
+        var graphic = rt.Graphic;
+        if (graphic is { IsActiveAndEnabled: true } && (mask is null || mask.ShowGraphic))
+        {
+            ctx.Alpha = alpha;
+            try { graphic.Draw(ref ctx); }
+            catch (Exception e) { Log.Exception(e, graphic); }
+        }
+        if (mask is not null)
+        {
+            var r = rt.ScreenRect;
+            ctx.List.PushClip(r.Min, r.Max);
+        }
+        var children = rt.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Object;
+            if (!child.ActiveSelf) continue;
+            var crt = child.GetComponent<RectTransform>();
+            if (crt is not null) DrawRecursive(crt, ref ctx, alpha, root: false);
+        }
+        if (mask is not null) ctx.List.PopClip();
+    }
+
+    // ------------------------------------------------------------ raycasts
+
+    /// <summary>The topmost raycast target of this canvas under a window pixel, or null.</summary>
+    public SceneObject? Raycast(Vector2 screen)
+    {
+        if (!IsActiveAndEnabled) return null;
+        if (_mode == RenderMode.WorldSpace && Camera is null) return null;
+        bool blocked = !IsRootCanvas && !InheritedBlocks(Transform.Parent);
+        return RaycastRecursive(RectTransform, screen, blocked, root: true);
+    }
+
+    private static bool InheritedBlocks(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+        {
+            var g = t.Object.GetComponent<CanvasGroup>();
+            if (g is { IsActiveAndEnabled: true })
+            {
+                if (!g.BlocksRaycasts) return false;
+                if (g.IgnoreParentGroups) break;
+            }
+        }
+        return true;
+    }
+
+    private static SceneObject? RaycastRecursive(RectTransform rt, Vector2 screen, bool blocked, bool root)
+    {
+        if (!root && rt.OwnCanvas is not null) return null;
+        var group = rt.Group;
+        if (group is { IsActiveAndEnabled: true })
+            blocked = group.IgnoreParentGroups ? !group.BlocksRaycasts : blocked || !group.BlocksRaycasts;
+        if (rt.Mask is { IsActiveAndEnabled: true } && !rt.ContainsScreenPoint(screen)) return null;
+        var children = rt.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].Object;
+            if (!child.ActiveSelf) continue;
+            var crt = child.GetComponent<RectTransform>();
+            if (crt is null) continue;
+            var hit = RaycastRecursive(crt, screen, blocked, root: false);
+            if (hit is not null) return hit;
+        }
+        if (!blocked && rt.Graphic is { IsActiveAndEnabled: true, RaycastTarget: true } g && g.HitTest(screen)) return rt.Object;
+        return null;
+    }
+
+    /// <summary>Creates a screen-space canvas object (portrait 1080×1920 reference, matched on width).</summary>
+    public static Canvas Create(string name = "Canvas", int sortOrder = 0, RenderMode mode = RenderMode.ScreenSpaceOverlay)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent<RectTransform>();
+        var c = obj.AddComponent<Canvas>();
+        c.RenderMode = mode;
+        c.SortOrder = sortOrder;
+        return c;
+    }
+}
+
+/// <summary>Shared alpha, interactability and raycast blocking for a subtree.</summary>
+public sealed class CanvasGroup : UiBehaviour
+{
+    private float _alpha = 1f;
+
+    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>False disables every control below.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>False lets pointers pass through every element below.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>True stops the parent groups' values from reaching this subtree.</summary>
+    public bool IgnoreParentGroups { get; set; }
+
+    protected override void OnEnable() => RectTransform.Group = this;
+    protected override void OnDisable() { if (RectTransform.Group == this) RectTransform.Group = null; }
+
+    /// <summary>True unless this object or a parent has a non-interactable group.</summary>
+    public static bool AllowsInteraction(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var g = t.Object.GetComponent<CanvasGroup>();
+            if (g is { IsActiveAndEnabled: true })
+            {
+                if (!g.Interactable) return false;
+                if (g.IgnoreParentGroups) break;
+            }
+        }
+        return true;
+    }
+}
+
+/// <summary>Clips the children (drawing and pointer hits) to this rectangle, in window pixels.</summary>
+public class RectMask : UiBehaviour
+{
+    /// <summary>Whether this object's own graphic is drawn.</summary>
+    public bool ShowGraphic { get; set; } = true;
+
+    protected override void OnEnable() => RectTransform.Mask = this;
+    protected override void OnDisable() { if (RectTransform.Mask == this) RectTransform.Mask = null; }
+}
+
+/// <summary>A rectangular mask whose own graphic is hidden by default (a viewport).</summary>
+public sealed class Mask : RectMask
+{
+    public Mask() => ShowGraphic = false;
+}

@@ -1,0 +1,348 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace engine.ui;
+
+public enum HorizontalWrapMode { Wrap, Overflow }
+
+public enum VerticalWrapMode { Truncate, Overflow }
+
+/// <summary>
+/// A text label: font, size, colour, nine-way alignment, word wrapping (any break between CJK characters),
+/// overflow, line spacing, shadow, outline and an optional best fit. Rich text understands colour tags
+/// (&lt;color=#RRGGBB&gt; or #RRGGBBAA, nested) and drops &lt;b&gt;, &lt;i&gt; and &lt;size&gt; tags.
+/// The layout is cached until the text, font, size or rectangle changes.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _value = "";
+    private Font? _font, _autoFont;
+    private float _fontSize = 32f;
+    private TextAnchor _alignment;
+    private HorizontalWrapMode _hWrap = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode _vWrap = VerticalWrapMode.Truncate;
+    private float _lineSpacing = 1f, _charSpacing;
+    private bool _rich = true, _bestFit;
+    private float _minSize = 10f, _maxSize = 40f;
+    private TextLayout? _layout;
+
+    /// <summary>The string shown (with its markup when <see cref="RichText"/> is on).</summary>
+    public string Value
+    {
+        get => _value;
+        set { var v = value ?? ""; if (!ReferenceEquals(v, _value) && v != _value) { _value = v; _autoFont = null; Invalidate(); } }
+    }
+
+    /// <summary>The font; the default user-interface font when none is set.</summary>
+    public Font Font
+    {
+        get => _font ?? (_autoFont ??= UiFonts.ForText(_value));
+        set { _font = value; Invalidate(); }
+    }
+
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Invalidate(); } } }
+    public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; Invalidate(); } } }
+    public HorizontalWrapMode HorizontalOverflow { get => _hWrap; set { if (_hWrap != value) { _hWrap = value; Invalidate(); } } }
+    public VerticalWrapMode VerticalOverflow { get => _vWrap; set { if (_vWrap != value) { _vWrap = value; Invalidate(); } } }
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; Invalidate(); } } }
+
+    /// <summary>Extra space between characters, in canvas units.</summary>
+    public float CharacterSpacing { get => _charSpacing; set { if (_charSpacing != value) { _charSpacing = value; Invalidate(); } } }
+
+    public bool RichText { get => _rich; set { if (_rich != value) { _rich = value; Invalidate(); } } }
+
+    /// <summary>Shrinks (or grows) the size between <see cref="MinSize"/> and <see cref="MaxSize"/> to fit the rectangle.</summary>
+    public bool BestFit { get => _bestFit; set { if (_bestFit != value) { _bestFit = value; Invalidate(); } } }
+    public float MinSize { get => _minSize; set { _minSize = value; Invalidate(); } }
+    public float MaxSize { get => _maxSize; set { _maxSize = value; Invalidate(); } }
+
+    public bool Shadow { get; set; }
+    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.5f);
+    /// <summary>Shadow offset in canvas units (y up).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(2f, -2f);
+
+    public bool Outline { get; set; }
+    public Color OutlineColor { get; set; } = Color.Black;
+    public float OutlineWidth { get; set; } = 2f;
+
+    /// <summary>Sets the text from a composite format, always in the invariant culture.</summary>
+    public void SetFormat(string format, params object?[] args) => Value = string.Format(CultureInfo.InvariantCulture, format, args);
+
+    public void SetFormat<T>(string format, T arg) => Value = string.Format(CultureInfo.InvariantCulture, format, arg);
+
+    /// <summary>Forces the layout to be made again (after changing the font's metrics, for one).</summary>
+    public void Invalidate() => _layout?.Invalidate();
+
+    protected override void ResetRuntimeState() => _layout = null;
+
+    /// <summary>The size used after best fit.</summary>
+    public float ResolvedFontSize => Layout().FontSize;
+
+    /// <summary>Lines of the current layout.</summary>
+    public int LineCount => Layout().LineCount;
+
+    /// <summary>The visible characters without markup.</summary>
+    public string PlainText => Layout().Plain;
+
+    public override Vector2 PreferredSize
+    {
+        get
+        {
+            var l = Layout();
+            return new Vector2(l.PreferredWidth, l.PreferredHeight);
+        }
+    }
+
+    internal TextLayout Layout()
+    {
+        _layout ??= new TextLayout();
+        var size = RectTransform.Size;
+        _layout.Update(this, size);
+        return _layout;
+    }
+
+    protected internal override void Draw(ref DrawContext ctx)
+    {
+        var l = Layout();
+        if (l.Runs.Count == 0) return;
+        var color = EffectiveColor;
+        float alpha = color.A * ctx.Alpha;
+        if (alpha <= 0f) return;
+        var canvas = ctx.Canvas.RootCanvas;
+        var m = Transform.LocalToWorld;
+        var scale = PixelScale(canvas);
+        float px = l.FontSize * scale.Y;
+        if (px < 0.5f) return;
+        float spacing = _charSpacing * scale.X;
+        var font = Font;
+        var rect = RectTransform.Rect;
+        if (Shadow) DrawRuns(ref ctx, l, canvas, m, rect, ShadowOffset, px, spacing, font, ShadowColor, alpha, true);
+        if (Outline)
+        {
+            float w = OutlineWidth;
+            DrawRuns(ref ctx, l, canvas, m, rect, new Vector2(-w, 0), px, spacing, font, OutlineColor, alpha, true);
+            DrawRuns(ref ctx, l, canvas, m, rect, new Vector2(w, 0), px, spacing, font, OutlineColor, alpha, true);
+            DrawRuns(ref ctx, l, canvas, m, rect, new Vector2(0, -w), px, spacing, font, OutlineColor, alpha, true);
+            DrawRuns(ref ctx, l, canvas, m, rect, new Vector2(0, w), px, spacing, font, OutlineColor, alpha, true);
+        }
+        color.A = alpha;
+        DrawRuns(ref ctx, l, canvas, m, rect, Vector2.Zero, px, spacing, font, color, 1f, false);
+    }
+
+    private void DrawRuns(ref DrawContext ctx, TextLayout l, Canvas canvas, in Matrix4x4 m, Rect rect, Vector2 offset,
+        float px, float spacing, Font font, Color color, float alpha, bool flat)
+    {
+        var runs = l.Runs;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            var c = flat || run.Color is null ? color : run.Color.Value * new Color(1, 1, 1, color.A) * StateTint;
+            if (flat) c.A *= alpha;
+            var local = new Vector2(rect.X + run.X, rect.YMax - run.Y) + offset;
+            var p = ToScreen(canvas, m, local, out bool front);
+            if (!front) continue;
+            ctx.List.Text(run.Text, font, p, px, c, spacing);
+        }
+    }
+}
+
+/// <summary>A cached line layout of a text: runs of one colour each, placed from the rectangle's top-left.</summary>
+internal sealed class TextLayout
+{
+    internal struct Run
+    {
+        public string Text;
+        /// <summary>Offset right and down from the rectangle's top-left corner, in canvas units.</summary>
+        public float X, Y;
+        public float Width;
+        public Color? Color;
+    }
+
+    public readonly List<Run> Runs = new();
+    public string Plain = "";
+    public float FontSize;
+    public int LineCount;
+    public float PreferredWidth, PreferredHeight;
+    private bool _valid;
+    private string? _source;
+    private Vector2 _size;
+    private IFontMetrics? _metrics;
+    private Color?[] _colors = Array.Empty<Color?>();
+    private readonly List<(int Start, int End)> _lines = new();
+
+    public void Invalidate() => _valid = false;
+
+    public void Update(Text t, Vector2 size)
+    {
+        var font = t.Font;
+        if (_valid && ReferenceEquals(_source, t.Value) && _size == size && ReferenceEquals(_metrics, font.Metrics)) return;
+        _valid = true;
+        _source = t.Value;
+        _size = size;
+        _metrics = font.Metrics;
+        Build(t, size, font.Metrics);
+    }
+
+    private void Build(Text t, Vector2 size, IFontMetrics metrics)
+    {
+        Parse(t.Value, t.RichText);
+        bool wrap = t.HorizontalOverflow == HorizontalWrapMode.Wrap;
+        float fontSize = t.FontSize;
+        if (t.BestFit)
+        {
+            int max = (int)MathF.Floor(t.MaxSize), min = (int)MathF.Ceiling(t.MinSize);
+            fontSize = min;
+            for (int s = max; s >= min; s--)
+            {
+                BreakLines(metrics, s, t.CharacterSpacing, wrap ? size.X : float.PositiveInfinity);
+                if (Fits(metrics, s, t, size)) { fontSize = s; break; }
+            }
+        }
+        FontSize = fontSize;
+        float lineHeight = fontSize * t.LineSpacing;
+        // Preferred sizes: the widest unwrapped line, and the height at the current width.
+        BreakLines(metrics, fontSize, t.CharacterSpacing, float.PositiveInfinity);
+        PreferredWidth = 0f;
+        foreach (var (s, e) in _lines) PreferredWidth = MathF.Max(PreferredWidth, Measure(metrics, s, e, fontSize, t.CharacterSpacing));
+        BreakLines(metrics, fontSize, t.CharacterSpacing, wrap ? size.X : float.PositiveInfinity);
+        PreferredHeight = _lines.Count * lineHeight;
+
+        int shown = _lines.Count;
+        if (t.VerticalOverflow == VerticalWrapMode.Truncate && lineHeight > 0)
+            shown = Math.Max(Math.Min(1, _lines.Count), Math.Min(_lines.Count, (int)MathF.Floor(size.Y / lineHeight + 1e-3f)));
+        LineCount = shown;
+        Runs.Clear();
+        float h = Anchors.Horizontal(t.Alignment), v = Anchors.Vertical(t.Alignment);
+        float blockTop = (size.Y - shown * lineHeight) * v;
+        for (int li = 0; li < shown; li++)
+        {
+            var (s, e) = _lines[li];
+            float width = Measure(metrics, s, e, fontSize, t.CharacterSpacing);
+            float x = (size.X - width) * h;
+            float y = blockTop + li * lineHeight + (lineHeight - fontSize) * 0.5f;
+            int runStart = s;
+            for (int i = s; i <= e; i++)
+            {
+                if (i < e && Nullable.Equals(_colors[i], _colors[runStart])) continue;
+                if (i > runStart)
+                {
+                    float before = runStart == s ? 0f : Measure(metrics, s, runStart, fontSize, t.CharacterSpacing) + t.CharacterSpacing;
+                    Runs.Add(new Run
+                    {
+                        Text = Plain.Substring(runStart, i - runStart),
+                        X = x + before,
+                        Y = y,
+                        Width = Measure(metrics, runStart, i, fontSize, t.CharacterSpacing),
+                        Color = _colors[runStart],
+                    });
+                }
+                runStart = i;
+            }
+        }
+    }
+
+    private bool Fits(IFontMetrics metrics, float s, Text t, Vector2 size)
+    {
+        if (_lines.Count * s * t.LineSpacing > size.Y + 1e-3f) return false;
+        foreach (var (a, b) in _lines)
+            if (Measure(metrics, a, b, s, t.CharacterSpacing) > size.X + 1e-3f) return false;
+        return true;
+    }
+
+    private float Measure(IFontMetrics metrics, int start, int end, float size, float spacing) =>
+        end <= start ? 0f : metrics.Measure(Plain.AsSpan(start, end - start), size, spacing).X;
+
+    private void Parse(string source, bool rich)
+    {
+        var chars = new System.Text.StringBuilder(source.Length);
+        var colors = new List<Color?>(source.Length);
+        var stack = new Stack<Color>();
+        for (int i = 0; i < source.Length; i++)
+        {
+            char ch = source[i];
+            if (rich && ch == '<')
+            {
+                int close = source.IndexOf('>', i + 1);
+                if (close > i)
+                {
+                    var tag = source.AsSpan(i + 1, close - i - 1);
+                    if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+                    {
+                        var value = tag[6..].Trim().Trim('"').ToString();
+                        if (Color.TryParseHex(value, out var c) || NamedColor(value, out c)) { stack.Push(c); i = close; continue; }
+                    }
+                    else if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
+                    {
+                        if (stack.Count > 0) stack.Pop();
+                        i = close;
+                        continue;
+                    }
+                    else if (tag is "b" or "/b" or "i" or "/i" or "/size" || tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
+                    {
+                        i = close;
+                        continue;
+                    }
+                }
+            }
+            if (ch == '\r') continue;
+            chars.Append(ch);
+            colors.Add(stack.Count > 0 ? stack.Peek() : null);
+        }
+        Plain = chars.ToString();
+        _colors = colors.ToArray();
+    }
+
+    private static bool NamedColor(string name, out Color c)
+    {
+        switch (name.ToLowerInvariant())
+        {
+            case "white": c = Color.White; return true;
+            case "black": c = Color.Black; return true;
+            case "red": c = Color.Red; return true;
+            case "green": c = Color.Green; return true;
+            case "blue": c = Color.Blue; return true;
+            case "yellow": c = Color.Yellow; return true;
+            case "grey": case "gray": c = Color.Gray; return true;
+            default: c = default; return false;
+        }
+    }
+
+    private static bool IsCjk(char c) => c >= 0x3000 && c <= 0x9FFF || c >= 0xAC00 && c <= 0xD7AF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF || c >= 0x0E00 && c <= 0x0E7F;
+
+    /// <summary>Greedy word wrap: breaks at spaces, before and after CJK characters, or inside a word too long for a line.</summary>
+    private void BreakLines(IFontMetrics metrics, float size, float spacing, float maxWidth)
+    {
+        _lines.Clear();
+        var text = Plain;
+        int lineStart = 0, breakEnd = -1, breakNext = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n')
+            {
+                _lines.Add((lineStart, i));
+                lineStart = i + 1; breakEnd = breakNext = -1;
+                continue;
+            }
+            if (float.IsFinite(maxWidth) && i > lineStart && Measure(metrics, lineStart, i + 1, size, spacing) > maxWidth && c != ' ')
+            {
+                if (IsCjk(c) || IsCjk(text[i - 1])) { _lines.Add((lineStart, i)); lineStart = i; }
+                else if (breakEnd > lineStart || breakNext > lineStart) { _lines.Add((lineStart, breakEnd)); lineStart = breakNext; }
+                else { _lines.Add((lineStart, i)); lineStart = i; }
+                breakEnd = breakNext = -1;
+            }
+            if (c == ' ') { breakEnd = i; breakNext = i + 1; }
+            else if (IsCjk(c) && i > lineStart) { breakEnd = i; breakNext = i; }
+        }
+        _lines.Add((lineStart, text.Length));
+        // Trailing spaces do not count for alignment.
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var (s, e) = _lines[i];
+            while (e > s && text[e - 1] == ' ') e--;
+            _lines[i] = (s, e);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace engine.tests.Rendering;
+
+public class RenderFrameTests
+{
+    private sealed class OrderDevice : IGraphicsDevice
+    {
+        public readonly List<string> Log = new();
+        public int Width => 540;
+        public int Height => 960;
+        public void Draw2D(DrawList2D list) { }
+        public void BeginView(in ViewState view, in SceneLighting lighting) => Log.Add($"camera, 2D list has {Renderer.DrawList.Count}");
+    }
+
+    [Fact]
+    public void The_frame_list_is_cleared_each_frame_and_filled_after_the_cameras_then_by_overlays()
+    {
+        using var t = new TestHost();
+        var device = new OrderDevice();
+        Renderer.UseDevice(device);
+        new SceneObject("cam").AddComponent<Camera>();
+        var font = new Font(null, 10, Array.Empty<int>());
+        using var overlay = t.Host.AddHook(FramePhase.Overlay, () => Renderer.DrawList.Text("toast", font, Vector2.Zero, 12, Color.White));
+        using var canvas = t.Host.AddHook(FramePhase.Render, () => Renderer.DrawList.Rect(Vector2.Zero, Vector2.One, Color.Red), Renderer.CanvasOrder);
+        t.Host.RunFrames(3);
+        Assert.Equal(2, Renderer.DrawList.Count);
+        Assert.Equal(DrawList2D.CommandKind.Quad, Renderer.DrawList[0].Kind);
+        Assert.Equal(DrawList2D.CommandKind.Text, Renderer.DrawList[1].Kind);
+        Assert.All(device.Log, l => Assert.Equal("camera, 2D list has 0", l));
+        Assert.Equal(3, device.Log.Count);
+    }
+
+    [Fact]
+    public void Screenshots_without_a_window_report_false_with_a_warning()
+    {
+        using var t = new TestHost();
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        var window = Screenshot.CaptureWindow(Path.Combine(t.DataFolder, "w.png"));
+        var camera = Screenshot.CaptureCamera(cam, Path.Combine(t.DataFolder, "c.png"), 8, 8);
+        Assert.False(t.Host.RunUntilComplete(window, 2));
+        Assert.False(t.Host.RunUntilComplete(camera, 1));
+        Assert.Equal(2, t.Logs.Count(l => l.Type == LogType.Warning && l.Message.Contains("No picture")));
+        Assert.False(File.Exists(Path.Combine(t.DataFolder, "w.png")));
+    }
+
+    [Fact]
+    public void Scene_lighting_follows_render_settings_and_the_sun()
+    {
+        using var t = new TestHost();
+        var none = RenderSettings.Capture(Renderer.ActiveLight());
+        Assert.Equal(0, none.FogMode);
+        Assert.Equal(new Color(0, 0, 0, 0), none.LightColor);
+
+        RenderSettings.AmbientMode = AmbientMode.Flat;
+        RenderSettings.AmbientLight = new Color(0.2f, 0.4f, 0.6f);
+        RenderSettings.AmbientIntensity = 0.5f;
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Exponential;
+        var first = new SceneObject("a").AddComponent<Light>();
+        var sunObject = new SceneObject("sun");
+        sunObject.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var sun = sunObject.AddComponent<Light>();
+        sun.Color = Color.Red;
+        sun.Intensity = 2f;
+        Assert.Same(first, Renderer.ActiveLight());
+        RenderSettings.Sun = sun;
+        var s = RenderSettings.Capture(Renderer.ActiveLight());
+        Assert.False(s.GradientAmbient);
+        Assert.Equal(0.1f, s.AmbientSky.R, 5);
+        Assert.Equal(2, s.FogMode);
+        Assert.Equal(new Color(2, 0, 0, 2), s.LightColor);
+        Assert.Equal(-Vector3.UnitY, s.LightDirection, new Vec3Comparer(1e-5f));
+        sun.Enabled = false;
+        Assert.Same(first, Renderer.ActiveLight());
+    }
+}

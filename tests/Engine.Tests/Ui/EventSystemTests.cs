@@ -1,0 +1,235 @@
+using System.Numerics;
+using engine;
+using engine.ui;
+using static engine.tests.Ui.UiKit;
+
+namespace engine.tests.Ui;
+
+public class EventSystemTests
+{
+    // A 200×200 target at (100,100); the pointer path is pressed at the first point and released at the last.
+    public static TheoryData<string, float[], string> Paths => new()
+    {
+        { "tap", new float[] { 150, 150, 150, 150 }, "enter down up click exit" },
+        { "move below the threshold", new float[] { 150, 150, 155, 155, 155, 155 }, "enter down up click exit" },
+        { "drag 15 px", new float[] { 150, 150, 165, 150, 165, 150 }, "enter down begin-drag drag up(dragging) end-drag exit" },
+        { "drag on, then stop", new float[] { 150, 150, 165, 150, 180, 150, 180, 150 }, "enter down begin-drag drag drag up(dragging) end-drag exit" },
+        { "drag out and release outside", new float[] { 150, 150, 400, 400, 400, 400 }, "enter down begin-drag drag up(dragging) end-drag exit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void PressMoveAndReleaseGiveEventsInOrder(string _, float[] path, string expected)
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var log = ImageBox(canvas.Object, "target", 100, 100, 200, 200).Object.AddComponent<EventLog>();
+        Press(t, new Vector2(path[0], path[1]));
+        for (int i = 2; i < path.Length - 2; i += 2) Move(t, new Vector2(path[i], path[i + 1]));
+        Release(t, new Vector2(path[^2], path[^1]));
+        Assert.Equal(expected, string.Join(' ', log.Lines));
+    }
+
+    [Fact]
+    public void ReleaseOutsideThePressedObjectGivesNoClick()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var log = ImageBox(canvas.Object, "button", 100, 100, 200, 200).Object.AddComponent<ClickLog>();
+        ImageBox(canvas.Object, "other", 350, 100, 100, 100).Object.AddComponent<ClickLog>();
+        Press(t, new Vector2(150, 150));
+        Move(t, new Vector2(400, 150));
+        Release(t, new Vector2(400, 150));
+        Assert.Equal(new[] { "down", "up" }, log.Lines);
+        // Back over it before release: a click again.
+        Press(t, new Vector2(150, 150));
+        Move(t, new Vector2(400, 150));
+        Move(t, new Vector2(160, 150));
+        Release(t, new Vector2(160, 150));
+        Assert.Equal(new[] { "down", "up", "down", "up", "click" }, log.Lines);
+    }
+
+    [Fact]
+    public void EachEventKindBubblesToTheNearestParentThatHandlesIt()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var list = Box(canvas.Object, "list", 0, 0, 500, 500);
+        list.Object.AddComponent<Image>();
+        var drag = list.Object.AddComponent<DragLog>();
+        var row = Box(list.Object, "row", 0, 0, 500, 100);
+        var click = row.Object.AddComponent<ClickLog>();
+        // The raycast target is a plain image below the row.
+        ImageBox(row.Object, "icon", 10, 10, 80, 80);
+
+        Click(t, new Vector2(50, 50));
+        Assert.Equal(new[] { "down", "up", "click" }, click.Lines);
+        Assert.Empty(drag.Lines);
+
+        Press(t, new Vector2(50, 50));
+        Move(t, new Vector2(50, 80));
+        Move(t, new Vector2(50, 90));
+        Release(t, new Vector2(50, 90));
+        Assert.Equal(new[] { "down", "up", "click", "down", "up" }, click.Lines);
+        Assert.Equal(new[] { "begin-drag", "drag", "drag", "end-drag" }, drag.Lines);
+        Assert.Equal(new Vector2(0, 40), drag.TotalDelta);
+    }
+
+    [Fact]
+    public void TopmostTargetWinsByCanvasOrderThenLaterSibling()
+    {
+        using var t = new TestHost();
+        var top = PixelCanvas(sortOrder: 5, name: "top");
+        var bottom = PixelCanvas(sortOrder: 1, name: "bottom");
+        var under = ImageBox(bottom.Object, "under", 0, 0, 300, 300).Object.AddComponent<ClickLog>();
+        var first = ImageBox(top.Object, "first", 0, 0, 200, 200).Object.AddComponent<ClickLog>();
+        var second = ImageBox(top.Object, "second", 100, 100, 200, 200).Object.AddComponent<ClickLog>();
+
+        Click(t, new Vector2(150, 150));
+        Assert.Single(second.Lines, "click");
+        Assert.Empty(first.Lines);
+        Click(t, new Vector2(50, 50));
+        Assert.Single(first.Lines, "click");
+        Click(t, new Vector2(290, 10));
+        Assert.Single(under.Lines, "click");
+        Assert.True(UiSystem.Events.Raycast(new Vector2(150, 150)) == second.Object);
+        Assert.Null(UiSystem.Events.Raycast(new Vector2(500, 900)));
+    }
+
+    public static TheoryData<bool, bool, bool> GroupCases => new()
+    {
+        // blocks raycasts, interactable, click reaches the button
+        { true, true, false },
+        { false, true, true },
+        { false, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroupCases))]
+    public void ABlockingCanvasGroupSwallowsPointersAndANonInteractableOneDisablesControls(bool blocks, bool interactable, bool clicked)
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var screen = Box(canvas.Object, "screen", 0, 0, 540, 960);
+        var button = ImageBox(screen.Object, "button", 100, 100, 200, 100).Object.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        screen.Object.AddComponent<CanvasGroup>().Interactable = interactable;
+        // A full-window, fully transparent blocker over the screen, as modals use.
+        var blocker = Box(canvas.Object, "blocker", 0, 0, 540, 960);
+        blocker.Object.AddComponent<Image>().Color = Color.Clear;
+        blocker.Object.AddComponent<CanvasGroup>().BlocksRaycasts = blocks;
+
+        Click(t, new Vector2(150, 150));
+        Assert.Equal(clicked ? 1 : 0, clicks);
+        Assert.Equal(blocks, UiSystem.Events.Raycast(new Vector2(150, 150)) == blocker.Object);
+    }
+
+    [Fact]
+    public void TouchesAreTheirOwnPointersBesideTheMouse()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var a = ImageBox(canvas.Object, "a", 0, 0, 200, 200).Object.AddComponent<ClickLog>();
+        var b = ImageBox(canvas.Object, "b", 300, 0, 200, 200).Object.AddComponent<ClickLog>();
+        t.Backend.SetTouches(new TouchPoint { Id = 0, Position = new Vector2(50, 50) }, new TouchPoint { Id = 3, Position = new Vector2(350, 50) });
+        t.Host.Step();
+        var ids = UiSystem.Events.Pointers.Select(p => p.PointerId).Order().ToArray();
+        Assert.Equal(new[] { 0, 3 }, ids);
+        Assert.True(UiSystem.Events.IsPointerOverUi(3));
+        t.Backend.SetTouches(new TouchPoint { Id = 3, Position = new Vector2(350, 50) });
+        t.Host.Step();
+        t.Backend.SetTouches();
+        t.Host.Step();
+        Assert.Equal(new[] { "down", "up", "click" }, a.Lines);
+        Assert.Equal(new[] { "down", "up", "click" }, b.Lines);
+        Assert.Empty(UiSystem.Events.Pointers);
+    }
+
+    [Fact]
+    public void RightButtonIsPointerMinusTwo()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        ImageBox(canvas.Object, "a", 0, 0, 200, 200);
+        t.Backend.SetPointer(new Vector2(50, 50));
+        t.Backend.SetButton(1, true);
+        t.Host.Step();
+        var p = Assert.Single(UiSystem.Events.Pointers);
+        Assert.Equal(-2, p.PointerId);
+        Assert.Equal(PointerButton.Right, p.Button);
+        Assert.Equal("a", p.PointerPress?.Name ?? p.RawPointerPress?.Name);
+    }
+
+    [Fact]
+    public void AWorldSpaceCanvasIsHitThroughItsCamera()
+    {
+        using var t = new TestHost();
+        var canvas = Canvas.Create("world", mode: RenderMode.WorldSpace);
+        // An orthographic camera looking down +Z: 10 world units across the 540×960 window.
+        var proj = Matrix4x4.CreateOrthographicOffCenter(-5f, 5f, -5f * 960f / 540f, 5f * 960f / 540f, -100f, 100f);
+        proj.M33 = -proj.M33; // left-handed: depth grows with +Z
+        canvas.Camera = new FixedCanvasCamera(proj, new Rect(0, 0, 540, 960));
+        canvas.RectTransform.SizeDelta = new Vector2(400, 400);
+        canvas.Transform.Position = new Vector3(0, 0, 10);
+        canvas.Transform.LocalScale = new Vector3(0.01f);
+        var target = new SceneObject("target", canvas.Object);
+        var rt = target.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(100, 100);
+        rt.AnchoredPosition = new Vector2(100, 0); // centre at world x = 1
+        target.AddComponent<Image>();
+        var log = target.AddComponent<ClickLog>();
+
+        float pxPerUnit = 540f / 10f;
+        Click(t, new Vector2(270 + 1f * pxPerUnit, 480));
+        Click(t, new Vector2(270 - 1f * pxPerUnit, 480));
+        Assert.Equal(new[] { "down", "up", "click" }, log.Lines);
+        var r = rt.ScreenRect;
+        Assert.Equal(270 + 0.5f * pxPerUnit, r.X, 2);
+        Assert.Equal(pxPerUnit, r.Width, 2);
+    }
+}
+
+public class HoverTests
+{
+    [Fact]
+    public void WithoutTouchEmulationTheMouseEntersAndExitsByHovering()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var log = ImageBox(canvas.Object, "target", 100, 100, 200, 200).Object.AddComponent<EventLog>();
+        UiSystem.Events.TouchEmulation = false;
+        Move(t, new Vector2(150, 150));
+        Move(t, new Vector2(160, 150));
+        Click(t, new Vector2(160, 150));
+        Move(t, new Vector2(400, 400));
+        Assert.Equal("enter down up click exit", string.Join(' ', log.Lines));
+    }
+}
+
+public class NestedCanvasTests
+{
+    [Fact]
+    public void ANestedCanvasDrawsAndIsHitInItsOwnSortSlot()
+    {
+        using var t = new TestHost();
+        var root = PixelCanvas();
+        var holder = Box(root.Object, "holder", 0, 0, 200, 200);
+        holder.Object.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var nested = holder.Object.AddComponent<Canvas>();
+        nested.SortOrder = 10;
+        var a = ImageBox(holder.Object, "a", 0, 0, 200, 200);
+        a.Color = Color.Red;
+        var b = ImageBox(root.Object, "b", 0, 0, 200, 200);
+        b.Color = Color.Blue;
+        t.Host.Step();
+        Assert.True(UiSystem.Events.Raycast(new Vector2(50, 50)) == a.Object);
+        var quads = Commands(DrawList2D.CommandKind.Quad);
+        Assert.Equal(2, quads.Count);
+        Assert.Equal(Color.Blue, quads[0].Color);
+        Assert.Equal(Color.Red.WithAlpha(0.5f), quads[1].Color);
+        nested.Enabled = false;
+        t.Host.Step();
+        Assert.True(UiSystem.Events.Raycast(new Vector2(50, 50)) == b.Object);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Numerics;
+using engine;
+using engine.ui;
+using static engine.tests.Ui.UiKit;
+
+namespace engine.tests.Ui;
+
+public class GraphicTests
+{
+    public static TheoryData<FillMethod, FillOrigin, float, int, float, float> Fills => new()
+    {
+        // method, origin, amount → quads, first quad's min and max along the filled axis (0..100 box, UV 0..1)
+        { FillMethod.Horizontal, FillOrigin.Left, 0.25f, 1, 0f, 25f },
+        { FillMethod.Horizontal, FillOrigin.Right, 0.25f, 1, 75f, 100f },
+        { FillMethod.Vertical, FillOrigin.Top, 0.5f, 1, 50f, 100f },
+        { FillMethod.Radial360, FillOrigin.RadialBottom, 0.3f, 2, float.NaN, float.NaN },
+        { FillMethod.Radial360, FillOrigin.RadialTop, 0.75f, 3, float.NaN, float.NaN },
+        { FillMethod.Radial360, FillOrigin.RadialBottom, 0f, 0, float.NaN, float.NaN },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fills))]
+    public void FilledImagesCutTheirQuadAndItsTextureCoordinates(FillMethod method, FillOrigin origin, float amount, int quads, float from, float to)
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var img = ImageBox(canvas.Object, "fill", 0, 0, 100, 100);
+        img.Sprite = new Sprite(new Texture(2, 2, new byte[16]));
+        img.Type = ImageType.Filled;
+        img.FillMethod = method;
+        img.FillOrigin = origin;
+        img.FillAmount = amount;
+        t.Host.Step();
+        var q = Commands(DrawList2D.CommandKind.Quad);
+        Assert.Equal(quads, q.Count);
+        if (float.IsNaN(from)) return;
+        bool vertical = method == FillMethod.Vertical;
+        float Axis(Vector2 v) => vertical ? v.Y : v.X;
+        Assert.Equal(from, Axis(q[0].P0), 3);
+        Assert.Equal(to, Axis(q[0].P2), 3);
+        Assert.Equal(from / 100f, Axis(q[0].UvMin), 4);
+        Assert.Equal(to / 100f, Axis(q[0].UvMax), 4);
+    }
+
+    [Fact]
+    public void ASlicedImageKeepsItsCornersAndStretchesTheMiddle()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var img = ImageBox(canvas.Object, "panel", 0, 0, 300, 100);
+        img.Sprite = new Sprite(new Texture(40, 40, new byte[40 * 40 * 4])) { Border = new RectOffset(10, 10, 10, 10) };
+        img.Type = ImageType.Sliced;
+        t.Host.Step();
+        var q = Commands(DrawList2D.CommandKind.Quad);
+        Assert.Equal(9, q.Count);
+        Assert.Equal((new Vector2(0, 0), new Vector2(10, 10)), (q[0].P0, q[0].P2));
+        Assert.Equal((new Vector2(0, 0), new Vector2(0.25f, 0.25f)), (q[0].UvMin, q[0].UvMax));
+        Assert.Equal((new Vector2(10, 10), new Vector2(290, 90)), (q[4].P0, q[4].P2));
+        Assert.Equal((new Vector2(0.25f, 0.25f), new Vector2(0.75f, 0.75f)), (q[4].UvMin, q[4].UvMax));
+    }
+
+    [Fact]
+    public void RadialPiecesWindAnticlockwiseAndStayInTheBox()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var img = ImageBox(canvas.Object, "ring", 0, 0, 100, 100);
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        foreach (var clockwise in new[] { true, false })
+            foreach (var amount in new[] { 0.1f, 0.2f, 0.6f, 0.9f })
+            {
+                img.FillClockwise = clockwise;
+                img.FillAmount = amount;
+                t.Host.Step();
+                foreach (var q in Commands(DrawList2D.CommandKind.Quad))
+                {
+                    var p = new[] { q.P0, q.P1, q.P2, q.P3 };
+                    float area = 0;
+                    for (int i = 0; i < 4; i++) area += p[i].X * p[(i + 1) % 4].Y - p[(i + 1) % 4].X * p[i].Y;
+                    Assert.True(area >= 0f, $"clockwise={clockwise} amount={amount}");
+                    Assert.All(p, v => Assert.InRange(v.X, -1e-3f, 100.001f));
+                }
+            }
+    }
+
+    [Fact]
+    public void GroupAlphaMultipliesDownAndEffectsChangeTheDrawnColour()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var outer = Box(canvas.Object, "outer", 0, 0, 200, 200);
+        outer.Object.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = Box(outer.Object, "inner", 0, 0, 200, 200);
+        inner.Object.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var img = inner.Object.AddComponent<Image>();
+        img.Color = new Color(1f, 0.5f, 0f, 0.8f);
+        var tex = new Texture(1, 1, new byte[] { 255, 0, 0, 128 });
+        img.Sprite = new Sprite(tex);
+        t.Host.Step();
+        var q = Assert.Single(Commands(DrawList2D.CommandKind.Quad));
+        Assert.Equal(0.2f, q.Color.A, 5);
+        Assert.Same(tex, q.Texture);
+
+        img.Effect = UiEffect.Desaturate;
+        t.Host.Step();
+        q = Assert.Single(Commands(DrawList2D.CommandKind.Quad));
+        Assert.Equal(q.Color.R, q.Color.G, 5);
+        Assert.NotSame(tex, q.Texture);
+        Assert.Equal(new byte[] { 76, 76, 76, 128 }, q.Texture!.Pixels);
+        t.Host.Step();
+        Assert.Same(q.Texture, Assert.Single(Commands(DrawList2D.CommandKind.Quad)).Texture);
+
+        img.Effect = UiEffect.HueCycle;
+        img.HueCycleSpeed = 1f;
+        t.Host.Step();
+        var a = Assert.Single(Commands(DrawList2D.CommandKind.Quad)).Color;
+        t.Host.RunFrames(10);
+        var b = Assert.Single(Commands(DrawList2D.CommandKind.Quad)).Color;
+        Assert.NotEqual(a, b);
+        Assert.Equal(a.A, b.A, 5);
+    }
+
+    [Fact]
+    public void TextWrapsColoursRunsAndAlignsLines()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var text = Box(canvas.Object, "label", 0, 0, 100, 200).Object.AddComponent<Text>();
+        text.Font = new Font(null, 32, Array.Empty<int>());
+        text.FontSize = 20; // the estimated metrics give 10 px per character
+        text.Alignment = TextAnchor.UpperCenter;
+        text.Value = "<color=#FF0000>red</color> plain words here";
+        t.Host.Step();
+        var runs = Commands(DrawList2D.CommandKind.Text);
+        Assert.Equal(new[] { "red", " plain", "words here" }, runs.Select(r => r.Text));
+        Assert.Equal(Color.Red, runs[0].Color);
+        Assert.Equal(Color.White, runs[1].Color);
+        // Line one is 90 wide, centred in 100; its runs follow on; line two starts 20 lower.
+        Assert.Equal(new Vector2(5, 200), runs[0].P0);
+        Assert.Equal(new Vector2(35, 200), runs[1].P0);
+        Assert.Equal(new Vector2(0, 180), runs[2].P0);
+        Assert.Equal(2, text.LineCount);
+        Assert.Equal("red plain words here", text.PlainText);
+
+        // The layout is kept while nothing changes.
+        t.Host.Step();
+        Assert.Same(runs[2].Text, Commands(DrawList2D.CommandKind.Text)[2].Text);
+
+        text.Shadow = true;
+        text.Outline = true;
+        t.Host.Step();
+        Assert.Equal(3 * 6, Commands(DrawList2D.CommandKind.Text).Count);
+    }
+
+    [Fact]
+    public void BestFitShrinksAndFormattingIgnoresTheUserCulture()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var text = Box(canvas.Object, "label", 0, 0, 100, 40).Object.AddComponent<Text>();
+        text.Font = new Font(null, 32, Array.Empty<int>());
+        text.BestFit = true;
+        text.MinSize = 8;
+        text.MaxSize = 40;
+        var culture = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("fr-FR");
+            text.SetFormat("{0:f2} G", 12.5f);
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+        Assert.Equal("12.50 G", text.Value);
+        // Seven characters in 100 wide at half the size each: 28 is the largest that fits on one line.
+        Assert.Equal(28f, text.ResolvedFontSize);
+        text.Value = "many many words that cannot fit on one line";
+        Assert.InRange(text.ResolvedFontSize, 8f, 27f);
+    }
+
+    [Fact]
+    public void CjkTextBreaksBetweenCharacters()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var text = Box(canvas.Object, "label", 0, 0, 40, 200).Object.AddComponent<Text>();
+        text.Font = new Font(null, 32, Array.Empty<int>());
+        text.FontSize = 20;
+        text.Value = "今日は良い天気";
+        t.Host.Step();
+        Assert.Equal(new[] { "今日は良", "い天気" }, Commands(DrawList2D.CommandKind.Text).Select(c => c.Text));
+    }
+}
