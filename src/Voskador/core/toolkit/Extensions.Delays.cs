@@ -75,6 +75,7 @@ public static partial class Extensions
     {
         var delay = TimeOutTask(timeout);
         var first = await Task.WhenAny(delay, task);
-        if (first != task) throw new TimeoutException();
+        // A time-out of 0 and an already finished task can be the same cached completed task: the timer wins that too.
+        if (!ReferenceEquals(first, task) || ReferenceEquals(delay, task)) throw new TimeoutException();
     }
 }

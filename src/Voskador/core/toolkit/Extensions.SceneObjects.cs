@@ -124,14 +124,15 @@ public static partial class Extensions
         foreach (var l in layers) mask |= 1 << (l & 31);
     }
 
-    public static void AddLayers(this ref int mask, int other) => mask |= other;
+    // Masks and layer numbers are both ints here, so the mask forms carry their own names.
+    public static void AddLayerMask(this ref int mask, int other) => mask |= other;
 
     public static void RemoveLayers(this ref int mask, params int[] layers)
     {
         foreach (var l in layers) mask &= ~(1 << (l & 31));
     }
 
-    public static void RemoveLayers(this ref int mask, int other) => mask &= ~other;
+    public static void RemoveLayerMask(this ref int mask, int other) => mask &= ~other;
 
     public static bool ContainsLayer(this int layermask, int layer) => (layermask | (1 << (layer & 31))) == layermask;
 
