@@ -92,7 +92,11 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
                 var p = GetTouchPosition(i);
                 input.AddTouch(GetTouchPointId(i), new Vector2(p.X, height - p.Y));
             }
+        ScriptInput?.Invoke(input);
     }
+
+    /// <summary>Runs after the device was read and may overwrite any of it: scripted input in a real window (tests, demos).</summary>
+    public Action<InputState>? ScriptInput { get; set; }
 
     public void BeginDraw()
     {
