@@ -123,8 +123,8 @@ public class StateMachineTests
             yield return null;
             Log.Add("C routine later");
         }
-        private void AnyState_OnCollisionExit(object c) => Log.Add("any collision exit");
-        private void A_OnCollisionExit(object c) => Log.Add("A collision exit");
+        private void AnyState_OnCollisionExit(Collision c) => Log.Add("any collision exit");
+        private void A_OnCollisionExit(Collision c) => Log.Add("A collision exit");
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public class StateMachineTests
         m.SetState(S.A);
         m.Log.Clear();
         t.Host.Step();
-        m.OnCollisionExit(new object());
+        m.OnCollisionExit(null!);
         Assert.Equal(new[] { "any update", "A update", "A collision exit", "any collision exit" }, m.Log);
         m.SetState(S.B);
         m.Log.Clear();

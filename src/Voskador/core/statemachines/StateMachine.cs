@@ -10,7 +10,7 @@ namespace voskador.core;
 /// without its own handler, "AnyState" runs in every state beside the state's own. Enter, exit and transition
 /// handlers may be plain or return a routine, which is started on the machine.
 /// </summary>
-public class StateMachine<State> : VoskBehaviour where State : struct, Enum
+public class StateMachine<State> : VoskBehaviour, ITriggerHandler, ICollisionHandler where State : struct, Enum
 {
     public static string DEFAULT_STATE = "Default";
     public static string ANY_STATE = "AnyState";
@@ -59,14 +59,14 @@ public class StateMachine<State> : VoskBehaviour where State : struct, Enum
     private static readonly Action Nothing = static () => { };
     private static readonly Action<RenderTexture?, RenderTexture?> NothingImage = static (_, _) => { };
 
-    // In slot order; the contact kinds take the other object's component and sit with the physics.
+    // In slot order.
     private readonly Kind<Action> physicsStep = new("OnPhysicsStep", Nothing);
-    private readonly Kind<Action<Component>> triggerEnter = new("OnTriggerEnter", static _ => { });
-    private readonly Kind<Action<Component>> triggerStay = new("OnTriggerStay", static _ => { });
-    private readonly Kind<Action<Component>> triggerExit = new("OnTriggerExit", static _ => { });
-    private readonly Kind<Action<object>> collisionEnter = new("OnCollisionEnter", static _ => { });
-    private readonly Kind<Action<object>> collisionStay = new("OnCollisionStay", static _ => { });
-    private readonly Kind<Action<object>> collisionExit = new("OnCollisionExit", static _ => { });
+    private readonly Kind<Action<Collider>> triggerEnter = new("OnTriggerEnter", static _ => { });
+    private readonly Kind<Action<Collider>> triggerStay = new("OnTriggerStay", static _ => { });
+    private readonly Kind<Action<Collider>> triggerExit = new("OnTriggerExit", static _ => { });
+    private readonly Kind<Action<Collision>> collisionEnter = new("OnCollisionEnter", static _ => { });
+    private readonly Kind<Action<Collision>> collisionStay = new("OnCollisionStay", static _ => { });
+    private readonly Kind<Action<Collision>> collisionExit = new("OnCollisionExit", static _ => { });
     private readonly Kind<Action> pointerEnter = new("OnPointerEnter", Nothing);
     private readonly Kind<Action> pointerExit = new("OnPointerExit", Nothing);
     private readonly Kind<Action> update = new("OnUpdate", Nothing);
@@ -193,13 +193,13 @@ public class StateMachine<State> : VoskBehaviour where State : struct, Enum
     protected override void OnLateUpdate() { lateUpdate.S.Any(); lateUpdate.S.State(); }
 
     /// <summary>Another collider entered this object's trigger volume (raised by the physics).</summary>
-    public void OnTriggerEnter(Component other) { triggerEnter.S.Any(other); triggerEnter.S.State(other); }
-    public void OnTriggerStay(Component other) { triggerStay.S.Any(other); triggerStay.S.State(other); }
-    public void OnTriggerExit(Component other) { triggerExit.S.Any(other); triggerExit.S.State(other); }
-    public void OnCollisionEnter(object collision) { collisionEnter.S.Any(collision); collisionEnter.S.State(collision); }
-    public void OnCollisionStay(object collision) { collisionStay.S.Any(collision); collisionStay.S.State(collision); }
+    public void OnTriggerEnter(Collider other) { triggerEnter.S.Any(other); triggerEnter.S.State(other); }
+    public void OnTriggerStay(Collider other) { triggerStay.S.Any(other); triggerStay.S.State(other); }
+    public void OnTriggerExit(Collider other) { triggerExit.S.Any(other); triggerExit.S.State(other); }
+    public void OnCollisionEnter(Collision collision) { collisionEnter.S.Any(collision); collisionEnter.S.State(collision); }
+    public void OnCollisionStay(Collision collision) { collisionStay.S.Any(collision); collisionStay.S.State(collision); }
     // The contact's end runs the state's handler before the any-state's.
-    public void OnCollisionExit(object collision) { collisionExit.S.State(collision); collisionExit.S.Any(collision); }
+    public void OnCollisionExit(Collision collision) { collisionExit.S.State(collision); collisionExit.S.Any(collision); }
     public void OnPointerEnter() { pointerEnter.S.Any(); pointerEnter.S.State(); }
     public void OnPointerExit() { pointerExit.S.Any(); pointerExit.S.State(); }
     public void OnWillRender() { willRender.S.Any(); willRender.S.State(); }
