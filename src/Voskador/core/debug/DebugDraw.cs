@@ -27,7 +27,8 @@ public static class DebugDraw
 
     private const int MaxVertices = Mesh.MaxVertices - 3;
     private static readonly List<TimedLine> lines = new();
-    private static readonly List<TimedLine> gizmoLines = new();
+    private static List<TimedLine> gizmoLines = new();
+    private static List<TimedLine> lastGizmoLines = new();
     private static readonly List<IDrawGizmos> drawers = new();
     private static readonly List<IDrawGizmos> found = new();
     private static EngineHost? host;
@@ -67,6 +68,22 @@ public static class DebugDraw
 
     /// <summary>Timed lines waiting to be drawn (the current frame's included).</summary>
     public static int PendingLineCount => lines.Count;
+
+    /// <summary>A pending timed line: its ends, colour and the unscaled time at which it goes.</summary>
+    public static (Vector3 From, Vector3 To, Color Color, double Until) GetLine(int index)
+    {
+        var l = lines[index];
+        return (l.A, l.B, l.Color, l.Until);
+    }
+
+    /// <summary>Gizmo lines of the last gizmo pass, in world space.</summary>
+    public static int LastGizmoLineCount => lastGizmoLines.Count;
+
+    public static (Vector3 From, Vector3 To, Color Color) GetLastGizmoLine(int index)
+    {
+        var l = lastGizmoLines[index];
+        return (l.A, l.B, l.Color);
+    }
 
     /// <summary>Triangles of the last built frame (lines count two each).</summary>
     public static int LastTriangleCount => lastIndexCount / 3;
@@ -169,6 +186,7 @@ public static class DebugDraw
         eye = cam?.Transform.Position ?? Vector3.Zero;
         if (GizmosEnabled) RunGizmoPass();
         foreach (var l in gizmoLines) AddRibbon(l);
+        (gizmoLines, lastGizmoLines) = (lastGizmoLines, gizmoLines);
         gizmoLines.Clear();
         foreach (var l in lines) AddRibbon(l);
         lines.RemoveAll(static l => l.Until <= Time.UnscaledTime);
@@ -291,6 +309,7 @@ public static class DebugDraw
     {
         lines.Clear();
         gizmoLines.Clear();
+        lastGizmoLines.Clear();
         drawers.Clear();
         hook?.Dispose();
         hook = null;
