@@ -241,11 +241,13 @@ public static class DebugDraw
         var side = Vector3.Cross(dir, toEye);
         if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(dir, Vector3.UnitY);
         if (side.LengthSquared() < 1e-12f) side = Vector3.UnitX;
-        // About two pixels wide whatever the distance, for a 60 degree view of a phone-sized window.
-        side = Vector3.Normalize(side) * MathF.Max(0.0015f * toEye.Length(), 0.002f);
+        side = Vector3.Normalize(side);
+        // About two pixels wide at each end whatever its distance, for a 60 degree view of a phone-sized window.
+        var sa = side * MathF.Max(0.0015f * Vector3.Distance(eye, l.A), 0.002f);
+        var sb = side * MathF.Max(0.0015f * Vector3.Distance(eye, l.B), 0.002f);
         var c = DrawColor(l.Color);
         int v = vertexCount;
-        vertices[v] = l.A - side; vertices[v + 1] = l.A + side; vertices[v + 2] = l.B + side; vertices[v + 3] = l.B - side;
+        vertices[v] = l.A - sa; vertices[v + 1] = l.A + sa; vertices[v + 2] = l.B + sb; vertices[v + 3] = l.B - sb;
         for (int i = 0; i < 4; i++) { colors[v + i] = c; normals[v + i] = Vector3.UnitY; }
         triangles[indexCount++] = v; triangles[indexCount++] = v + 1; triangles[indexCount++] = v + 2;
         triangles[indexCount++] = v; triangles[indexCount++] = v + 2; triangles[indexCount++] = v + 3;
