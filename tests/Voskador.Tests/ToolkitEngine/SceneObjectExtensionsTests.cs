@@ -162,4 +162,29 @@ public class SceneObjectExtensionsTests
         Assert.Equal(new Vector2(-10, 10), rt.AnchoredPosition);
         Assert.Equal(new Vector2(-40, -60), rt.SizeDelta);
     }
+
+    private static RectTransform Rect(SceneObject parent, string name, float w, float h)
+    {
+        var rt = new SceneObject(name, parent).AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(w, h);
+        return rt;
+    }
+
+    [Theory]
+    [InlineData(1000f, 0f, 1f, 0f)]
+    [InlineData(1000f, -500f, 0.475f, 0.525f)]
+    [InlineData(150f, -100f, 1f, 0f)] // content no larger than the view: top and left, never NaN
+    public void ScrollPositionsBringAnItemIntoView(float contentSize, float itemOffset, float vertical, float horizontal)
+    {
+        using var t = new CoreTestHost();
+        var canvas = Canvas.Create("canvas", 0);
+        var view = Rect(canvas.Object, "view", 200, 200).Object.AddComponent<ScrollRect>();
+        var content = Rect(view.Object, "content", contentSize, contentSize);
+        var item = Rect(content.Object, "item", 10, 10);
+        item.Transform.LocalPosition = new Vector3(0, itemOffset, 0);
+        Assert.Equal(vertical, view.GetItemVerticalNormalizedPos(content, item), 4);
+        item.Transform.LocalPosition = new Vector3(-itemOffset, 0, 0);
+        Assert.Equal(horizontal, view.GetItemHorizontalNormalizedPos(content, item), 4);
+    }
 }

@@ -91,12 +91,12 @@ public static class DebugDraw
     /// <summary>The hidden object carrying the debug mesh, once anything was drawn.</summary>
     public static MeshRenderer? Renderer => holder?.GetComponent<MeshRenderer>();
 
-    /// <summary>A line in world space shown for <paramref name="duration"/> seconds, one frame for 0.</summary>
+    /// <summary>A line in world space (a default colour draws white) shown for <paramref name="duration"/> seconds, one frame for 0.</summary>
     public static void Line(Vector3 from, Vector3 to, Color color, float duration)
     {
         if (!IsFinite(from) || !IsFinite(to)) return;
         Install();
-        lines.Add(new TimedLine { A = from, B = to, Color = color, Until = Time.UnscaledTime + Math.Max(0f, duration) });
+        lines.Add(new TimedLine { A = from, B = to, Color = DrawColor(color), Until = Time.UnscaledTime + Math.Max(0f, duration) });
     }
 
     // ------------------------------------------------------------------ gizmo primitives (current colour and matrix)
@@ -245,7 +245,7 @@ public static class DebugDraw
         // About two pixels wide at each end whatever its distance, for a 60 degree view of a phone-sized window.
         var sa = side * MathF.Max(0.0015f * Vector3.Distance(eye, l.A), 0.002f);
         var sb = side * MathF.Max(0.0015f * Vector3.Distance(eye, l.B), 0.002f);
-        var c = DrawColor(l.Color);
+        var c = l.Color;
         int v = vertexCount;
         vertices[v] = l.A - sa; vertices[v + 1] = l.A + sa; vertices[v + 2] = l.B + sb; vertices[v + 3] = l.B - sb;
         for (int i = 0; i < 4; i++) { colors[v + i] = c; normals[v + i] = Vector3.UnitY; }

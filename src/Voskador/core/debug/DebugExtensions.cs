@@ -43,6 +43,9 @@ public static class DebugExtensions
 
     private static void Line(Vector3 a, Vector3 b, Color color, float duration) => DebugDraw.Line(a, b, color, duration);
 
+    /// <summary>One debug line; ends that are not finite draw nothing.</summary>
+    public static void DrawLine(Vector3 from, Vector3 to, Color color = default, float duration = 0f) => Line(from, to, color, duration);
+
     // ------------------------------------------------------------------ circles and spheres
 
     public static void DrawCircle(Matrix4x4 trs, float size, Color color = default, int segments = 20, float duration = 0f)

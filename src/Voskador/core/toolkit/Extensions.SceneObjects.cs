@@ -194,6 +194,10 @@ public static partial class Extensions
 
     public static OrientedPosition GetOrientedPosition(this ContactPoint cp) => new(cp.point, MathUtil.LookRotation(cp.normal));
 
+    /// <summary>The first contact point of a collision, facing its normal.</summary>
+    public static OrientedPosition GetOrientedPosition(this Collision collision) =>
+        new(collision.Point, MathUtil.LookRotation(collision.Normal));
+
     // ------------------------------------------------------------------ user-interface rectangles
 
     /// <summary>The rectangle from its bottom-left world corner, sized by the world scale.</summary>
