@@ -51,7 +51,7 @@ public class DelaysAndTimeTests
         t.Host.Step();
         switch (ending)
         {
-            case "stop all": Routines.StopAll(host); break;
+            case "stop all": host.StopAllRoutines(); break;
             case "destroy": SceneObject.Destroy(host.Object); break;
             case "deactivate": host.Object.SetActive(false); break;
             default: parent.SetActive(false); break;

@@ -8,6 +8,12 @@ public static partial class Extensions
 {
     // ------------------------------------------------------------------ delayed calls (routines of the host)
 
+    /// <summary>Starts a routine owned by the host: it ends with the host's destruction or deactivation.</summary>
+    public static Routine StartRoutine(this Component mbh, IEnumerator routine) => Routines.Start(mbh, routine);
+
+    /// <summary>Ends every routine of the host, pending delayed calls included, without calling back.</summary>
+    public static void StopAllRoutines(this Component mbh) => Routines.StopAll(mbh);
+
     /// <summary>Calls back after <paramref name="delay"/> seconds of scaled game time; stands still while the game is blocked.</summary>
     public static Routine DelayInvoke(this Component mbh, Action? callback, float delay) =>
         Routines.Start(mbh, DelayRoutine(new ScaledSecondsWait(delay), callback));
