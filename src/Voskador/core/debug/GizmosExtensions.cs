@@ -63,6 +63,14 @@ public static class GizmosExtensions
     public static void DrawWireCube(Vector3 center, Vector3 size) => DebugDraw.GizmoWireCube(center, size);
     public static void DrawSphere(Vector3 center, float radius) => DebugDraw.GizmoSphere(center, radius);
 
+    /// <summary>Three gizmo circles around the centre, in the XY, YZ and XZ planes.</summary>
+    public static void DrawWireSphere(Vector3 center, float radius)
+    {
+        DrawCircle(center, radius, Quaternion.Identity);
+        DrawCircle(center, radius, DebugExtensions.FromTo(Vector3.UnitZ, Vector3.UnitX));
+        DrawCircle(center, radius, DebugExtensions.FromTo(Vector3.UnitZ, Vector3.UnitY));
+    }
+
     public static void DrawOrientedPoint(Matrix4x4 trs, float radius = 0f)
     {
         PushMatrix(trs);

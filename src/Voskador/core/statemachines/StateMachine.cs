@@ -10,7 +10,7 @@ namespace voskador.core;
 /// without its own handler, "AnyState" runs in every state beside the state's own. Enter, exit and transition
 /// handlers may be plain or return a routine, which is started on the machine.
 /// </summary>
-public class StateMachine<State> : VoskBehaviour, ITriggerHandler, ICollisionHandler where State : struct, Enum
+public class StateMachine<State> : VoskBehaviour, ITriggerHandler, ICollisionHandler, IDrawGizmos where State : struct, Enum
 {
     public static string DEFAULT_STATE = "Default";
     public static string ANY_STATE = "AnyState";

@@ -169,7 +169,7 @@ public class SpherecastTest : CastTest
     protected override void DrawCastGizmo()
     {
         GizmoRay(origin + offset, direction, distance);
-        if (HasHit) GizmosExtensions.DrawSphere(HitSphereCenter, radius);
+        if (HasHit) GizmosExtensions.DrawWireSphere(HitSphereCenter, radius);
     }
 }
 
@@ -218,8 +218,8 @@ public class CapsulecastTest : CastTest
     {
         GizmoRay(origin + offset, direction, distance);
         if (!HasHit) return;
-        GizmosExtensions.DrawSphere(HitSphere1Center, width / 2f);
-        GizmosExtensions.DrawSphere(HitSphere2Center, width / 2f);
+        GizmosExtensions.DrawWireSphere(HitSphere1Center, width / 2f);
+        GizmosExtensions.DrawWireSphere(HitSphere2Center, width / 2f);
     }
 }
 
