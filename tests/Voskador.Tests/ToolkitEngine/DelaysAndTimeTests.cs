@@ -171,6 +171,20 @@ public class DelaysAndTimeTests
     }
 
     [Fact]
+    public void DelayTaskWaitsRealTimeAndLeavesAFailureToTheUnhandledReport()
+    {
+        using var t = new CoreTestHost();
+        var failing = new TaskCompletionSource();
+        TaskUtils.DelayTask(failing.Task, 500);
+        failing.SetException(new InvalidOperationException("late failure"));
+        t.Host.Step();
+        Assert.Empty(t.Errors);
+        t.Backend.AdvanceRealTime(0.6);
+        t.Host.RunFrames(2);
+        Assert.Contains(t.Errors, e => e.Message.Contains("late failure"));
+    }
+
+    [Fact]
     public void CancellationCanBeAwaited()
     {
         using var t = new CoreTestHost();
