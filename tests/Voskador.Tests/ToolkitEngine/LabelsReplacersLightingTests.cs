@@ -218,12 +218,21 @@ public class LightingPresetTests
     public void ThePresetsInTheContentLoad()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Pomdrift", "content");
-        using var t = new CoreTestHost();
-        foreach (var file in Directory.GetFiles(Path.Combine(folder, "lighting"), "*.json"))
+        var data = Path.Combine(Path.GetTempPath(), "pomdrift-tests", Guid.NewGuid().ToString("N"));
+        var errors = new List<string>();
+        void Listen(LogEntry e) { if (e.Type is LogType.Error or LogType.Exception) errors.Add(e.Message); }
+        Log.MessageLogged += Listen;
+        using var host = new EngineHost(new HeadlessBackend(), new EngineOptions { DataFolder = data, ContentFolder = folder, QuietLog = true });
+        var names = Resources.List("lighting");
+        Assert.NotEmpty(names);
+        foreach (var name in names)
         {
-            var preset = EngineJson.FromJson<EnvironmentLightingSettings>(File.ReadAllText(file));
+            var preset = Resources.Load<EnvironmentLightingSettings>(name);
             Assert.NotNull(preset);
-            Assert.True(preset!.ambientIntensityMultiplier > 0f, file);
+            Assert.True(preset!.ambientIntensityMultiplier > 0f, name);
+            Assert.True(Enum.IsDefined(preset.resolution), name);
         }
+        Log.MessageLogged -= Listen;
+        Assert.Empty(errors);
     }
 }
