@@ -27,6 +27,11 @@ public class OrbitRotatorTests
         r.BeginDrag();
         r.Drag(new Vector2(4, -3));
         Assert.Equal(new Vector3(-3, 5, 203), r.lookTarget);
+        // The developer lines appear only behind the gizmo switch.
+        Assert.Equal(0, DebugDraw.PendingLineCount);
+        DebugDraw.GizmosEnabled = true;
+        r.Drag(new Vector2(1, 0));
+        Assert.Equal(3, DebugDraw.PendingLineCount);
     }
 
     [Theory]

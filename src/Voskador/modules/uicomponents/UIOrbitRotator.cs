@@ -67,6 +67,13 @@ public class UIOrbitRotator : Component, IBeginDragHandler, IDragHandler, IEndDr
         }
         lookTarget.X -= m.X - p.X + pDamped.X;
         lookTarget.Y -= m.Y - p.Y + pDamped.Y;
+        // Developer lines, shown only behind the gizmo switch so that players never see them.
+        if (DebugDraw.GizmosEnabled)
+        {
+            DebugExtensions.DrawLine(lookCenter, lookTarget, Color.Red);
+            DebugExtensions.DrawLine(lookTarget, lookTarget + pDamped * 10f, Color.Green);
+            DebugExtensions.DrawLine(lookTarget, lookTarget + (m - p) * 10f, Color.Green);
+        }
     }
 
     private void Start(Routine next)
