@@ -62,7 +62,7 @@ public abstract class PooledListView<V, M> : VoskBehaviour
         usedViews.Clear();
         contentParent = itemsParent;
         if (contentParent is null || visibilityRect is null || itemViewTemplate is null) return;
-        viewportRect = WorldRect(visibilityRect);
+        viewportRect = visibilityRect.GetWorldSpaceRect();
         var children = contentParent.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
@@ -120,7 +120,7 @@ public abstract class PooledListView<V, M> : VoskBehaviour
         foreach (var pair in usedViews)
         {
             if (!pair.Value.IsAlive) continue;
-            if (!Overlaps(WorldRect(pair.Key), viewportRect)) toFree.Add(pair.Key);
+            if (!Overlaps(pair.Key.GetWorldSpaceRect(), viewportRect)) toFree.Add(pair.Key);
         }
         for (int i = 0; i < toFree.Count; i++)
         {
@@ -132,7 +132,7 @@ public abstract class PooledListView<V, M> : VoskBehaviour
         for (int i = 0; i < placeholders.Count; i++)
         {
             var placeholder = placeholders[i];
-            if (!Overlaps(WorldRect(placeholder), viewportRect)) continue;
+            if (!Overlaps(placeholder.GetWorldSpaceRect(), viewportRect)) continue;
             if (usedViews.TryGetValue(placeholder, out var live) && live.IsAlive) continue;
             V view;
             if (availableViews.Count > 0)
@@ -153,16 +153,6 @@ public abstract class PooledListView<V, M> : VoskBehaviour
             view.Transform.SiblingIndex = placeholder.Transform.SiblingIndex;
             usedViews[placeholder] = view;
         }
-    }
-
-    /// <summary>The rectangle in world space: its bottom-left world corner, and its size times its world scale.</summary>
-    protected static Rect WorldRect(RectTransform rt)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rt.GetWorldCorners(corners);
-        var scale = rt.Transform.LossyScale;
-        var size = rt.Size;
-        return new Rect(corners[0].X, corners[0].Y, size.X * scale.X, size.Y * scale.Y);
     }
 
     /// <summary>Strict overlap: rectangles that only touch do not overlap.</summary>
