@@ -24,6 +24,10 @@ public class AppLauncher : Component
             await app.LoadAsync();
             await app.ExecuteAsync();
         }
+        catch (OperationCanceledException) when (Application.IsQuitRequested)
+        {
+            // The program is ending and its scenes go with it.
+        }
         catch (Exception e)
         {
             // Stopping here would leave the program frozen behind the cover: log, save what can be saved, quit.

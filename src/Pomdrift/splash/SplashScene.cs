@@ -21,8 +21,6 @@ public static class SplashScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.99f, 0.62f, 0.55f);
-        cameraObject.AddComponent<AudioListener>();
-        cameraObject.AddComponent<AudioListenerDisabler>();
         cameraObject.AddComponent<SceneEventSystem>();
         cameraObject.AddComponent<EventSystemDisabler>();
 
