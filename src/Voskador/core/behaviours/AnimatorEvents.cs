@@ -30,7 +30,7 @@ public static class AnimatorEvents
         private Task WaitFor(Action<StateEvents, Action> add, Action<StateEvents, Action> remove, CancellationToken cancellation)
         {
             if (cancellation.IsCancellationRequested) return Task.FromCanceled(cancellation);
-            var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var tcs = new TaskCompletionSource();
             CancellationTokenRegistration registration = default;
             Action? handler = null;
             handler = () =>
