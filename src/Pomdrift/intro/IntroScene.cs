@@ -31,8 +31,10 @@ public static class IntroScene
         // The cloud floor and the hole that opens in it.
         var cloud = Ui.Box(root, "Cloud", new Vector2(0.5f, 0.5f), new Vector2(0f, -520f), new Vector2(1300f, 520f));
         Ui.Picture(cloud, PomletArt.RoundedPanel.Texture, new Color(1f, 1f, 1f, 0.95f));
-        var hole = Ui.Box(root, "Hole", new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), new Vector2(420f, 140f));
-        Ui.Picture(hole, PomletArt.Shadow, new Color(0.2f, 0.1f, 0.35f, 1f));
+        var hole = Ui.Box(root, "Hole", new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), new Vector2(440f, 150f));
+        Ui.Picture(hole, PomletArt.RoundedPanel.Texture, new Color(0.22f, 0.12f, 0.38f));
+        var rim = Ui.Box(hole.Object, "Depth", new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(380f, 110f));
+        Ui.Picture(rim, PomletArt.RoundedPanel.Texture, new Color(0.08f, 0.04f, 0.16f));
         hole.Scale = new Vector3(0f, 0f, 1f);
 
         var hero = Ui.Box(root, "Hero", new Vector2(0.5f, 0.5f), new Vector2(0f, 1400f), new Vector2(420f, 420f));

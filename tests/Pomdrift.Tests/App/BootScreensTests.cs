@@ -1,4 +1,3 @@
-using System.Numerics;
 using engine;
 using engine.ui;
 using pomdrift.intro;
@@ -150,6 +149,5 @@ public class BootScreensTests
         SceneObject.Destroy(canvas.Object);
         t.Host.RunFrames(30);
         Assert.False(Tweens.IsTweening(rects[0].Transform) || Tweens.IsTweening(rects[1].Transform));
-        _ = Vector3.Zero;
     }
 }

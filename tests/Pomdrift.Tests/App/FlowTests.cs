@@ -155,6 +155,23 @@ public class FlowTests
     }
 
     [Fact]
+    public void Once_uncovered_a_real_click_reaches_the_screen_under_the_cover()
+    {
+        using var t = new AppTestHost(Profile.FTUEStep.Over);
+        var menu = Screens.Get<MainMenu>();
+        t.Boot();
+        t.RunUntil(() => menu.State == ScreenState.Executing);
+        var play = menu.View!.Find("Play")!;
+        var at = play.RectTransform.ScreenRect.Center;
+        t.Backend.SetPointer(at);
+        t.Backend.SetButton(0, true);
+        t.Host.Step();
+        t.Backend.SetButton(0, false);
+        t.Host.Step();
+        t.RunUntil(() => Screens.Get<GameScreen>().State == ScreenState.Executing, what: "the game after clicking Play");
+    }
+
+    [Fact]
     public void Escape_reaches_the_back_button_stack_and_does_not_quit()
     {
         using var t = new AppTestHost(Profile.FTUEStep.Over);
