@@ -21,6 +21,18 @@ public class WindowFlowTests
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, ProfileService.SAVE_FILE), "{\"FTUEStage\":4}", Encoding.UTF8);
         var shot = Path.Combine(folder, "menu.png");
+        try
+        {
+            Run(folder, shot);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    private static void Run(string folder, string shot)
+    {
         using (var host = new EngineHost(new RaylibBackend(270, 480, "Pomdrift flow test"), new EngineOptions { DataFolder = folder, QuietLog = true }))
         {
             PomdriftContent.Register();
@@ -39,6 +51,5 @@ public class WindowFlowTests
         // The Play button (green) sits a little below the middle of the screen; its label is at the centre.
         int i = ((h / 2 + 40) * w + w / 2 - 60) * 4;
         Assert.True(rgba[i + 1] > rgba[i] + 40 && rgba[i + 1] > rgba[i + 2] + 40, $"expected the green Play button, found {rgba[i]},{rgba[i + 1]},{rgba[i + 2]}");
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }
