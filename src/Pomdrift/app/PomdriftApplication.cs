@@ -1,8 +1,10 @@
 using engine;
 using pomdrift.intro;
+using pomdrift.profile;
 using pomdrift.standins;
 using pomdrift.transition;
 using voskador.core;
+using voskador.modules.localization;
 
 namespace pomdrift;
 
@@ -30,15 +32,18 @@ public class PomdriftApplication : ScreenModel
     /// <summary>True once the quit path has saved and asked the engine to quit.</summary>
     public bool HasQuit => quitting is { IsCompleted: true };
 
-    public Profile.FTUEStep FTUEStage
+    public FTUEStep FTUEStage
     {
-        get => ProfileService.Profile.FTUEStage;
+        get => LoadedProfile.FTUEStage;
         set
         {
-            ProfileService.Profile.FTUEStage = value;
+            LoadedProfile.FTUEStage = value;
             ProfileService.Save();
         }
     }
+
+    private static Profile LoadedProfile =>
+        ProfileService.Profile ?? throw new InvalidOperationException("the profile is not loaded: the profile service has not started");
 
     protected override async Task LoadTask()
     {
@@ -70,7 +75,11 @@ public class PomdriftApplication : ScreenModel
 
     private static async Task Quit()
     {
-        try { await ProfileService.SaveAsync(); }
+        try
+        {
+            if (ProfileService.Profile is not null && !await ProfileService.SaveAsync())
+                Vosklogger.Error(TAG, "The profile could not be saved before quitting");
+        }
         catch (Exception e) { Vosklogger.Error(TAG, "The profile could not be saved before quitting: " + e.Message); }
         Vosklogger.Info(TAG, "Quit");
         Application.Quit();
@@ -85,38 +94,46 @@ public class PomdriftApplication : ScreenModel
         await splash.UnloadAsync();
     }
 
+    /// <summary>The services, one after another; each start ends before the next begins.</summary>
     private async Task SplashProcess()
     {
-        await Services.InitAsync<Performances>();
-        await Services.InitAsync<Localization>();
-        await Services.InitAsync<Regulation>();
-        await Services.InitAsync<Analytics>();
-        await Services.InitAsync<Notifications>();
-        await Services.InitAsync<AdsService>();
-        await Services.InitAsync<ProfileService>();
-        await Services.InitAsync<Economy>();
-        await Services.InitAsync<Challenges>();
-        await Services.InitAsync<Missions>();
+        await Start<Performances>();
+        await Start<Localization>();
+        await Start<Regulation>();
+        await Start<Analytics>();
+        await Start<Notifications>();
+        await Start<AdsService>();
+        await Start<ProfileService>();
+        await Start<Economy>();
+        await Start<Challenges>();
+        await Start<Missions>();
         await musicScreen.LoadAsync();
-        await Services.InitAsync<SettingsService>();
-        await Services.InitAsync<standins.Shaders>();
+        Vosklogger.Info(TAG, nameof(MusicScreen) + " loaded");
+        await Start<SettingsService>();
+        await Start<standins.Shaders>();
+    }
+
+    private static async Task Start<S>() where S : Service, new()
+    {
+        await Services.InitAsync<S>();
+        Vosklogger.Info(TAG, typeof(S).Name + " started");
     }
 
     private async Task FTUE()
     {
-        if (ProfileService.Profile.FTUEStage == Profile.FTUEStep.NotStarted)
+        if (LoadedProfile.FTUEStage == FTUEStep.NotStarted)
         {
             await LoadUnderCover(intro);
             await loading.CancelAsync();
             await intro.ExecuteAsync();
             await Cover();
-            FTUEStage = Profile.FTUEStep.IntroDone;
+            FTUEStage = FTUEStep.IntroDone;
             await intro.UnloadAsync();
         }
-        if (ProfileService.Profile.FTUEStage <= Profile.FTUEStep.FirstGatchaAvailable)
+        if (LoadedProfile.FTUEStage <= FTUEStep.FirstGatchaAvailable)
         {
             await Game();
-            FTUEStage = Profile.FTUEStep.Over;
+            FTUEStage = FTUEStep.Over;
             gatcha.PreloadSetup(isFTUE: true, isFree: false);
             await Gatcha();
         }

@@ -1,7 +1,6 @@
 // STAND-INS for services that later issues build. Each class here is deleted by the issue that delivers
 // the real service of the same name; the application flow only relies on each start having ended.
 //   Performances, Regulation, Analytics, Notifications, AdsService: issue 10 (framework modules 2)
-//   Localization: issue 9 (framework modules 1)
 //   Economy, Challenges, Missions, Shaders: the falling-game issue
 //   SettingsService: the menus and meta-game issue
 using engine;
@@ -9,29 +8,21 @@ using voskador.core;
 
 namespace pomdrift.standins;
 
-/// <summary>A service that only announces its start (one frame later, like a real asynchronous start).</summary>
+/// <summary>A service whose start ends one frame later, like a real asynchronous start.</summary>
 public abstract class StandInService : Service
 {
     public const string TAG = "STANDIN";
-
-    /// <summary>Names of the stand-in services in the order their starts ended; tests read it.</summary>
-    public static readonly List<string> Started = new();
-
-    static StandInService() => EngineHost.RegisterReset(Started.Clear);
 
     protected override async Task DoInit()
     {
         await Wait.NextFrame();
         await Run();
-        Started.Add(GetType().Name);
-        Vosklogger.Info(TAG, GetType().Name + " started");
     }
 
     protected virtual Task Run() => Task.CompletedTask;
 }
 
 public sealed class Performances : StandInService { }
-public sealed class Localization : StandInService { }
 public sealed class Regulation : StandInService { }
 public sealed class Analytics : StandInService { }
 public sealed class Notifications : StandInService { }

@@ -1,7 +1,8 @@
-using System.Text;
 using engine;
+using pomdrift.profile;
 using pomdrift.standins;
 using voskador.core;
+using voskador.modules.save;
 
 namespace pomdrift.tests.App;
 
@@ -14,18 +15,33 @@ public sealed class AppTestHost : IDisposable
     public readonly List<LogEntry> Logs = new();
     private readonly Action<LogEntry> listener;
 
-    public AppTestHost(Profile.FTUEStep? storedStage = null)
+    /// <param name="storedStage">a profile saved at this first-run stage before the program starts; none for a fresh device</param>
+    public AppTestHost(FTUEStep? storedStage = null)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "pomdrift-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-        if (storedStage is { } stage)
-            File.WriteAllText(Path.Combine(DataFolder, ProfileService.SAVE_FILE), "{\"FTUEStage\":" + (int)stage + "}", Encoding.UTF8);
         Backend = new HeadlessBackend(1f / 60f);
         Host = new EngineHost(Backend, new EngineOptions { DataFolder = DataFolder, QuietLog = true, DevelopmentBuild = true });
         listener = e => { lock (Logs) Logs.Add(e); };
         Log.MessageLogged += listener;
         PomdriftContent.Register();
+        if (storedStage is { } stage)
+            Assert.True(Host.RunUntilComplete(Saver.Save(ProfileService.SAVE_NAME, new ProfileSave { ftueStage = (int)stage })));
     }
+
+    private static EncryptedJsonFileSaver<ProfileSave> Saver => new() { Password = Settings.Get<ProfileSettings>().SavePassword };
+
+    /// <summary>The profile's main save file.</summary>
+    public static string SavePath => Saver.GetFilePath(ProfileService.SAVE_NAME, false);
+
+    /// <summary>The first-run stage in the profile's save on disk, or none when there is no readable save.</summary>
+    public FTUEStep? StoredStage()
+    {
+        var (ok, save) = Host.RunUntilComplete(Saver.Load(ProfileService.SAVE_NAME));
+        return ok ? (FTUEStep)save.ftueStage : null;
+    }
+
+    /// <summary>The logger's lines so far, in order.</summary>
+    public List<string> Lines => Logs.Select(l => l.Message).ToList();
 
     public IEnumerable<string> Errors => Logs.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Message);
 

@@ -1,5 +1,6 @@
 using engine;
 using pomdrift.intro;
+using pomdrift.profile;
 using pomdrift.standins;
 using voskador.core;
 
@@ -19,29 +20,29 @@ public class FlowTests
         using var t = new AppTestHost();
         var splash = Screens.Get<SplashScreen>();
         var intro = Screens.Get<IntroScreen>();
-        var music = Screens.Get<MusicScreen>();
         double splashStart = -1, splashEnd = -1;
         splash.OnChangeState += (_, next) =>
         {
             if (next == ScreenState.Executing) splashStart = Time.ScaledTime;
             else if (next == ScreenState.Loaded && splashStart >= 0 && splashEnd < 0) splashEnd = Time.ScaledTime;
         };
-        music.OnChangeState += (_, next) => { if (next == ScreenState.Loaded) StandInService.Started.Add("MusicScreen"); };
         var introRan = false;
         intro.OnChangeState += (_, next) => introRan |= next == ScreenState.Executing;
 
         t.Boot();
         t.RunUntil(() => t.Journal.Contains("game"), what: "the first game");
 
-        Assert.Equal(StartOrder, StandInService.Started);
+        var started = t.Lines.Where(l => l.StartsWith("[INFO] [CORE] ") && (l.EndsWith(" started") || l.EndsWith(" loaded")))
+            .Select(l => l["[INFO] [CORE] ".Length..l.LastIndexOf(' ')]);
+        Assert.Equal(StartOrder, started);
         // Three steps of 0.5 s fade and 1.5 s stay (the authored splash).
         Assert.InRange(splashEnd - splashStart, 6.0 - 1e-3, 6.0 + 2.5 / 60);
         Assert.True(introRan);
-        Assert.Equal(Profile.FTUEStep.IntroDone, ProfileService.StoredStage());
+        Assert.Equal(FTUEStep.IntroDone, t.StoredStage());
 
         t.Press(Screens.Get<GameScreen>(), "Menu");
         t.RunUntil(() => t.Journal.Count >= 2, what: "the first draw");
-        Assert.Equal(Profile.FTUEStep.Over, ProfileService.StoredStage());
+        Assert.Equal(FTUEStep.Over, t.StoredStage());
         t.Press(Screens.Get<Gatcha>(), "Menu");
         t.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing);
 
@@ -51,10 +52,10 @@ public class FlowTests
     }
 
     [Theory]
-    [InlineData(Profile.FTUEStep.IntroDone)]
-    [InlineData(Profile.FTUEStep.FirstSpinAvailable)]
-    [InlineData(Profile.FTUEStep.FirstGatchaAvailable)]
-    public void An_unfinished_first_run_skips_the_intro_but_plays_a_game_and_the_first_draw(Profile.FTUEStep stage)
+    [InlineData(FTUEStep.IntroDone)]
+    [InlineData(FTUEStep.FirstSpinAvailable)]
+    [InlineData(FTUEStep.FirstGatchaAvailable)]
+    public void An_unfinished_first_run_skips_the_intro_but_plays_a_game_and_the_first_draw(FTUEStep stage)
     {
         using var t = new AppTestHost(stage);
         var introRan = false;
@@ -65,7 +66,7 @@ public class FlowTests
         t.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing);
 
         Assert.False(introRan);
-        Assert.Equal(Profile.FTUEStep.Over, ProfileService.StoredStage());
+        Assert.Equal(FTUEStep.Over, t.StoredStage());
         // Neither the first game's "Capsule" nor the first draw's "Play" is used: the loop starts at the menu.
         Assert.Equal(new[] { "game", "gatcha ftue=True free=False", "music SetMenuState", "menu gallery=False" }, t.Journal);
     }
@@ -73,7 +74,7 @@ public class FlowTests
     [Fact]
     public void A_finished_first_run_goes_from_the_splash_straight_to_the_menu()
     {
-        using var t = new AppTestHost(Profile.FTUEStep.Over);
+        using var t = new AppTestHost(FTUEStep.Over);
         t.Boot();
         t.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing);
         Assert.Equal(new[] { "music SetMenuState", "menu gallery=False" }, t.Journal);
@@ -82,7 +83,7 @@ public class FlowTests
     [Fact]
     public void Every_row_of_the_main_loop_leads_to_its_next_screen_with_its_set_up()
     {
-        using var t = new AppTestHost(Profile.FTUEStep.Over);
+        using var t = new AppTestHost(FTUEStep.Over);
         var menu = Screens.Get<MainMenu>();
         var game = Screens.Get<GameScreen>();
         var gatcha = Screens.Get<Gatcha>();
@@ -128,36 +129,36 @@ public class FlowTests
     [Fact]
     public void Quit_waits_for_the_profile_save_before_asking_the_engine_to_quit()
     {
-        using var t = new AppTestHost(Profile.FTUEStep.Over);
+        using var t = new AppTestHost(FTUEStep.Over);
         var order = new List<string>();
         t.Boot();
         t.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing);
-        File.Delete(ProfileService.SavePath);
-        ProfileService.Saved += () => order.Add("saved");
+        File.Delete(AppTestHost.SavePath);
+        Vosklogger.OnMessage += l => { if (l.Contains("Saving Profile... success")) order.Add("saved"); };
         Application.Quitting += () => order.Add("quit");
         t.Press(Screens.Get<MainMenu>(), "Quit");
         t.RunUntil(() => Application.IsQuitRequested);
         Assert.Equal(new[] { "saved", "quit" }, order);
-        Assert.Equal(Profile.FTUEStep.Over, ProfileService.StoredStage());
+        Assert.Equal(FTUEStep.Over, t.StoredStage());
     }
 
     [Fact]
     public void Closing_the_window_saves_through_the_quit_path()
     {
-        using var t = new AppTestHost(Profile.FTUEStep.Over);
+        using var t = new AppTestHost(FTUEStep.Over);
         t.Boot();
         t.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing);
-        File.Delete(ProfileService.SavePath);
+        File.Delete(AppTestHost.SavePath);
         t.Backend.CloseRequested = true;
         AppRunner.Run(t.Host, maxFrames: 600);
         Assert.True(AppLauncher.App!.HasQuit);
-        Assert.Equal(Profile.FTUEStep.Over, ProfileService.StoredStage());
+        Assert.Equal(FTUEStep.Over, t.StoredStage());
     }
 
     [Fact]
     public void Once_uncovered_a_real_click_reaches_the_screen_under_the_cover()
     {
-        using var t = new AppTestHost(Profile.FTUEStep.Over);
+        using var t = new AppTestHost(FTUEStep.Over);
         var menu = Screens.Get<MainMenu>();
         t.Boot();
         t.RunUntil(() => menu.State == ScreenState.Executing);
@@ -174,7 +175,7 @@ public class FlowTests
     [Fact]
     public void Escape_reaches_the_back_button_stack_and_does_not_quit()
     {
-        using var t = new AppTestHost(Profile.FTUEStep.Over);
+        using var t = new AppTestHost(FTUEStep.Over);
         t.Boot();
         t.Press(Screens.Get<MainMenu>(), "Play");
         t.RunUntil(() => Screens.Get<GameScreen>().State == ScreenState.Executing);
@@ -191,15 +192,15 @@ public class FlowTests
     [Fact]
     public void A_failing_screen_load_is_logged_and_the_program_saves_and_quits_instead_of_freezing()
     {
-        using var t = new AppTestHost(Profile.FTUEStep.IntroDone);
+        using var t = new AppTestHost(FTUEStep.IntroDone);
         var screens = PomdriftContent.BuildScreens();
         foreach (var s in screens.entries)
             if (s is GameScreen g) g.scene = new SceneStruct("No such scene");
         Resources.Register(ScreenTemplates.INSTANCE_NAME, () => screens);
         var saves = 0;
         t.Boot();
-        t.RunUntil(() => ProfileService.IsLoaded);
-        ProfileService.Saved += () => saves++;
+        t.RunUntil(() => ProfileService.Profile is not null);
+        Vosklogger.OnMessage += l => { if (l.Contains("Saving Profile... success")) saves++; };
         t.RunUntil(() => Application.IsQuitRequested, what: "the quit after the failure");
         Assert.Contains(t.Errors, e => e.Contains("The application flow failed") && e.Contains("No such scene"));
         Assert.Equal(1, saves);

@@ -1,7 +1,8 @@
-using System.Text;
 using engine;
+using pomdrift.profile;
 using pomdrift.standins;
 using voskador.core;
+using voskador.modules.save;
 
 namespace pomdrift.tests.App;
 
@@ -19,7 +20,6 @@ public class WindowFlowTests
         }
         var folder = Path.Combine(Path.GetTempPath(), "pomdrift-window-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, ProfileService.SAVE_FILE), "{\"FTUEStage\":4}", Encoding.UTF8);
         var shot = Path.Combine(folder, "menu.png");
         try
         {
@@ -36,6 +36,8 @@ public class WindowFlowTests
         using (var host = new EngineHost(new RaylibBackend(270, 480, "Pomdrift flow test"), new EngineOptions { DataFolder = folder, QuietLog = true }))
         {
             PomdriftContent.Register();
+            var saver = new EncryptedJsonFileSaver<ProfileSave> { Password = Settings.Get<ProfileSettings>().SavePassword };
+            Assert.True(host.RunUntilComplete(saver.Save(ProfileService.SAVE_NAME, new ProfileSave { ftueStage = (int)FTUEStep.Over })));
             SceneManager.Load(LauncherScene.NAME);
             var menu = Screens.Get<MainMenu>();
             Assert.True(host.RunUntil(() => menu.State == ScreenState.Executing, 60 * 60), "the menu did not come");
