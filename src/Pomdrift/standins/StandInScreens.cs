@@ -45,6 +45,14 @@ public class StandInView : ModelBehaviour<ScreenModel>
 
     public void Choose(int result) => choice?.TrySetResult(result);
 
+    /// <summary>The scene's view bound to its screen; a scene without one fails the load by name.</summary>
+    public static StandInView Bind(StandInView? view, ScreenModel screen, SceneStruct scene)
+    {
+        if (view is null) throw new InvalidOperationException($"the scene \"{scene.sceneName}\" of {screen.DisplayName} has no {nameof(StandInView)}");
+        view.SetModel(screen);
+        return view;
+    }
+
     protected override void OnDestroyed() => choice?.TrySetCanceled();
 }
 
@@ -58,8 +66,8 @@ public class MainMenu : SceneBehaviourScreen<StandInView, MainMenu.Result>
 
     protected override Task PostLoad()
     {
-        screenBehaviour!.SetModel(this);
-        if (screenBehaviour.subtitle is { } s) s.Value = openOnGallery ? "Opened on the skin gallery" : "Main menu";
+        var view = StandInView.Bind(screenBehaviour, this, scene);
+        if (view.subtitle is { } s) s.Value = openOnGallery ? "Opened on the skin gallery" : "Main menu";
         return Task.CompletedTask;
     }
 
@@ -84,7 +92,7 @@ public class GameScreen : SceneBehaviourScreen<StandInView, GameScreen.LeaveGame
 
     protected override Task PostLoad()
     {
-        screenBehaviour!.SetModel(this);
+        StandInView.Bind(screenBehaviour, this, scene);
         return Task.CompletedTask;
     }
 
@@ -119,8 +127,8 @@ public class Gatcha : SceneBehaviourScreen<StandInView, GatchaResult>
 
     protected override Task PostLoad()
     {
-        screenBehaviour!.SetModel(this);
-        if (screenBehaviour.subtitle is { } s) s.Value = isFTUE ? "Your first capsule!" : isFree ? "Free draw" : "Draw for gold";
+        var view = StandInView.Bind(screenBehaviour, this, scene);
+        if (view.subtitle is { } s) s.Value = isFTUE ? "Your first capsule!" : isFree ? "Free draw" : "Draw for gold";
         return Task.CompletedTask;
     }
 
