@@ -32,7 +32,7 @@ public class IntroScreenController : ModelBehaviour<IntroScreen>
 
     public Animator? animator;
 
-    [NonSerialized] private AnimatorEvents.StateEvents? endStateEvents;
+    [NonSerialized] private StateEvents? endStateEvents;
 
     protected override void OnModelSet()
     {
