@@ -37,7 +37,8 @@ public class StateEvents
     private static Task Once(Action<Action> add, Action<Action> remove, CancellationToken cancellation)
     {
         if (cancellation.IsCancellationRequested) return Task.FromCanceled(cancellation);
-        var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Continuations run inside the raise, so a waiter resumes in the animator update that entered the state.
+        var tcs = new TaskCompletionSource();
         CancellationTokenRegistration registration = default;
         Action? handler = null;
         handler = () =>
