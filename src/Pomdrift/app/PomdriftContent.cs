@@ -3,6 +3,7 @@ using pomdrift.intro;
 using pomdrift.standins;
 using pomdrift.transition;
 using voskador.core;
+using voskador.modules.ingamedebug;
 
 namespace pomdrift;
 
@@ -22,6 +23,7 @@ public static class PomdriftContent
         IntroScene.Register();
         StandInScenes.Register();
         Resources.Register(ScreenTemplates.INSTANCE_NAME, () => BuildScreens());
+        DebugTemplates.Register();
     }
 
     public static ScreenTemplates BuildScreens()

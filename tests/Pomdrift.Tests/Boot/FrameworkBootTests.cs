@@ -1,61 +1,76 @@
 using System.Globalization;
 using engine;
 using pomdrift.profile;
-using pomdrift.tests.profile;
+using pomdrift.standins;
+using pomdrift.tests.App;
 using voskador.core;
 using voskador.modules.ingamedebug;
-using voskador.modules.localization;
+using voskador.modules.internet;
 
 namespace pomdrift.tests.boot;
 
 /// <summary>
-/// The framework's services of the first four subsystems started over the game's own content with a fresh
-/// data folder, in the order the application starts them, then the main loop running on.
+/// The real program booted headless over the game's content on a fresh data folder: every service of the start-up
+/// list in order, the framework services started on first use, the first-run sequence, then the main menu's loop.
 /// </summary>
 public class FrameworkBootTests
 {
-    /// <summary>The start-up list as far as its services exist, in the application's order.</summary>
-    internal static readonly (string Name, Func<Task> Start)[] StartUp =
+    internal static readonly string[] StartOrder =
     {
-        ("localisation", () => Services.InitAsync<Localization>()),
-        ("profile", () => Services.InitAsync<ProfileService>()),
+        "Performances", "Localization", "Regulation", "Analytics", "Notifications", "AdsService", "ProfileService",
+        "Economy", "Challenges", "Missions", "MusicScreen", "SettingsService", "Shaders",
     };
 
-    [Fact]
-    public void The_services_start_in_order_on_a_fresh_device_and_the_loop_runs_on_without_an_error()
+    /// <summary>The lines "X started" (and "MusicScreen loaded") of the application's start-up, in order.</summary>
+    internal static IEnumerable<string> Started(IEnumerable<string> lines) =>
+        lines.Where(l => l.StartsWith("[INFO] [CORE] ", StringComparison.Ordinal) && (l.EndsWith(" started", StringComparison.Ordinal) || l.EndsWith(" loaded", StringComparison.Ordinal)))
+            .Select(l => l["[INFO] [CORE] ".Length..l.LastIndexOf(' ')]);
+
+    /// <summary>Boots and plays through the first run's stand-in game and draw up to the running main menu.</summary>
+    internal static void BootToMenu(AppTestHost t)
     {
-        using var h = new GameTestHost();
+        t.Boot();
+        t.RunUntil(() => t.Journal.Contains("game"), what: "the first game");
+        t.Press(Screens.Get<GameScreen>(), "Menu");
+        t.RunUntil(() => t.Journal.Count >= 2, what: "the first draw");
+        t.Press(Screens.Get<Gatcha>(), "Menu");
+        t.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing, what: "the main menu");
+    }
+
+    [Fact]
+    public void A_fresh_device_starts_every_service_in_order_and_reaches_the_menu_loop_without_an_error()
+    {
+        using var t = new AppTestHost();
         DeviceInfo.Language = CultureInfo.GetCultureInfo("en-US");
-        DebugTemplates.Register();
-        var started = new List<string>();
-        foreach (var (name, start) in StartUp)
-        {
-            var task = start();
-            h.Run(task);
-            started.Add(name);
-        }
-        Assert.Equal(StartUp.Select(s => s.Name), started);
+        InternetService.Network = new pomdrift.tests.profile.GameTestHost.OfflineNetwork();
+        BootToMenu(t);
 
-        var lines = h.Lines;
-        int language = lines.IndexOf("[INFO] [LOCA] CHANGE LANGUAGE TO English");
-        int profile = lines.IndexOf("[INFO] [Profile Service] Loading profile...");
-        Assert.True(language >= 0 && profile > language, "the language is chosen before the profile loads");
+        var lines = t.Lines;
+        Assert.Equal(StartOrder, Started(lines));
+        // Each real service logs its own start between its neighbours' lines.
+        int Index(string line) => lines.IndexOf(line);
+        Assert.InRange(Index("[INFO] [LOCA] CHANGE LANGUAGE TO English"), Index("[INFO] [CORE] Performances started"), Index("[INFO] [CORE] Localization started"));
+        Assert.InRange(Index("[INFO] [Profile Service] Loading profile..."), Index("[INFO] [CORE] AdsService started"), Index("[INFO] [CORE] ProfileService started"));
         Assert.Contains("[INFO] [Profile Service] Saving Profile... success", lines);
-        Assert.Equal(80, ProfileService.Profile!.Gold);
 
-        // The profile registered its debug buttons in the overlay, which opens on F2.
+        // Services started on first use: the debug overlay (by the profile's buttons) and the trusted clock.
         Assert.Equal(new[] { "10G", "100G", "1000G", "New Lucky Wheel", "Force Gatcha On Wheel", "New Reward Calendar" },
             DebugUI.Buttons().Select(b => b.Label));
         Assert.Equal("[VOSKADOR][DEBUG UI]", DebugUI.Window!.Transform.Parent!.Object.Name);
-        h.Backend.SetKey(Key.F2, true);
-        h.Host.Step();
-        h.Backend.SetKey(Key.F2, false);
-        h.Host.RunFrames(120);
-        Assert.True(DebugUI.IsOpen);
-        DebugUI.Buttons().Single(b => b.Label == "100G").Click();
-        Assert.Equal(180, ProfileService.Profile.Gold);
 
-        Assert.Empty(h.Errors);
-        Assert.DoesNotContain(h.Lines, l => l.StartsWith("[FATAL]") || l.Contains("UNHANDLED EXCEPTION"));
+        // The menu loop runs on; F2 opens the overlay over it and a button works.
+        t.Host.RunFrames(120);
+        t.Backend.SetKey(Key.F2, true);
+        t.Host.Step();
+        t.Backend.SetKey(Key.F2, false);
+        t.Host.RunFrames(30);
+        Assert.True(DebugUI.IsOpen);
+        int gold = ProfileService.Profile!.Gold;
+        DebugUI.Buttons().Single(b => b.Label == "100G").Click();
+        Assert.Equal(gold + 100, ProfileService.Profile.Gold);
+        Assert.Equal(ScreenState.Executing, Screens.Get<MainMenu>().State);
+
+        Assert.Empty(t.Errors);
+        Assert.DoesNotContain(lines, l => l.StartsWith("[FATAL]", StringComparison.Ordinal) || l.Contains("UNHANDLED EXCEPTION", StringComparison.Ordinal));
     }
 }

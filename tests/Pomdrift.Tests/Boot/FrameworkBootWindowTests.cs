@@ -1,7 +1,8 @@
 using System.Globalization;
 using engine;
 using pomdrift.profile;
-using pomdrift.tests.profile;
+using pomdrift.standins;
+using pomdrift.tests.App;
 using voskador.core;
 using voskador.modules.ingamedebug;
 using voskador.modules.internet;
@@ -9,13 +10,14 @@ using voskador.modules.internet;
 namespace pomdrift.tests.boot;
 
 /// <summary>
-/// The same start in a real window (under a display or xvfb-run -a), then the debug overlay opened with F2 and
-/// looked at. Set POMDRIFT_KEEP_SHOTS to a folder to keep the picture.
+/// The real program in a real window (under a display or xvfb-run -a) on a fresh data folder, through the first
+/// run to the menu, then the debug overlay opened with F2 and looked at. Set POMDRIFT_KEEP_SHOTS to a folder to
+/// keep the picture.
 /// </summary>
 public class FrameworkBootWindowTests
 {
     [Fact]
-    public void In_a_window_the_services_start_and_F2_shows_the_profile_buttons()
+    public void In_a_window_the_program_boots_to_the_menu_and_F2_shows_the_profile_buttons()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -32,26 +34,37 @@ public class FrameworkBootWindowTests
         Log.MessageLogged += listen;
         try
         {
-            using var host = new EngineHost(backend, new EngineOptions { DataFolder = folder, QuietLog = true, DevelopmentBuild = true });
-            SceneManager.CreateScene("Main");
-            new SceneObject("Camera").AddComponent<Camera>().BackgroundColor = new Color(0.35f, 0.55f, 0.8f);
-            DeviceInfo.Language = CultureInfo.GetCultureInfo("en-US");
-            InternetService.Network = new GameTestHost.OfflineNetwork();
-            DebugTemplates.Register();
-            foreach (var (_, start) in FrameworkBootTests.StartUp) host.RunUntilComplete(start());
-            host.RunFrames(10);
-            f2 = true;
-            host.Step();
-            f2 = false;
-            host.RunFrames(10);
-            Assert.True(DebugUI.IsOpen);
-            Assert.True(host.RunUntilComplete(Screenshot.CaptureWindow(shot), 10));
+            using (var host = new EngineHost(backend, new EngineOptions { DataFolder = folder, QuietLog = true, DevelopmentBuild = true }))
+            {
+                DeviceInfo.Language = CultureInfo.GetCultureInfo("en-US");
+                InternetService.Network = new pomdrift.tests.profile.GameTestHost.OfflineNetwork();
+                PomdriftContent.Register();
+                SceneManager.Load(LauncherScene.NAME);
+                bool Until(Func<bool> condition) => host.RunUntil(condition, 60 * 60);
+                foreach (var screen in new ScreenModel[] { Screens.Get<GameScreen>(), Screens.Get<Gatcha>() })
+                {
+                    Assert.True(Until(() => screen.State == ScreenState.Executing), screen.Name + " did not run");
+                    host.RunSeconds(0.3f);
+                    AppTestHost.StandInView(screen).Find("Menu")!.Press();
+                }
+                var menu = Screens.Get<MainMenu>();
+                Assert.True(Until(() => menu.State == ScreenState.Executing), "the menu did not come");
+                host.RunSeconds(0.6f);
+                f2 = true;
+                host.Step();
+                f2 = false;
+                host.RunFrames(10);
+                Assert.True(DebugUI.IsOpen);
+                Assert.True(host.RunUntilComplete(Screenshot.CaptureWindow(shot), 10));
+                Assert.Equal(FrameworkBootTests.StartOrder, FrameworkBootTests.Started(logs.Select(l => l.Message)));
+                Application.Quit();
+                AppRunner.Run(host, 10);
+            }
             if (Environment.GetEnvironmentVariable("POMDRIFT_KEEP_SHOTS") is { Length: > 0 } keep)
             {
                 Directory.CreateDirectory(keep);
                 File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
             }
-            Assert.Equal(80, ProfileService.Profile!.Gold);
             Assert.DoesNotContain(logs, l => l.Type is LogType.Error or LogType.Exception);
         }
         finally
