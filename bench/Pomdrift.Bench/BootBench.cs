@@ -3,16 +3,17 @@ using System.Globalization;
 using System.Net;
 using engine;
 using pomdrift.profile;
+using pomdrift.standins;
 using voskador.core;
-using voskador.modules.ingamedebug;
 using voskador.modules.internet;
-using voskador.modules.localization;
+using voskador.modules.save;
 
 namespace pomdrift.bench;
 
 /// <summary>
-/// Start-up of the framework's services over the game's content on a fresh data folder, each run in a new
-/// host: wall time from the host's creation to the first frame after the last service has started.
+/// The program's boot to the first frame of the main menu, headless, for a returning player (first run over) on
+/// a new host each time. Frames run unthrottled at a fixed 1/60 s, so the splash's minimum time of game time
+/// costs only the work of its frames: what is measured is the start of the services, the loads and the frames.
 /// </summary>
 public static class BootBench
 {
@@ -25,38 +26,42 @@ public static class BootBench
         public Task<string?> HeadDate(string url, int timeoutMs) => Task.FromException<string?>(new IOException("offline"));
     }
 
-    private static async Task StartServices()
-    {
-        await Services.InitAsync<Localization>();
-        await Services.InitAsync<ProfileService>();
-    }
-
-    public static double Once()
+    public static (double total, double services, long frames) Once()
     {
         var folder = Path.Combine(Path.GetTempPath(), "pomdrift-bench-" + Guid.NewGuid().ToString("N"));
         var sw = Stopwatch.StartNew();
-        using (var host = new EngineHost(new HeadlessBackend(null), new EngineOptions { DataFolder = folder, QuietLog = true }))
+        double servicesDone = 0;
+        long frames;
+        using (var host = new EngineHost(new HeadlessBackend(1f / 60f), new EngineOptions { DataFolder = folder, QuietLog = true }))
         {
-            SceneManager.CreateScene("Main");
             DeviceInfo.Language = CultureInfo.GetCultureInfo("en-US");
             InternetService.Network = new Offline();
-            DebugTemplates.Register();
-            host.RunUntilComplete(StartServices());
+            PomdriftContent.Register();
+            var saver = new EncryptedJsonFileSaver<ProfileSave> { Password = Settings.Get<ProfileSettings>().SavePassword };
+            host.RunUntilComplete(saver.Save(ProfileService.SAVE_NAME, new ProfileSave { ftueStage = (int)FTUEStep.Over }));
+            sw.Restart();
+            long first = Time.FrameCount;
+            Vosklogger.OnMessage += line => { if (line.EndsWith("[CORE] Shaders started", StringComparison.Ordinal)) servicesDone = sw.Elapsed.TotalMilliseconds; };
+            SceneManager.Load(LauncherScene.NAME);
+            var menu = Screens.Get<MainMenu>();
+            host.RunUntil(() => menu.State == ScreenState.Executing, 60 * 120);
             host.Step();
             sw.Stop();
+            frames = Time.FrameCount - first;
         }
         try { Directory.Delete(folder, true); } catch (IOException) { }
-        return sw.Elapsed.TotalMilliseconds;
+        return (sw.Elapsed.TotalMilliseconds, servicesDone, frames);
     }
 
     public static void Quick()
     {
         Log.Enabled = false;
         Once();
-        var runs = new List<double>();
-        for (int i = 0; i < 20; i++) runs.Add(Once());
-        runs.Sort();
+        var runs = new List<(double total, double services, long frames)>();
+        for (int i = 0; i < 10; i++) runs.Add(Once());
         Log.Enabled = true;
-        Console.WriteLine($"boot: {runs[runs.Count / 2]:F1} ms median, {runs[0]:F1} ms fastest over {runs.Count} fresh starts (localisation, profile with its debug buttons, first frame)");
+        runs.Sort((a, b) => a.total.CompareTo(b.total));
+        var median = runs[runs.Count / 2];
+        Console.WriteLine($"boot: {median.total:F1} ms to the first menu frame (median of {runs.Count}, fastest {runs[0].total:F1} ms, {median.frames} frames), the start-up services done after {median.services:F1} ms");
     }
 }
