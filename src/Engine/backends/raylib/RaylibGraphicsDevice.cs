@@ -524,7 +524,8 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         else
         {
             var cps = font.Codepoints;
-            h.Font = cps.Length > 0 ? LoadFontEx(font.Path, font.BaseSize, cps, cps.Length) : LoadFontEx(font.Path, font.BaseSize, null!, 0);
+            if (FontCollection.IsCollectionFile(font.Path)) h.Font = LoadCollectionFace(font);
+            else h.Font = cps.Length > 0 ? LoadFontEx(font.Path, font.BaseSize, cps, cps.Length) : LoadFontEx(font.Path, font.BaseSize, null!, 0);
             if (!IsFontValid(h.Font) || h.Font.Texture.Id == GetFontDefault().Texture.Id)
             {
                 Log.Error($"Font file \"{font.Path}\" could not be read; drawing \"{font.Name}\" with the built-in font");
@@ -540,6 +541,23 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         font.Metrics = new RaylibFontMetrics(h.Font);
         _fonts.Add(h);
         return h.Font;
+    }
+
+    /// <summary>raylib reads only a file's first font and no collection: its first face is copied out and loaded.</summary>
+    private static Rl.Font LoadCollectionFace(engine.Font font)
+    {
+        byte[] face;
+        try
+        {
+            face = FontCollection.ExtractFace(File.ReadAllBytes(font.Path!), null);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font collection \"{font.Path}\": {e.Message}");
+            return GetFontDefault();
+        }
+        var cps = font.Codepoints;
+        return LoadFontFromMemory(".otf", face, font.BaseSize, cps.Length > 0 ? cps : null!, cps.Length);
     }
 
     /// <summary>Loads a font now so that its measurements are exact before the first draw.</summary>
@@ -559,8 +577,7 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             if (cp == '\n') { x = topLeft.X; y += size * 1.15f; continue; }
             int g = GetGlyphIndex(f, cp);
             if (cp != ' ' && cp != '\t') DrawTextCodepoint(f, cp, new Vector2(x, y), size, c);
-            float adv = f.Glyphs[g].AdvanceX == 0 ? f.Recs[g].Width : f.Glyphs[g].AdvanceX;
-            x += adv * scale + spacing;
+            x += RaylibFontMetrics.Advance(f, g, cp) * scale + spacing;
         }
     }
 
@@ -668,12 +685,23 @@ internal sealed unsafe class RaylibFontMetrics : IFontMetrics
                 continue;
             }
             int g = GetGlyphIndex(_font, cp);
-            float adv = _font.Glyphs[g].AdvanceX == 0 ? _font.Recs[g].Width : _font.Glyphs[g].AdvanceX;
             if (glyphs > 0) line += spacing;
-            line += adv * scale;
+            line += Advance(_font, g, cp) * scale;
             glyphs++;
         }
         width = MathF.Max(width, line);
         return new Vector2(width, lines == 1 ? size : size + (lines - 1) * size * 1.15f);
+    }
+
+    /// <summary>
+    /// How far a glyph moves the pen. A font without advances gets its glyph's width, but combining marks
+    /// (Thai vowels and tone marks, accents) have none on purpose: they sit over the previous letter.
+    /// </summary>
+    internal static float Advance(Rl.Font font, int glyph, int codepoint)
+    {
+        float adv = font.Glyphs[glyph].AdvanceX;
+        if (adv != 0) return adv;
+        var cat = System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint);
+        return cat is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark ? 0f : font.Recs[glyph].Width;
     }
 }
