@@ -182,3 +182,49 @@ public static class FontCollection
     private static string TagText(uint tag) =>
         new(new[] { (char)(tag >> 24), (char)((tag >> 16) & 0xFF), (char)((tag >> 8) & 0xFF), (char)(tag & 0xFF) });
 }
+
+/// <summary>
+/// Sizes of a font so that every script's letters share the Latin UI font's em and baseline. The glyph loader
+/// fits a font's whole line (ascender to descender) into the requested size, and CJK and Thai fonts have far
+/// taller lines than Latin ones, so they would otherwise draw a quarter smaller or more and sit too low.
+/// </summary>
+public static class FontLineMetrics
+{
+    /// <summary>The Latin UI font's proportions (line height and ascender per em).</summary>
+    public const float ReferenceLine = 2384f / 2048f, ReferenceAscent = 1901f / 2048f;
+
+    /// <summary>Units per em and the horizontal header's ascender and descender (negative) of a font file.</summary>
+    public static bool TryRead(ReadOnlySpan<byte> sfnt, out int unitsPerEm, out int ascent, out int descent)
+    {
+        unitsPerEm = ascent = descent = 0;
+        if (sfnt.Length < 12 || FontCollection.IsCollection(sfnt)) return false;
+        int n = BinaryPrimitives.ReadUInt16BigEndian(sfnt.Slice(4, 2));
+        if (12 + 16L * n > sfnt.Length) return false;
+        for (int i = 0; i < n; i++)
+        {
+            var r = sfnt.Slice(12 + 16 * i, 16);
+            uint tag = BinaryPrimitives.ReadUInt32BigEndian(r), offset = BinaryPrimitives.ReadUInt32BigEndian(r[8..]);
+            if (tag == 0x68656164 && offset + 20UL <= (ulong)sfnt.Length) // 'head'
+                unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(sfnt.Slice((int)offset + 18, 2));
+            else if (tag == 0x68686561 && offset + 8UL <= (ulong)sfnt.Length) // 'hhea'
+            {
+                ascent = BinaryPrimitives.ReadInt16BigEndian(sfnt.Slice((int)offset + 4, 2));
+                descent = BinaryPrimitives.ReadInt16BigEndian(sfnt.Slice((int)offset + 6, 2));
+            }
+        }
+        return unitsPerEm > 0 && ascent - descent > 0;
+    }
+
+    /// <summary>
+    /// The size to load a font at for a wanted size, and how far (in loaded pixels, down positive) to move its
+    /// glyphs so that its baseline falls where the Latin font's does. Unknown metrics change nothing.
+    /// </summary>
+    public static (int LoadSize, int BaselineShift) Match(ReadOnlySpan<byte> sfnt, int size)
+    {
+        if (!TryRead(sfnt, out int upem, out int ascent, out int descent)) return (size, 0);
+        float line = Math.Clamp((ascent - (float)descent) / upem, 0.8f, 2.5f);
+        int load = Math.Max(1, (int)MathF.Round(size * line / ReferenceLine));
+        float em = load / line;
+        return (load, (int)MathF.Round((ReferenceAscent - (float)ascent / upem) * em));
+    }
+}

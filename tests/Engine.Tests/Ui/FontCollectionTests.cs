@@ -177,4 +177,33 @@ public sealed class FontCollectionTests : IDisposable
         Assert.Equal(Path.Combine(tlwg, "Loma.ttf"), UiFonts.ForText("ภาษา").Path);
         Assert.DoesNotContain(t.Logs, l => l.Type is LogType.Warning or LogType.Error);
     }
+
+    /// <summary>A font file with only the 'head' and 'hhea' fields that line metrics read.</summary>
+    private static byte[] Sfnt(int unitsPerEm, short ascent, short descent)
+    {
+        var head = new byte[54];
+        BinaryPrimitives.WriteUInt16BigEndian(head.AsSpan(18), (ushort)unitsPerEm);
+        var hhea = new byte[36];
+        BinaryPrimitives.WriteInt16BigEndian(hhea.AsSpan(4), ascent);
+        BinaryPrimitives.WriteInt16BigEndian(hhea.AsSpan(6), descent);
+        var ttc = Collection(new[] { ("head", head), ("hhea", hhea) });
+        return FontCollection.ExtractFace(ttc, null);
+    }
+
+    [Theory]
+    [InlineData(2048, 1901, -483, 64, 0)] // the Latin font's own proportions: loaded as asked
+    [InlineData(1000, 1160, -288, 80, -13)] // a CJK font's tall line: larger, moved up onto the Latin baseline
+    [InlineData(2048, 2353, -902, 87, -12)] // a Thai font's taller line
+    public void Tall_lined_fonts_load_larger_and_share_the_Latin_baseline(int upem, short ascent, short descent, int load, int shift)
+    {
+        Assert.Equal((load, shift), FontLineMetrics.Match(Sfnt(upem, ascent, descent), 64));
+    }
+
+    [Fact]
+    public void Fonts_without_readable_line_metrics_load_as_asked()
+    {
+        Assert.Equal((64, 0), FontLineMetrics.Match(new byte[] { 0, 1, 0, 0 }, 64));
+        Assert.Equal((64, 0), FontLineMetrics.Match(Sfnt(0, 800, -200), 64));
+        Assert.Equal((64, 0), FontLineMetrics.Match(Collection(Face("A", 1)), 64));
+    }
 }

@@ -523,9 +523,7 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
         else
         {
-            var cps = font.Codepoints;
-            if (FontCollection.IsCollectionFile(font.Path)) h.Font = LoadCollectionFace(font);
-            else h.Font = cps.Length > 0 ? LoadFontEx(font.Path, font.BaseSize, cps, cps.Length) : LoadFontEx(font.Path, font.BaseSize, null!, 0);
+            h.Font = LoadFontFile(font);
             if (!IsFontValid(h.Font) || h.Font.Texture.Id == GetFontDefault().Texture.Id)
             {
                 Log.Error($"Font file \"{font.Path}\" could not be read; drawing \"{font.Name}\" with the built-in font");
@@ -543,21 +541,38 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return h.Font;
     }
 
-    /// <summary>raylib reads only a file's first font and no collection: its first face is copied out and loaded.</summary>
-    private static Rl.Font LoadCollectionFace(engine.Font font)
+    /// <summary>
+    /// Loads a font file at the size that gives it the Latin font's em and baseline. raylib reads only a file's
+    /// first font and no collection, so a collection's first face is copied out and loaded.
+    /// </summary>
+    private static Rl.Font LoadFontFile(engine.Font font)
     {
-        byte[] face;
+        byte[] data;
+        var type = Path.GetExtension(font.Path!).ToLowerInvariant();
         try
         {
-            face = FontCollection.ExtractFace(File.ReadAllBytes(font.Path!), null);
+            data = File.ReadAllBytes(font.Path!);
+            if (FontCollection.IsCollection(data))
+            {
+                data = FontCollection.ExtractFace(data, null);
+                type = ".otf";
+            }
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Font collection \"{font.Path}\": {e.Message}");
+            Log.Warning($"Font file \"{font.Path}\": {e.Message}");
             return GetFontDefault();
         }
+        var (loadSize, shift) = FontLineMetrics.Match(data, font.BaseSize);
         var cps = font.Codepoints;
-        return LoadFontFromMemory(".otf", face, font.BaseSize, cps.Length > 0 ? cps : null!, cps.Length);
+        var f = LoadFontFromMemory(type, data, loadSize, cps.Length > 0 ? cps : null!, cps.Length);
+        if (IsFontValid(f) && f.Texture.Id != GetFontDefault().Texture.Id && loadSize != font.BaseSize)
+        {
+            for (int i = 0; i < f.GlyphCount; i++) f.Glyphs[i].OffsetY += shift;
+            // Drawing scales by size / BaseSize: the larger glyphs then keep their larger em at every size.
+            f.BaseSize = font.BaseSize;
+        }
+        return f;
     }
 
     /// <summary>Loads a font now so that its measurements are exact before the first draw.</summary>
