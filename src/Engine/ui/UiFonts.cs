@@ -150,13 +150,15 @@ public static class UiFonts
                 "NotoSansCJK-Regular.ttc", "NotoSansCJKsc-Regular.otf", "NotoSansCJK-Regular.otf", "NotoSansCJKjp-Regular.otf",
                 "NotoSansCJKkr-Regular.otf", "NotoSansSC-Regular.otf", "NotoSansSC-Regular.ttf", "NotoSansCJKsc-Regular.ttf",
             }),
+        // Thai texts carry Latin digits and punctuation ("!", "?", "{0}"): the tlwg fonts have them, Noto Sans
+        // Thai has not, so it comes last.
         FontScript.Thai => (
-            new[] { "Noto Sans Thai", "Noto Sans Thai UI", "Loma", "Garuda", "Umpush", "Waree", "Kinnari", "Norasi" },
+            new[] { "Loma", "Garuda", "Umpush", "Waree", "Kinnari", "Norasi", "Noto Sans Thai", "Noto Sans Thai UI" },
             new[]
             {
-                "NotoSansThai-Regular.ttf", "NotoSansThai-Regular.otf", "NotoSansThaiUI-Regular.ttf",
                 "Loma.ttf", "Loma.otf", "Garuda.ttf", "Garuda.otf", "Umpush.ttf", "Umpush.otf",
                 "Waree.ttf", "Waree.otf", "Kinnari.ttf", "Kinnari.otf", "Norasi.ttf", "Norasi.otf",
+                "NotoSansThai-Regular.ttf", "NotoSansThai-Regular.otf", "NotoSansThaiUI-Regular.ttf",
             }),
         _ => (new[] { "DejaVu Sans" }, new[] { "DejaVuSans.ttf" }),
     };

@@ -166,12 +166,13 @@ public sealed class FontCollectionTests : IDisposable
     }
 
     [Fact]
-    public void Thai_texts_find_a_Thai_font_by_its_usual_names()
+    public void Thai_texts_find_a_Thai_font_with_Latin_letters_first()
     {
         using var t = new TestHost();
         File.WriteAllBytes(Path.Combine(_folder, "DejaVuSans.ttf"), new byte[] { 0 });
         var tlwg = Directory.CreateDirectory(Path.Combine(_folder, "truetype", "tlwg")).FullName;
         File.WriteAllBytes(Path.Combine(tlwg, "Garuda.ttf"), new byte[] { 0 });
+        File.WriteAllBytes(Path.Combine(_folder, "NotoSansThai-Regular.ttf"), new byte[] { 0 });
         File.WriteAllBytes(Path.Combine(tlwg, "Loma.ttf"), new byte[] { 0 });
         Assert.Equal(FontScript.Thai, UiFonts.ScriptOf("ภาษา 25"));
         Assert.Equal(Path.Combine(tlwg, "Loma.ttf"), UiFonts.ForText("ภาษา").Path);

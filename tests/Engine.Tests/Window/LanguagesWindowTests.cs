@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using engine.ui;
@@ -73,6 +74,17 @@ public class LanguagesWindowTests
             host.RunFrames(3);
             var window = Screenshot.CaptureWindow(shot);
             Assert.True(host.RunUntilComplete(window, 2), "the window screenshot was not written");
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var script = UiFonts.ScriptOf(lines[i].Text);
+                if (script != FontScript.Latin && installed[script] is null) continue;
+                foreach (var ch in lines[i].Text)
+                {
+                    // A character the font lacks loads as an empty glyph without width; combining marks have none by design.
+                    if (char.IsWhiteSpace(ch) || CharUnicodeInfo.GetUnicodeCategory(ch) == UnicodeCategory.NonSpacingMark) continue;
+                    Assert.True(fonts[i].Metrics.Measure(ch.ToString(), TextSize, 0).X > 0, $"the {lines[i].Language} font ({fonts[i].Path}) lacks '{ch}'");
+                }
+            }
         }
         finally
         {
@@ -84,7 +96,15 @@ public class LanguagesWindowTests
         var (w, h, rgba) = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((Width, height), (w, h));
         for (int i = 0; i < lines.Count; i++)
+        {
+            var script = UiFonts.ScriptOf(lines[i].Text);
+            if (script != FontScript.Latin && installed[script] is null)
+            {
+                Console.WriteLine($"languages window test: no {script} font installed, so the {lines[i].Language} line was not checked");
+                continue;
+            }
             Assert.True(Ink(rgba, w, 0, i * RowHeight, w, RowHeight) > 200, $"the {lines[i].Language} line shows (almost) nothing");
+        }
         int probeY = lines.Count * RowHeight + 6;
         for (int i = 0; i < Probes.Length; i++)
         {
