@@ -1,0 +1,373 @@
+using System.Globalization;
+using System.Net;
+using engine;
+using voskador.core;
+
+namespace voskador.modules.internet;
+
+/// <summary>
+/// Whether the network can be reached, and what time it really is: a connectivity watch that pings a list of
+/// addresses, and a trusted clock that asks time servers (SNTP, or an HTTP "Date" header) and then adds the
+/// device clock's progress to the last answer. Until a server has answered, the clock is the device clock.
+/// </summary>
+public class InternetService : Service<InternetServiceSettings>
+{
+    public enum ConnectionStatus { NotReachable = 0, Disconnected = 1, ConnectionFailure = 2, Connected = 3 }
+
+    public const string LOG = "Internet Service";
+    public const string HTTP = "http://";
+    public const string HTTPS = "https://";
+    public const int NTP_PORT = 123;
+    public const int NTP_PACKET_SIZE = 48;
+
+    private static InternetService? instance;
+
+    /// <summary>The network the service talks to; tests put a fake in its place.</summary>
+    public static INetwork Network { get; set; } = new SystemNetwork();
+
+    /// <summary>The UDP port of the time servers; tests point it at a loopback server.</summary>
+    public static int NtpPort { get; set; } = NTP_PORT;
+
+    private static event Action? onConnectionLost;
+    private static event Action? onConnectionFailure;
+    private static event Action? onConnectionRestored;
+
+    private ConnectionStatus connectionStatus = ConnectionStatus.Disconnected;
+    private CancellationTokenSource? cancelPing;
+    private CancellationTokenSource? cancelTime;
+    private TaskCompletionSource? disconnectedTask;
+    private TaskCompletionSource? connectionFailureTask;
+    private TaskCompletionSource? connectionRestoredTask;
+    private int connectionLostTries;
+    private bool hasInternetTime;
+    private DateTime initialInternetTime;
+    private DateTime initialLocalTime;
+
+    static InternetService() => EngineHost.RegisterReset(ResetForHost);
+
+    private static InternetService Instance => instance ??= Services.Get<InternetService>();
+
+    public static DateTime UTCNow => Instance.UTC;
+
+    /// <summary>The game's clock: the trusted time in the device's time zone.</summary>
+    public static DateTime LocalNow => Instance.Local;
+
+    public static ConnectionStatus InternetStatus => Instance.connectionStatus;
+
+    public static Task WaitForConnectionLost => Instance.disconnectedTask?.Task ?? Task.CompletedTask;
+    public static Task WaitForConnectionFailure => Instance.connectionFailureTask?.Task ?? Task.CompletedTask;
+    public static Task WaitForConnectionRestored => Instance.connectionRestoredTask?.Task ?? Task.CompletedTask;
+
+    // The handler is in place before a first use starts the service, so it hears the first check's transition.
+    public static event Action? OnConnectionLost
+    {
+        add { onConnectionLost += value; _ = Instance; }
+        remove => onConnectionLost -= value;
+    }
+
+    public static event Action? OnConnectionFailure
+    {
+        add { onConnectionFailure += value; _ = Instance; }
+        remove => onConnectionFailure -= value;
+    }
+
+    public static event Action? OnConnectionRestored
+    {
+        add { onConnectionRestored += value; _ = Instance; }
+        remove => onConnectionRestored -= value;
+    }
+
+    public DateTime UTC
+    {
+        get
+        {
+            if (settings.UseFakeReferenceTime) return DateTime.SpecifyKind(settings.FakeReferenceTime, DateTimeKind.Utc);
+            if (!hasInternetTime) return DeviceInfo.UtcNow;
+            return DateTime.SpecifyKind(initialInternetTime + (DeviceInfo.UtcNow - initialLocalTime), DateTimeKind.Utc);
+        }
+    }
+
+    public DateTime Local => DeviceInfo.ToLocal(UTC);
+
+    public bool HasInternetTime => hasInternetTime;
+
+    protected override async Task DoInit()
+    {
+        instance ??= this;
+        if (agent is not null) agent.onApplicationPause += OnApplicationPause;
+        if (settings.CheckConnectionStatus)
+        {
+            // All three waits exist from the start of the watch, so none of them completes before its transition.
+            disconnectedTask = new TaskCompletionSource();
+            connectionFailureTask = new TaskCompletionSource();
+            connectionRestoredTask = new TaskCompletionSource();
+            await CheckConnection(CancellationToken.None);
+            cancelPing = new CancellationTokenSource();
+            ConnectionLoop(cancelPing.Token).Forget();
+        }
+        if (settings.CheckInternetTime)
+        {
+            await RetrieveTime();
+            cancelTime = new CancellationTokenSource();
+            TimeRefreshLoop(cancelTime.Token).Forget();
+        }
+    }
+
+    private void OnApplicationPause(bool paused)
+    {
+        if (paused) return;
+        if (settings.CheckConnectionStatus) CheckConnection(CancellationToken.None).Forget();
+        if (settings.CheckInternetTime) RetrieveTime().Forget();
+    }
+
+    // ---------------------------------------------------------------- connectivity
+
+    private async Task CheckConnection(CancellationToken ct)
+    {
+        try
+        {
+            if (!Network.IsNetworkAvailable)
+            {
+                UpdateConnectionStatus(ConnectionStatus.NotReachable);
+                return;
+            }
+            bool success = false;
+            int timeoutMs = (int)Math.Ceiling(settings.PingTimeOut * 1000f);
+            foreach (var server in settings.ConnectionServers)
+            {
+                var ping = Network.Ping(server, timeoutMs);
+                double start = EngineHost.Require.RealTimeNow();
+                bool abandoned = false;
+                while (!ping.IsCompleted)
+                {
+                    await Wait.NextFrame();
+                    if (ct.IsCancellationRequested)
+                    {
+                        Observe(ping);
+                        UpdateConnectionStatus(ConnectionStatus.Disconnected);
+                        return;
+                    }
+                    if (EngineHost.Require.RealTimeNow() - start > settings.PingTimeOut)
+                    {
+                        abandoned = true;
+                        break;
+                    }
+                }
+                if (abandoned)
+                {
+                    Observe(ping);
+                    continue;
+                }
+                // A reply that reports a time-out or an unreachable host is no success.
+                if (ping.Status == TaskStatus.RanToCompletion && ping.Result)
+                {
+                    success = true;
+                    break;
+                }
+                Observe(ping);
+            }
+            if (success)
+            {
+                connectionLostTries = 0;
+                UpdateConnectionStatus(ConnectionStatus.Connected);
+            }
+            else
+            {
+                connectionLostTries++;
+                UpdateConnectionStatus(connectionLostTries < settings.PingFailuresToDisconnect ? ConnectionStatus.ConnectionFailure : ConnectionStatus.Disconnected);
+            }
+        }
+        catch (Exception e)
+        {
+            Vosklogger.Error(LOG, string.Format(CultureInfo.InvariantCulture, "Error checking connection status: {0}", e));
+            UpdateConnectionStatus(ConnectionStatus.ConnectionFailure);
+        }
+    }
+
+    private static void Observe(Task task)
+    {
+        if (task.IsCompleted) _ = task.Exception;
+        else _ = task.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+    }
+
+    /// <summary>Stores the new status, then raises the transition its pair of old and new status makes, if any.</summary>
+    public void UpdateConnectionStatus(ConnectionStatus newStatus)
+    {
+        var old = connectionStatus;
+        connectionStatus = newStatus;
+        bool lost = newStatus == ConnectionStatus.NotReachable && old > ConnectionStatus.NotReachable
+                 || newStatus == ConnectionStatus.Disconnected && old > ConnectionStatus.Disconnected;
+        if (lost)
+        {
+            Vosklogger.Info(LOG, "Connection lost");
+            Complete(ref disconnectedTask);
+            onConnectionLost?.Invoke();
+        }
+        else if (newStatus == ConnectionStatus.ConnectionFailure && old == ConnectionStatus.Connected)
+        {
+            Vosklogger.Info(LOG, "Connection failure");
+            Complete(ref connectionFailureTask);
+            onConnectionFailure?.Invoke();
+        }
+        else if (newStatus == ConnectionStatus.Connected && old != ConnectionStatus.Connected)
+        {
+            Vosklogger.Info(LOG, "Connection Ok");
+            Complete(ref connectionRestoredTask);
+            onConnectionRestored?.Invoke();
+        }
+    }
+
+    private static void Complete(ref TaskCompletionSource? source)
+    {
+        var previous = source;
+        source = new TaskCompletionSource();
+        previous?.TrySetResult();
+    }
+
+    private async Task ConnectionLoop(CancellationToken ct)
+    {
+        while (true)
+        {
+            if (ct.IsCancellationRequested)
+            {
+                UpdateConnectionStatus(ConnectionStatus.Disconnected);
+                return;
+            }
+            if (settings.UseFakeConnectionStatus) UpdateConnectionStatus(settings.FakeConnectionStatus);
+            else await CheckConnection(ct);
+            float interval = connectionStatus < ConnectionStatus.Connected ? settings.ConnectionLostPingInterval : settings.PingInterval;
+            await Wait.RealtimeSeconds(interval).SuppressCancellation();
+        }
+    }
+
+    // ---------------------------------------------------------------- trusted clock
+
+    private async Task RetrieveTime()
+    {
+        bool answered = false;
+        foreach (var server in settings.TimeServers)
+        {
+            try
+            {
+                var time = await RequestTimeFrom(server, settings.TimeOut);
+                initialInternetTime = time;
+                answered = true;
+                Vosklogger.Info(LOG, string.Format(CultureInfo.InvariantCulture, "Retrieved internet time {0} from {1}", time.ToString("O", CultureInfo.InvariantCulture), server));
+                break;
+            }
+            catch (Exception e)
+            {
+                Vosklogger.Warn(LOG, "Could not get time from server " + server + ", " + e.Message);
+            }
+        }
+        hasInternetTime = answered;
+        initialLocalTime = DeviceInfo.UtcNow;
+    }
+
+    private async Task TimeRefreshLoop(CancellationToken ct)
+    {
+        while (true)
+        {
+            await Wait.RealtimeSeconds(settings.RefreshInterval).SuppressCancellation();
+            if (ct.IsCancellationRequested) return;
+            await RetrieveTime();
+        }
+    }
+
+    /// <summary>The UTC time of one time source: an "http://" or "https://" entry over HTTP, any other over SNTP.</summary>
+    public static async Task<DateTime> RequestTimeFrom(string server, int timeOut)
+    {
+        if (string.IsNullOrEmpty(server)) throw new ArgumentNullException(nameof(server));
+        var time = server.StartsWith(HTTP, StringComparison.Ordinal) || server.StartsWith(HTTPS, StringComparison.Ordinal)
+            ? await RequestHttpServer(server, timeOut)
+            : await RequestNtpServer(server, timeOut);
+        if (time < MinimumTimeUtc) throw new InvalidDataException("Time from " + server + " is too old");
+        return time;
+    }
+
+    private static DateTime MinimumTimeUtc => DateTime.SpecifyKind(Settings.Get<InternetServiceSettings>().MinimumTime, DateTimeKind.Utc);
+
+    private static readonly DateTime NtpEpoch = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private const long NtpEraMilliseconds = (1L << 32) * 1000L;
+
+    /// <summary>Asks an SNTP server for its transmit time.</summary>
+    public static async Task<DateTime> RequestNtpServer(string server, int timeOut)
+    {
+        var data = new byte[NTP_PACKET_SIZE];
+        data[0] = 0x1B; // leap indicator 0, version 3, mode 3 (client)
+        var addresses = await Network.ResolveIPv4(server, timeOut);
+        if (addresses.Length == 0) throw new InvalidDataException("no IPv4 address for " + server);
+        int received = await Network.UdpExchange(new IPEndPoint(addresses[0], NtpPort), data, timeOut);
+        return ReadNtpReply(data, received, server);
+    }
+
+    /// <summary>
+    /// The transmit time of an SNTP reply. The reply must be whole, come from a server (mode 4 or 5) that is
+    /// synchronised (stratum 1 to 15, leap indicator not 3) and carry a transmit time. When the first era
+    /// would put the time before the minimum time, the 32-bit seconds have wrapped and the next era is meant.
+    /// </summary>
+    public static DateTime ReadNtpReply(byte[] data, int length, string server)
+    {
+        if (length < NTP_PACKET_SIZE) throw new InvalidDataException("Short SNTP reply from " + server);
+        int leap = data[0] >> 6, mode = data[0] & 7, stratum = data[1];
+        if (mode != 4 && mode != 5) throw new InvalidDataException("SNTP reply from " + server + " is not a server reply");
+        if (leap == 3 || stratum < 1 || stratum > 15) throw new InvalidDataException("SNTP server " + server + " is not synchronised");
+        ulong intPart = ReadUInt32BigEndian(data, 40);
+        ulong fractPart = ReadUInt32BigEndian(data, 44);
+        if (intPart == 0 && fractPart == 0) throw new InvalidDataException("SNTP reply from " + server + " has no transmit time");
+        long milliseconds = (long)(intPart * 1000 + ((fractPart * 1000) >> 32));
+        var time = NtpEpoch.AddMilliseconds(milliseconds);
+        if (time < MinimumTimeUtc && (intPart & 0x8000_0000UL) == 0) time = NtpEpoch.AddMilliseconds(milliseconds + NtpEraMilliseconds);
+        return time;
+    }
+
+    private static uint ReadUInt32BigEndian(byte[] data, int offset)
+    {
+        uint raw = BitConverter.ToUInt32(data, offset);
+        return BitConverter.IsLittleEndian ? SwapEndianness(raw) : raw;
+    }
+
+    public static uint SwapEndianness(uint x) =>
+        ((x & 0x000000ff) << 24) + ((x & 0x0000ff00) << 8) + ((x & 0x00ff0000) >> 8) + ((x & 0xff000000) >> 24);
+
+    /// <summary>The time of a web server's "Date" header, from a HEAD request.</summary>
+    public static async Task<DateTime> RequestHttpServer(string server, int timeOut)
+    {
+        var header = await Network.HeadDate(server, timeOut);
+        if (header is null || !DateTime.TryParseExact(header, "ddd, dd MMM yyyy HH:mm:ss 'GMT'", CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var time))
+            throw new FormatException("Unable to parse HTTP Date header field.");
+        return DateTime.SpecifyKind(time, DateTimeKind.Utc);
+    }
+
+    /// <summary>Debugging: asks every time server at once and logs each answer.</summary>
+    public static void TestTimeServers()
+    {
+        var s = Settings.Get<InternetServiceSettings>();
+        foreach (var server in s.TimeServers) TestTimeServer(server, s.TimeOut).Forget();
+    }
+
+    private static async Task TestTimeServer(string server, int timeOut)
+    {
+        Vosklogger.Info(LOG, "requesting " + server + " ...");
+        try
+        {
+            var time = await RequestTimeFrom(server, timeOut);
+            Vosklogger.Info(LOG, string.Format(CultureInfo.InvariantCulture, "{0} responded {1}", server, time.ToString("O", CultureInfo.InvariantCulture)));
+        }
+        catch (Exception e)
+        {
+            Vosklogger.Warn(LOG, "Could not get time from server " + server + " : " + e.Message);
+        }
+    }
+
+    private static void ResetForHost()
+    {
+        instance = null;
+        onConnectionLost = null;
+        onConnectionFailure = null;
+        onConnectionRestored = null;
+        Network = new SystemNetwork();
+        NtpPort = NTP_PORT;
+    }
+}

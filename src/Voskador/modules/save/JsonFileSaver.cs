@@ -1,0 +1,49 @@
+using System.Text;
+using engine;
+using voskador.core;
+
+namespace voskador.modules.save;
+
+/// <summary>The file is the record's JSON text, UTF-8 with a byte-order mark.</summary>
+public class JsonFileSaver<T> : FileSaver<T> where T : class, new()
+{
+    private static readonly UTF8Encoding Utf8WithBom = new(encoderShouldEmitUTF8Identifier: true);
+
+    protected override Task<bool> DoSave(T data, string filepath)
+    {
+        var json = EngineJson.ToJson(data, pretty: Application.IsEditor);
+        try
+        {
+            File.WriteAllText(filepath, json, Utf8WithBom);
+            return Task.FromResult(true);
+        }
+        catch (Exception e)
+        {
+            Vosklogger.Error(LOG, e);
+            Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING SAVE");
+            return Task.FromResult(false);
+        }
+    }
+
+    protected override Task<(bool ok, T data)> DoLoad(string filepath)
+    {
+        var fresh = new T();
+        if (!File.Exists(filepath))
+        {
+            Vosklogger.Info(LOG, "FILE " + filepath + " DOES NOT EXIST");
+            return Task.FromResult((false, fresh));
+        }
+        try
+        {
+            var text = File.ReadAllText(filepath, Encoding.UTF8);
+            var record = EngineJson.FromJson<T>(text) ?? throw new InvalidDataException("Read file was empty");
+            return Task.FromResult((true, record));
+        }
+        catch (Exception e)
+        {
+            Vosklogger.Error(LOG, e);
+            Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING LOADING");
+            return Task.FromResult((false, fresh));
+        }
+    }
+}
