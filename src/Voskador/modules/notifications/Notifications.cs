@@ -4,6 +4,7 @@ using System.Text;
 using engine;
 using engine.sdk;
 using voskador.core;
+using voskador.modules.localization;
 
 namespace voskador.modules.notifications;
 
@@ -108,6 +109,18 @@ public class SimpleNotification : AbstractNotification
     public override string Title => title;
     public override string Body => body;
     public override string Subtitle => subtitle;
+}
+
+/// <summary>A notification whose texts are read in the current language when it is registered.</summary>
+public class LocalizedNotification : AbstractNotification
+{
+    public LocalizedString title = new();
+    public LocalizedString subtitle = new();
+    public LocalizedString body = new();
+
+    public override string Title => title.Value;
+    public override string Body => body.Value;
+    public override string Subtitle => subtitle.Value;
 }
 
 /// <summary>Registers the channels and asks for the notification permission.</summary>
