@@ -305,6 +305,7 @@ public class NotificationsTests
         {
             var entry = Assert.Single(k.Sdk.Listing);
             Assert.Equal("Spin again", entry.Title);
+            k.Start();
             var n = k.Notification("lucky_spin", "Spin");
             n.Unregister();
             Assert.True(k.T.Logged("[INFO] [Notifications] Unregistering notification lucky_spin"));
