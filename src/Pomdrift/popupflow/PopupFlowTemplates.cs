@@ -17,7 +17,7 @@ public static class PopupFlowTemplates
     static PopupFlowTemplates() => EngineHost.RegisterReset(() => { overlay = null; modal = null; loading = error = success = null; });
 
     public static readonly Color Dim = new(0.04f, 0.03f, 0.1f, 0.72f);
-    public static readonly Color Panel = new(0.16f, 0.13f, 0.3f, 0.97f);
+    public static readonly Color Panel = new(0.16f, 0.13f, 0.3f, 1f);
     public static readonly Color Accent = new(1f, 0.62f, 0.2f);
     public static readonly Color Muted = new(0.36f, 0.33f, 0.52f);
 
@@ -79,6 +79,16 @@ public static class PopupFlowTemplates
         var text = Centered(Child(root, "Text"), new Vector2(0, 90), new Vector2(800, 440));
         var modalText = Label(text.Object, "", 52);
         modalText.HorizontalOverflow = HorizontalWrapMode.Wrap;
+
+        // A lighter band along the top edge, so that the panel reads as a card over the dimmed game.
+        var band = Child(root, "Band");
+        band.AnchorMin = new Vector2(0, 1);
+        band.AnchorMax = Vector2.One;
+        band.Pivot = new Vector2(0.5f, 1f);
+        band.SizeDelta = new Vector2(0, 12);
+        var bandImage = band.Object.AddComponent<Image>();
+        bandImage.Color = Accent;
+        bandImage.RaycastTarget = false;
 
         var row = Centered(Child(root, "Buttons"), new Vector2(0, -250), new Vector2(820, 130));
         var layout = row.Object.AddComponent<HorizontalLayoutGroup>();
@@ -148,8 +158,8 @@ public static class PopupFlowTemplates
     private static Texture Icon(string name, Func<float, float, Color> pixel) =>
         ProceduralTextures.Build(IconSize, IconSize, (x, y) =>
         {
-            // Centre-origin coordinates in [-1, 1], y up.
-            float u = (x + 0.5f) / IconSize * 2f - 1f, v = (y + 0.5f) / IconSize * 2f - 1f;
+            // Centre-origin coordinates in [-1, 1], y up (texture rows run top to bottom).
+            float u = (x + 0.5f) / IconSize * 2f - 1f, v = 1f - (y + 0.5f) / IconSize * 2f;
             return pixel(u, v);
         }, "popup " + name);
 
