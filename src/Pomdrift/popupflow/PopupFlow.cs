@@ -173,6 +173,11 @@ public class PopupFlow : TemplateBehaviourScreen<PopupFlowController>
             UpdateInfo(earned ? PopupFlowImage.success : PopupFlowImage.error, "");
             await Wait.UnscaledSeconds(ResultIconSeconds);
         }
+        catch (OperationCanceledException)
+        {
+            // The engine stopped during the flow: nothing left to show.
+            earned = false;
+        }
         catch (Exception e)
         {
             Vosklogger.Error(LOG, "Rewarded ad flow failed: " + e.Message);

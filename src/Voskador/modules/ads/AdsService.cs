@@ -118,7 +118,10 @@ public class AdsService : Service<AdsSettings>
         sdkInitialized ??= new TaskCompletionSource();
         var timeout = Wait.RealtimeSeconds(settings.waitForIinitializationTimeout);
         if (await Task.WhenAny(sdkInitialized.Task, timeout) != sdkInitialized.Task)
+        {
+            if (HostEnded(timeout)) return;
             Vosklogger.Info(LOG, "Initialization timeout, not waiting anymore");
+        }
         Analytics.TrackAdImpresions();
     }
 
@@ -193,6 +196,7 @@ public class AdsService : Service<AdsSettings>
                     var limit = Wait.RealtimeSeconds(settings.loadTimeout);
                     if (await Task.WhenAny(load.Task, limit) != load.Task)
                     {
+                        if (HostEnded(limit)) return;
                         abandonedRewardedLoads++;
                         Vosklogger.Warn(LOG, "Loading timeout, not waiting anymore, try again in " + Seconds(settings.restartLoadingError) + "s");
                         await Wait.UnscaledSeconds(settings.restartLoadingError);
@@ -245,6 +249,7 @@ public class AdsService : Service<AdsSettings>
                     var limit = Wait.Seconds(settings.loadTimeout);
                     if (await Task.WhenAny(load.Task, limit) != load.Task)
                     {
+                        if (HostEnded(limit)) return;
                         abandonedInterstitialLoads++;
                         Vosklogger.Warn(LOG, "Interstitial load timeout, trying again in " + Seconds(settings.restartLoadingError) + "s");
                         SetInterstitialState(AdUnitState.Unavailable);
@@ -277,6 +282,9 @@ public class AdsService : Service<AdsSettings>
             }
         }
     }
+
+    // A wait cancelled because the engine stopped: the service's work is over, nothing more may run or log.
+    private static bool HostEnded(Task wait) => wait.IsCanceled || EngineHost.Current is null;
 
     private async Task PauseAfterError()
     {
@@ -344,7 +352,7 @@ public class AdsService : Service<AdsSettings>
         SDK.ShowRewarded(placementName);
         SetRewardedState(AdUnitState.Showing);
         var watchdog = Wait.RealtimeSeconds(settings.showWatchdogTimeout);
-        if (await Task.WhenAny(result.Task, watchdog) != result.Task && result.TrySetResult(false))
+        if (await Task.WhenAny(result.Task, watchdog) != result.Task && !HostEnded(watchdog) && result.TrySetResult(false))
         {
             Vosklogger.Warn(LOG, "Rewarded video show did not answer within " + Seconds(settings.showWatchdogTimeout) + "s, no reward");
             waitForRewardedUnavailable?.TrySetResult();
@@ -363,7 +371,7 @@ public class AdsService : Service<AdsSettings>
         SDK.ShowInterstitial(placementName);
         SetInterstitialState(AdUnitState.Showing);
         var watchdog = Wait.RealtimeSeconds(settings.showWatchdogTimeout);
-        if (await Task.WhenAny(end.Task, watchdog) != end.Task && end.TrySetResult())
+        if (await Task.WhenAny(end.Task, watchdog) != end.Task && !HostEnded(watchdog) && end.TrySetResult())
         {
             Vosklogger.Warn(LOG, "Interstitial video show did not answer within " + Seconds(settings.showWatchdogTimeout) + "s");
             waitForInterstitialUnavailable?.TrySetResult();
@@ -414,8 +422,9 @@ public class AdsService : Service<AdsSettings>
     // A reward report may follow the close report; after a short grace the show ends with no reward.
     private async Task EndClosedWithoutReward(TaskCompletionSource<bool> result, AdInfo info)
     {
-        await Task.WhenAny(result.Task, Wait.RealtimeSeconds(settings.rewardedCloseGrace));
-        if (!result.TrySetResult(false)) return;
+        var grace = Wait.RealtimeSeconds(settings.rewardedCloseGrace);
+        await Task.WhenAny(result.Task, grace);
+        if (HostEnded(grace) || !result.TrySetResult(false)) return;
         Vosklogger.Info(LOG, "Rewarded video closed without reward from " + info.Network);
         waitForRewardedUnavailable?.TrySetResult();
     }
