@@ -11,6 +11,7 @@ public static class Program
         {
             var which = args.Length > 1 ? args[1] : "all";
             if (which is "all" or "loop") LoopBench.Quick();
+            if (which is "all" or "physics") PhysicsBench.Quick();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

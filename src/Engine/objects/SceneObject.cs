@@ -285,13 +285,29 @@ public sealed class SceneObject
     internal static void RefreshTree(SceneObject root)
     {
         bool active = root.ActiveInHierarchy;
-        // Copy: callbacks may add or remove components.
-        var comps = root.ComponentList.ToArray();
-        if (active) foreach (var c in comps) if (c.Enabled && !c.Destroyed) CreateIfNeeded(c);
-        foreach (var c in comps) root.RefreshComponent(c);
-        var children = root.Transform.ChildList.ToArray();
-        foreach (var child in children)
-            if (child.Object._activeSelf && !child.Object.IsDestroyed) RefreshTree(child.Object);
+        // Walk copies (callbacks may add or remove components and children); pooled so that toggling
+        // pooled objects in play allocates nothing.
+        var pool = System.Buffers.ArrayPool<Component>.Shared;
+        int n = root.ComponentList.Count;
+        var comps = pool.Rent(Math.Max(n, 1));
+        root.ComponentList.CopyTo(comps);
+        try
+        {
+            if (active) for (int i = 0; i < n; i++) if (comps[i].Enabled && !comps[i].Destroyed) CreateIfNeeded(comps[i]);
+            for (int i = 0; i < n; i++) root.RefreshComponent(comps[i]);
+        }
+        finally { Array.Clear(comps, 0, n); pool.Return(comps); }
+        var childPool = System.Buffers.ArrayPool<Transform>.Shared;
+        int m = root.Transform.ChildList.Count;
+        if (m == 0) return;
+        var children = childPool.Rent(m);
+        root.Transform.ChildList.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < m; i++)
+                if (children[i].Object._activeSelf && !children[i].Object.IsDestroyed) RefreshTree(children[i].Object);
+        }
+        finally { Array.Clear(children, 0, m); childPool.Return(children); }
     }
 
     internal void Reparent(Transform? parent, bool worldPositionStays)

@@ -36,13 +36,15 @@ public static class SdkOverlay
     /// <summary>The topmost modal panel, or null.</summary>
     public static SdkPanel? TopPanel => Panels.Count > 0 ? Panels[^1] : null;
 
-    /// <summary>The text font of the overlay (the backend's built-in font).</summary>
-    public static Font Font => _font ??= new Font(null, 20, Codepoints(), "sdk-overlay");
+    /// <summary>The text font of the overlay: the system's Latin font (the backend's built-in one when there is none).</summary>
+    public static Font Font => _font ??= new Font(engine.ui.UiFonts.FindFile(engine.ui.FontScript.Latin), 32, Codepoints(), "sdk-overlay");
 
     private static IEnumerable<int> Codepoints()
     {
         for (int c = 32; c < 127; c++) yield return c;
+        for (int c = 0xA0; c < 0x180; c++) yield return c;
         yield return 0x2013;
+        yield return 0x2026;
     }
 
     internal static void Open(SdkPanel panel)

@@ -77,7 +77,7 @@ public class SceneTests
         Assert.Throws<ArgumentException>(() => SceneManager.LoadAsync("nowhere"));
         var last = SceneManager.UnloadAsync(SceneManager.ActiveScene!);
         t.Host.Step();
-        Assert.True(last.IsFaulted);
+        Assert.IsType<InvalidOperationException>(last.Exception!.InnerException);
         Assert.True(SceneManager.IsRegistered(SceneManager.EmptySceneName));
     }
 }

@@ -47,7 +47,7 @@ public class AsyncUtilitiesTests
         int after = 0;
         throwing += () => throw new InvalidOperationException("sync");
         throwing += () => { after++; return Task.CompletedTask; };
-        Assert.True(throwing.Invoke().IsFaulted);
+        Assert.NotNull(throwing.Invoke().Exception);
         Assert.Equal(0, after);
     }
 

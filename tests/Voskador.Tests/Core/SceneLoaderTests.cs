@@ -77,7 +77,7 @@ public class SceneLoaderTests
     {
         using var t = new CoreTestHost();
         var load = SceneLoader.LoadAsync(new SceneStruct("Nowhere"));
-        Assert.True(load.IsFaulted);
+        Assert.NotNull(load.Exception);
         Assert.IsAssignableFrom<ArgumentException>(load.Exception!.InnerException);
     }
 

@@ -295,10 +295,10 @@ public class ScreenModelTests
             case "resume": s.LoadAsync(); s.ExecuteAsync(); s.PauseAsync(); s.resume = fail; op = s.ResumeAsync(); break;
             default: s.LoadAsync(); s.unload = fail; op = s.UnloadAsync(); break;
         }
-        Assert.True(op.IsFaulted);
+        Assert.NotNull(op.Exception);
         Assert.Equal(step, op.Exception!.InnerException!.Message);
         Assert.Equal(after, s.State);
-        if (step == "execute") Assert.True(s.ExecutionTask.IsFaulted);
+        if (step == "execute") Assert.NotNull(s.ExecutionTask.Exception);
     }
 
     [Fact]

@@ -74,6 +74,31 @@ public class DragTests
         Assert.NotEmpty(name);
     }
 
+    private sealed class Reader : Component
+    {
+        public DragControl model = null!;
+        public readonly List<string> seen = new();
+        protected override void OnUpdate() => seen.Add("update " + model.Down + " " + model.Up);
+        protected override void OnLateUpdate() => seen.Add("late " + model.Down + " " + model.Up);
+    }
+
+    [Fact]
+    public void One_frame_flags_stay_readable_through_the_frames_update_and_late_work()
+    {
+        var (screen, model, _) = Setup();
+        using var _ = screen;
+        var reader = new SceneObject("reader").AddComponent<Reader>();
+        reader.model = model;
+        screen.Step();
+        reader.seen.Clear();
+        screen.Mouse(0, true, new Vector2(10, 10));
+        screen.Step();
+        screen.Mouse(0, false, new Vector2(10, 10));
+        screen.Step();
+        screen.Step();
+        Assert.Equal(new[] { "update True False", "late True False", "update False True", "late False True", "update False False", "late False False" }, reader.seen);
+    }
+
     [Fact]
     public void The_smoothed_delta_decays_while_a_drag_holds_still()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using engine;
 using engine.sdk;
 using voskador.core;
@@ -172,18 +173,32 @@ public class HapticsTests
         obj.SetActive(false);
         var player = obj.AddComponent<HapticPlayer>();
         player.haptic = Preset();
-        player.playTime = HapticPlayer.PlayTime.PlayOnStart | HapticPlayer.PlayTime.PlayOnTriggerEnter;
-        player.collisionMask = 1 << 3;
+        player.playTime = HapticPlayer.PlayTime.PlayOnStart;
         obj.SetActive(true);
         host.Host.Step();
         Assert.Single(vibration.Records);
 
-        var other = new SceneObject("wall") { Layer = 5 };
-        player.ContactMoment(HapticPlayer.PlayTime.PlayOnTriggerEnter, other);
-        host.Host.RunFrames(10);
-        Assert.Single(vibration.Records);
-        other.Layer = 3;
-        player.ContactMoment(HapticPlayer.PlayTime.PlayOnTriggerEnter, other);
+        // A trigger zone that buzzes when a ball of layer 3 enters, not one of layer 5.
+        Physics.Gravity = Vector3.Zero;
+        var zone = new SceneObject("zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        box.IsTrigger = true;
+        var zonePlayer = zone.AddComponent<HapticPlayer>();
+        zonePlayer.haptic = Preset(HapticProfile.HeavyImpact);
+        zonePlayer.playTime = HapticPlayer.PlayTime.PlayOnTriggerEnter;
+        zonePlayer.collisionMask = 1 << 3;
+        foreach (int layer in new[] { 5, 3 })
+        {
+            var ball = new SceneObject("ball " + layer) { Layer = layer };
+            ball.Transform.Position = new Vector3(0f, 0f, -3f);
+            ball.AddComponent<SphereCollider>().Radius = 0.25f;
+            var body = ball.AddComponent<Rigidbody>();
+            body.Velocity = new Vector3(0f, 0f, 6f);
+            host.Host.RunFrames(60);
+            SceneObject.DestroyImmediate(ball);
+        }
         Assert.Equal(2, vibration.Records.Count);
+        Assert.Equal(VibrationPreset.HeavyImpact, vibration.Records[1].Preset);
     }
 }

@@ -173,6 +173,18 @@ public class LocalizationTests
     }
 
     [Fact]
+    public void The_game_starts_its_texts_from_the_settings_database()
+    {
+        using var host = new ModulesHost(contentFolder: ModulesHost.GameContent);
+        DeviceInfo.Language = CultureInfo.GetCultureInfo("ko-KR");
+        var task = Services.GetAsync<Localization>();
+        host.Host.RunUntilComplete(task);
+        Assert.Equal(SystemLanguage.Korean, task.Result.CurrentLanguage);
+        Assert.Equal("남은 골드: 120", task.Result.Get("X GOLD REMAINING", 120));
+        Assert.Equal(14, task.Result.AvailableLanguages.Count);
+    }
+
+    [Fact]
     public void The_shipped_language_files_cover_every_key_in_every_language()
     {
         using var host = new ModulesHost(contentFolder: ModulesHost.GameContent);

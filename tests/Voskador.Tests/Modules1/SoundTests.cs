@@ -123,9 +123,10 @@ public class SoundTests
         var first = a.Source;
 
         host.Host.RunFrames(20); // both clips have ended
+        Assert.False(AudioSystem.Device!.PlaysSound); // all of it runs on the silent device of a headless host
         c.Play();
         Assert.Same(first, c.Source);
-        Assert.Null(a.Source is null ? null : a.Source == c.Source ? "shared" : null);
+        Assert.Null(a.Source); // the sound that lost its source asks for a new one next time
         Assert.Equal(2, service.SourcesOf(emitters).Count);
 
         // A located play takes a fully 3D source on the location's object.
@@ -201,7 +202,7 @@ public class SoundTests
             var s = MakeSound("free", Clip("f"));
             s.Play();
             Assert.True(s.Source!.IsPlaying);
-            Assert.DoesNotContain(host.Logs, l => l.Type == LogType.Exception);
+            Assert.Empty(host.Errors);
         }
         using (var host = new ModulesHost())
         {

@@ -83,7 +83,11 @@ public class TapTests
     {
         var (screen, model, zone) = Setup();
         using var _ = screen;
+        var toggles = new List<bool>();
+        model.OnToggleEnabled += toggles.Add;
+        model.Enabled = true; // raised even when nothing changes
         model.Enabled = false;
+        Assert.Equal(new[] { true, false }, toggles);
         Assert.False(zone.Enabled);
         screen.Mouse(0, true, new Vector2(10, 10));
         screen.Step();

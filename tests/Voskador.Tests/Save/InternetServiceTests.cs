@@ -56,7 +56,25 @@ public class InternetServiceTests
         return (host, settings);
     }
 
-    private static T Run<T>(CoreTestHost h, Task<T> task) => h.Host.RunUntilComplete(task, 100_000);
+    /// <summary>Steps frames until a task that waits on real sockets ends, bounded by wall time rather than frames.</summary>
+    private static T Run<T>(CoreTestHost h, Task<T> task)
+    {
+        WaitOnSockets(h, task);
+        return task.GetAwaiter().GetResult();
+    }
+
+    private static void WaitOnSockets(CoreTestHost h, Task task) => WaitOnSockets(h, () => task.IsCompleted);
+
+    private static void WaitOnSockets(CoreTestHost h, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            h.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(done(), "the socket work did not end within 30 s");
+    }
 
     // ---------------------------------------------------------------- loopback servers
 
@@ -132,9 +150,9 @@ public class InternetServiceTests
         using var _h = h;
         var (url, thread) = HttpServer(header);
         var request = InternetService.RequestTimeFrom(url, 5000);
-        h.Host.RunUntil(() => request.IsCompleted);
+        WaitOnSockets(h, request);
         thread.Join();
-        if (parses) Assert.Equal(new DateTime(1994, 11, 15, 8, 12, 31, DateTimeKind.Utc), h.Host.RunUntilComplete(request, 1));
+        if (parses) Assert.Equal(new DateTime(1994, 11, 15, 8, 12, 31, DateTimeKind.Utc), request.GetAwaiter().GetResult());
         else Assert.Equal("Unable to parse HTTP Date header field.", Assert.IsType<FormatException>(request.Exception!.InnerException).Message);
     }
 
@@ -292,7 +310,7 @@ public class InternetServiceTests
         // The first use returns at once; the retrieval runs behind it.
         Assert.Equal(device, InternetService.UTCNow);
         var service = Services.Get<InternetService>();
-        h.Host.RunUntil(() => h.Warnings.Count() >= 2);
+        WaitOnSockets(h, () => h.Warnings.Count() >= 2);
         Assert.Equal(2, h.Warnings.Count(w => w.Message.StartsWith("[WARN][Internet Service] Could not get time from server ")));
         Assert.False(service.HasInternetTime);
         Assert.Equal(device, InternetService.UTCNow);

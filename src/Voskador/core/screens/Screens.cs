@@ -157,12 +157,22 @@ public static class Screens
         [Flags]
         public enum Setup { None = 0, Camera = 1, EventSystem = 2, AudioListener = 4, Complete = -1 }
 
-        /// <summary>Creates the listed components, each on an object of its own.</summary>
+        /// <summary>Creates what the setup flags ask for, then the listed components, each on an object of its own.</summary>
         public static void CreateTestSetup(Setup setup, Type[]? components)
         {
+            if ((setup & Setup.Camera) != 0) CreateCamera();
+            if ((setup & Setup.EventSystem) != 0) CreateEventSystem();
+            if ((setup & Setup.AudioListener) != 0) CreateAudioListener();
             if (components is null) return;
             foreach (var type in components) CreateComponent(type);
         }
+
+        public static Camera? CreateCamera() => CreateComponent<Camera>();
+
+        public static AudioListener? CreateAudioListener() => CreateComponent<AudioListener>();
+
+        /// <summary>The platform's event system is shared; a scene's claim on it stands for the scene's own.</summary>
+        public static SceneEventSystem? CreateEventSystem() => CreateComponent<SceneEventSystem>();
 
         public static C? CreateComponent<C>() where C : Component => CreateComponent(typeof(C)) as C;
 

@@ -350,7 +350,7 @@ public static partial class Extensions
     {
         var delay = TimeOutTask<T>(timeout);
         var first = await Task.WhenAny(delay, task);
-        if (first != task) throw new TimeoutException();
+        if (ReferenceEquals(first, delay)) throw new TimeoutException();
         return await task;
     }
 

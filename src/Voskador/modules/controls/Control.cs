@@ -19,13 +19,13 @@ public enum MouseButton
     Button6 = -6, Button7 = -7, Button8 = -8, Button9 = -9,
 }
 
-/// <summary>A ray from a camera through a screen point; all zero for screen-overlay canvases.</summary>
-public readonly record struct ControlRay(Vector3 Origin, Vector3 Direction)
+/// <summary>Rays from a camera through a screen point; all zero for screen-overlay canvases.</summary>
+public static class ControlRay
 {
-    public static readonly ControlRay Zero = default;
+    public static readonly Ray Zero = default;
 
     /// <summary>The ray of a canvas camera through a window pixel.</summary>
-    public static ControlRay From(ICanvasCamera? camera, Vector2 screen)
+    public static Ray From(ICanvasCamera? camera, Vector2 screen)
     {
         if (camera is null) return Zero;
         if (!Matrix4x4.Invert(camera.ViewProjection, out var inverse)) return Zero;
@@ -40,7 +40,7 @@ public readonly record struct ControlRay(Vector3 Origin, Vector3 Direction)
         var b = new Vector3(far.X, far.Y, far.Z) / far.W;
         var dir = b - a;
         float len = dir.Length();
-        return len > 1e-12f ? new ControlRay(a, dir / len) : Zero;
+        return len > 1e-12f ? new Ray(a, dir / len) : Zero;
     }
 }
 
@@ -89,7 +89,7 @@ public abstract class Control : ScriptableModel
     internal void OnLateUpdate() => frameResetDone = false;
 
     /// <summary>The screen height in pixels, the unit of the normalised values.</summary>
-    protected static float ScreenHeight => Math.Max(1, UiScreen.Height);
+    protected internal static float ScreenHeight => Math.Max(1, UiScreen.Height);
 }
 
 /// <summary>A scene component that writes one gesture model: bound through the model binding, stepped by the controls' frame loop.</summary>

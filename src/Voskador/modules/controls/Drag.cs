@@ -20,7 +20,7 @@ public class DragControl : Control
     [NonSerialized] internal bool endDrag;
     [NonSerialized] internal Vector2 dragDelta;
     [NonSerialized] internal Vector2 smoothedDragDelta;
-    [NonSerialized] internal ControlRay ray;
+    [NonSerialized] internal Ray ray;
     [NonSerialized] internal int pointerId = int.MinValue;
 
     public event Action? OnDown;
@@ -40,7 +40,7 @@ public class DragControl : Control
     public Vector2 NormalizedDragDelta => dragDelta / ScreenHeight;
     public Vector2 SmoothedDragDelta => smoothedDragDelta;
     public Vector2 SmoothedNormalizedDragDelta => smoothedDragDelta / ScreenHeight;
-    public ControlRay Ray => ray;
+    public Ray Ray => ray;
     public int PointerId => pointerId;
 
     public override void Reset()

@@ -15,7 +15,7 @@ public class TapControl : Control
     [NonSerialized] internal bool tap;
     [NonSerialized] internal float tapDuration;
     [NonSerialized] internal Vector2 position;
-    [NonSerialized] internal ControlRay ray;
+    [NonSerialized] internal Ray ray;
 
     public event Action? OnDown;
     public event Action? OnUp;
@@ -29,7 +29,7 @@ public class TapControl : Control
     public bool Tap => tap;
     public float TapDuration => tapDuration;
     public Vector2 Position => position;
-    public ControlRay Ray => ray;
+    public Ray Ray => ray;
 
     public override void Reset()
     {

@@ -3,7 +3,7 @@ using engine;
 namespace voskador.modules.haptics;
 
 /// <summary>Plays a <see cref="Haptic"/> at chosen moments of its object's life.</summary>
-public class HapticPlayer : Component
+public class HapticPlayer : Component, ICollisionHandler, ITriggerHandler
 {
     [Flags]
     public enum PlayTime
@@ -42,6 +42,13 @@ public class HapticPlayer : Component
     /// <summary>Contact moments: counted only for objects whose layer is in <see cref="collisionMask"/>.</summary>
     public void ContactMoment(PlayTime moment, SceneObject other)
     {
-        if (other is not null && (collisionMask & (1 << other.Layer)) != 0) At(moment);
+        if (other is not null && (playTime & moment) != 0 && (collisionMask & (1 << other.Layer)) != 0) Play();
     }
+
+    public void OnCollisionEnter(Collision collision) => ContactMoment(PlayTime.PlayOnCollisionEnter, collision.Other);
+    public void OnCollisionStay(Collision collision) => ContactMoment(PlayTime.PlayOnCollisionStay, collision.Other);
+    public void OnCollisionExit(Collision collision) => ContactMoment(PlayTime.PlayOnCollisionExit, collision.Other);
+    public void OnTriggerEnter(Collider other) => ContactMoment(PlayTime.PlayOnTriggerEnter, other.Object);
+    public void OnTriggerStay(Collider other) => ContactMoment(PlayTime.PlayOnTriggerStay, other.Object);
+    public void OnTriggerExit(Collider other) => ContactMoment(PlayTime.PlayOnTriggerExit, other.Object);
 }

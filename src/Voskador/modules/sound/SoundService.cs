@@ -24,9 +24,12 @@ public class SoundService : Service
             agent.Object.HideFlags = HideFlags.DontSave;
             agent.Object.Name = EMITTERS_NAME;
         }
-        var loaded = Resources.Load<SoundDatabase>(SoundDatabase.SOUND_DATABASE_INSTANCE);
+        const string name = SoundDatabase.SOUND_DATABASE_INSTANCE;
+        // A game without the database is still a game: a warning rather than the loader's error line.
+        bool present = Resources.IsRegistered(name) || Resources.ContentPath(name + ".json") is { } path && File.Exists(path);
+        var loaded = present ? Resources.Load<SoundDatabase>(name) : null;
         if (loaded is null)
-            Log.Warning("SOUND DATABASE :: \"" + SoundDatabase.SOUND_DATABASE_INSTANCE + "\" is missing; sounds play, none by name");
+            Log.Warning("SOUND DATABASE :: \"" + name + "\" is missing or unreadable; sounds play, none by name");
         else database = loaded;
         database.RefreshDictionary();
         return Task.CompletedTask;
