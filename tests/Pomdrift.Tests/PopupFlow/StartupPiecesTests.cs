@@ -146,3 +146,59 @@ public class ModulesContentTests
         Assert.Empty(host.Errors);
     }
 }
+
+public class StartUpOrderTests
+{
+    private static void StartInOrder(profile.GameTestHost t, Action? whileConsentOpen)
+    {
+        PomdriftContent.Register();
+        engine.sdk.PlatformSdks.Ads = new engine.sdk.AdsStandIn(null, engine.sdk.SdkMode.Scripted);
+        engine.sdk.PlatformSdks.Notifications = new engine.sdk.NotificationsStandIn(null, engine.sdk.SdkMode.Scripted);
+        engine.sdk.PlatformSdks.Analytics = new engine.sdk.AnalyticsSdkStandIn(engine.sdk.SdkMode.Scripted);
+        engine.sdk.PlatformSdks.OnlineServices = new engine.sdk.OnlineServicesStandIn(engine.sdk.SdkMode.Scripted);
+        t.Run(Services.InitAsync<Performances>(), 5);
+        t.Run(Services.InitAsync<voskador.modules.localization.Localization>(), 60);
+        var consent = Services.InitAsync<Regulation>();
+        t.Host.RunSeconds(0.7f);
+        if (whileConsentOpen is not null)
+        {
+            Assert.False(consent.IsCompleted);
+            whileConsentOpen();
+        }
+        t.Run(consent, 60);
+        t.Run(Services.InitAsync<Analytics>(), 10);
+        t.Run(Services.InitAsync<Notifications>(), 200);
+        t.Run(Services.InitAsync<AdsService>(), 200);
+    }
+
+    [Fact]
+    public void With_the_game_content_a_fresh_start_asks_for_consent_before_the_next_services_and_a_second_start_does_not()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "pomdrift-tests", Guid.NewGuid().ToString("N"));
+        var t = new profile.GameTestHost(folder);
+        StartInOrder(t, () =>
+        {
+            var flow = Screens.Get<pomdrift.popupflow.PopupFlow>();
+            var modal = flow.View!.modalParent!.Transform.GetChild(0).Object.GetComponent<pomdrift.popupflow.ModalPopup>()!;
+            Assert.False(modal.modalCancelGO!.ActiveSelf);
+            t.Backend.SetPointer(modal.modalOk!.RectTransform.ScreenRect.Center);
+            t.Host.Step();
+            t.Backend.SetButton(0, true);
+            t.Host.Step();
+            t.Backend.SetButton(0, false);
+            t.Host.Step();
+        });
+        Assert.Equal(1, Preferences.GetInt(Regulation.GDPR_CONSENT_KEY));
+        Assert.Equal(1, Preferences.GetInt(Regulation.CPRA_CONSENT_KEY));
+        Assert.True(Notifications.NotificationPermissionAskedOnce);
+        Assert.True(Services.Get<AdsService>().IsInitialized);
+        Assert.Equal(60, Application.TargetFrameRate);
+        Assert.Empty(t.Errors.Select(e => e.Message));
+        t.Host.RunFrames(5);
+        t.Restart();
+        using var again = new profile.GameTestHost(folder);
+        StartInOrder(again, null);
+        Assert.False(Screens.Get<pomdrift.popupflow.PopupFlow>().IsLoaded);
+        Assert.Empty(again.Errors.Select(e => e.Message));
+    }
+}
