@@ -44,8 +44,8 @@ public class PopupFlow : TemplateBehaviourScreen<PopupFlowController>
     /// <summary>What mutes the game during an ad; the whole mix unless the game's music screen is plugged in.</summary>
     public static IPointcutAudio Pointcut { get => pointcut ??= new MasterVolumePointcut(); set => pointcut = value; }
 
-    /// <summary>What freezes the game during an ad; the engine's time scale unless the game plugs its own block in.</summary>
-    public static IGameTimeBlock GameTime { get => gameTime ??= new TimeScaleBlock(); set => gameTime = value; }
+    /// <summary>What freezes the game during an ad: the framework's game-time block.</summary>
+    public static IGameTimeBlock GameTime { get => gameTime ??= new VoskTimeBlock(); set => gameTime = value; }
 
     public PopupFlowController? View => Instance;
 
@@ -247,22 +247,9 @@ public class PopupFlow : TemplateBehaviourScreen<PopupFlowController>
         }
     }
 
-    /// <summary>Sets the time scale to 0 and gives back the saved one; nested blocks keep the first saved scale.</summary>
-    private sealed class TimeScaleBlock : IGameTimeBlock
+    private sealed class VoskTimeBlock : IGameTimeBlock
     {
-        private int depth;
-        private float saved = 1f;
-
-        public void BlockGame()
-        {
-            if (depth++ == 0) saved = Time.TimeScale;
-            Time.TimeScale = 0f;
-        }
-
-        public void UnblockGame()
-        {
-            if (depth == 0) return;
-            if (--depth == 0) Time.TimeScale = saved;
-        }
+        public void BlockGame() => VoskTime.BlockGame();
+        public void UnblockGame() => VoskTime.UnblockGame();
     }
 }
