@@ -202,3 +202,26 @@ public class StartUpOrderTests
         Assert.Empty(again.Errors.Select(e => e.Message));
     }
 }
+
+public class LocalizedNotificationTests
+{
+    [Fact]
+    public void A_localized_notification_registered_after_a_language_change_carries_the_new_texts()
+    {
+        using var t = new profile.GameTestHost();
+        var sdk = new engine.sdk.NotificationsStandIn(null, engine.sdk.SdkMode.Scripted);
+        engine.sdk.PlatformSdks.Notifications = sdk;
+        var localization = t.Run(Services.GetAsync<voskador.modules.localization.Localization>(), 60);
+        localization.SetLanguage(voskador.modules.localization.SystemLanguage.English);
+        t.Run(Services.Get<Notifications>().AskForPermission(), 100);
+        var n = DataAsset.Create<LocalizedNotification>();
+        n.id = "lucky_spin";
+        n.title = new voskador.modules.localization.LocalizedString("CANCEL");
+        n.body = new voskador.modules.localization.LocalizedString("OK");
+        n.Register(DeviceInfo.LocalNow.AddHours(1));
+        Assert.Equal("Cancel", Assert.Single(sdk.Listing).Title);
+        localization.SetLanguage(voskador.modules.localization.SystemLanguage.French);
+        n.Register(DeviceInfo.LocalNow.AddHours(1));
+        Assert.Equal("Annuler", Assert.Single(sdk.Listing).Title);
+    }
+}
