@@ -7,8 +7,9 @@ public enum FontScript { Latin, Cjk, Thai }
 
 /// <summary>
 /// The default fonts of the user interface. The game adds every character it will show (its language files)
-/// before the first font is made; the fonts are then created once per script, from a TTF/OTF found on the
-/// system (fontconfig first, then the usual font folders). Without any, the backend's built-in font is used.
+/// before the first font is made; the fonts are then created once per script, from a TTF/OTF (or a face of a
+/// TTC collection) found on the system (fontconfig first, then the usual font folders). A script without a
+/// font of its own uses the Latin one; without any, the backend's built-in font is used.
 /// </summary>
 public static class UiFonts
 {
@@ -88,7 +89,7 @@ public static class UiFonts
         if (path is null && script != FontScript.Latin)
         {
             path = FindFile(FontScript.Latin);
-            if (path is not null) Log.Warning($"UI fonts: no {script} font found on this system; its characters may not show");
+            if (path is not null) Log.Warning($"UI fonts: no usable {script} font found on this system; its characters may not show");
         }
         if (path is null) Log.Warning($"UI fonts: no {script} font found on this system; using the built-in font");
         f = new Font(path, DefaultBaseSize, Collected, "ui-" + script.ToString().ToLowerInvariant());
@@ -118,30 +119,74 @@ public static class UiFonts
         _lateAddWarned = false;
     }
 
-    /// <summary>The font file of a script, or null when none is installed.</summary>
+    /// <summary>
+    /// The font file of a script, or null when none is usable. A face inside a collection (.ttc) is extracted
+    /// once into <see cref="FontCollection.CacheFolder"/> and that file is returned; a malformed collection is
+    /// logged and skipped.
+    /// </summary>
     public static string? FindFile(FontScript script)
     {
         if (Files.TryGetValue(script, out var cached)) return cached;
+        var (families, fileNames) = Candidates(script);
         string? found = null;
-        var (family, familyMark, fileNames) = script switch
-        {
-            FontScript.Cjk => ("Noto Sans CJK SC", "CJK", new[] { "NotoSansCJKsc-Regular.otf", "NotoSansCJK-Regular.otf", "NotoSansSC-Regular.otf", "NotoSansCJKsc-Regular.ttf", "NotoSansSC-Regular.ttf" }),
-            FontScript.Thai => ("Noto Sans Thai", "Thai", new[] { "NotoSansThai-Regular.ttf", "NotoSansThai-Regular.otf", "NotoSansThaiUI-Regular.ttf" }),
-            _ => ("DejaVu Sans", "DejaVu", new[] { "DejaVuSans.ttf" }),
-        };
-        if (UseFontConfig) found = AskFontConfig(family, familyMark);
-        found ??= Scan(fileNames);
+        if (UseFontConfig)
+            foreach (var family in families)
+                if (AskFontConfig(family) is { } file && (found = Usable(file, family)) is not null) break;
+        if (found is null)
+            foreach (var file in Scan(fileNames))
+                if ((found = Usable(file, families[0])) is not null) break;
         Files[script] = found;
         return found;
     }
 
+    /// <summary>Families in order of preference (asked of fontconfig), then file names to look for.</summary>
+    private static (string[] Families, string[] FileNames) Candidates(FontScript script) => script switch
+    {
+        // Every face of the CJK collections covers Han, Kana and Hangul; the SC face is preferred for Han.
+        FontScript.Cjk => (
+            new[] { "Noto Sans CJK SC", "Noto Sans CJK JP", "Noto Sans CJK KR", "Noto Sans CJK TC", "Noto Sans SC" },
+            new[]
+            {
+                "NotoSansCJK-Regular.ttc", "NotoSansCJKsc-Regular.otf", "NotoSansCJK-Regular.otf", "NotoSansCJKjp-Regular.otf",
+                "NotoSansCJKkr-Regular.otf", "NotoSansSC-Regular.otf", "NotoSansSC-Regular.ttf", "NotoSansCJKsc-Regular.ttf",
+            }),
+        // Thai texts carry Latin digits and punctuation ("!", "?", "{0}"): the tlwg fonts have them, Noto Sans
+        // Thai has not, so it comes last.
+        FontScript.Thai => (
+            new[] { "Loma", "Garuda", "Umpush", "Waree", "Kinnari", "Norasi", "Noto Sans Thai", "Noto Sans Thai UI" },
+            new[]
+            {
+                "Loma.ttf", "Loma.otf", "Garuda.ttf", "Garuda.otf", "Umpush.ttf", "Umpush.otf",
+                "Waree.ttf", "Waree.otf", "Kinnari.ttf", "Kinnari.otf", "Norasi.ttf", "Norasi.otf",
+                "NotoSansThai-Regular.ttf", "NotoSansThai-Regular.otf", "NotoSansThaiUI-Regular.ttf",
+            }),
+        _ => (new[] { "DejaVu Sans" }, new[] { "DejaVuSans.ttf" }),
+    };
+
     private static bool Loadable(string path)
     {
         var ext = Path.GetExtension(path);
-        return (ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase)) && File.Exists(path);
+        return (ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase)
+                || ext.Equals(".ttc", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otc", StringComparison.OrdinalIgnoreCase))
+               && File.Exists(path);
     }
 
-    private static string? AskFontConfig(string family, string familyMark)
+    /// <summary>A file the backend can load: the file itself, or its face extracted from a collection.</summary>
+    private static string? Usable(string path, string family)
+    {
+        if (!FontCollection.IsCollectionFile(path)) return path;
+        try
+        {
+            return FontCollection.ExtractToCache(path, family);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"UI fonts: font collection \"{path}\" could not be read ({e.Message}); skipping it");
+            return null;
+        }
+    }
+
+    private static string? AskFontConfig(string family)
     {
         try
         {
@@ -156,7 +201,10 @@ public static class UiFonts
             var lines = output.Split('\n');
             if (lines.Length < 2) return null;
             // fontconfig always answers with something; only take it when it is the family asked for.
-            if (!lines[0].Contains(familyMark, StringComparison.OrdinalIgnoreCase)) return null;
+            bool asked = false;
+            foreach (var name in lines[0].Split(','))
+                if (name.Trim().Equals(family, StringComparison.OrdinalIgnoreCase)) asked = true;
+            if (!asked) return null;
             var file = lines[1].Trim();
             return Loadable(file) ? file : null;
         }
@@ -166,21 +214,22 @@ public static class UiFonts
         }
     }
 
-    private static string? Scan(string[] fileNames)
+    private static IEnumerable<string> Scan(string[] fileNames)
     {
         foreach (var name in fileNames)
             foreach (var folder in SearchFolders)
             {
                 if (!Directory.Exists(folder)) continue;
+                List<string> hits;
                 try
                 {
-                    foreach (var f in Directory.EnumerateFiles(folder, name, new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive }))
-                        if (Loadable(f)) return f;
+                    hits = Directory.EnumerateFiles(folder, name, new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive })
+                        .Where(Loadable).ToList();
                 }
-                catch (IOException) { }
-                catch (UnauthorizedAccessException) { }
+                catch (IOException) { continue; }
+                catch (UnauthorizedAccessException) { continue; }
+                foreach (var f in hits) yield return f;
             }
-        return null;
     }
 
     /// <summary>Forgets collected characters, fonts and found files (tests).</summary>

@@ -523,8 +523,7 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
         else
         {
-            var cps = font.Codepoints;
-            h.Font = cps.Length > 0 ? LoadFontEx(font.Path, font.BaseSize, cps, cps.Length) : LoadFontEx(font.Path, font.BaseSize, null!, 0);
+            h.Font = LoadFontFile(font);
             if (!IsFontValid(h.Font) || h.Font.Texture.Id == GetFontDefault().Texture.Id)
             {
                 Log.Error($"Font file \"{font.Path}\" could not be read; drawing \"{font.Name}\" with the built-in font");
@@ -540,6 +539,40 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         font.Metrics = new RaylibFontMetrics(h.Font);
         _fonts.Add(h);
         return h.Font;
+    }
+
+    /// <summary>
+    /// Loads a font file at the size that gives it the Latin font's em and baseline. raylib reads only a file's
+    /// first font and no collection, so a collection's first face is copied out and loaded.
+    /// </summary>
+    private static Rl.Font LoadFontFile(engine.Font font)
+    {
+        byte[] data;
+        var type = Path.GetExtension(font.Path!).ToLowerInvariant();
+        try
+        {
+            data = File.ReadAllBytes(font.Path!);
+            if (FontCollection.IsCollection(data))
+            {
+                data = FontCollection.ExtractFace(data, null);
+                type = ".otf";
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font file \"{font.Path}\": {e.Message}");
+            return GetFontDefault();
+        }
+        var (loadSize, shift) = FontLineMetrics.Match(data, font.BaseSize);
+        var cps = font.Codepoints;
+        var f = LoadFontFromMemory(type, data, loadSize, cps.Length > 0 ? cps : null!, cps.Length);
+        if (IsFontValid(f) && f.Texture.Id != GetFontDefault().Texture.Id && loadSize != font.BaseSize)
+        {
+            for (int i = 0; i < f.GlyphCount; i++) f.Glyphs[i].OffsetY += shift;
+            // Drawing scales by size / BaseSize: the larger glyphs then keep their larger em at every size.
+            f.BaseSize = font.BaseSize;
+        }
+        return f;
     }
 
     /// <summary>Loads a font now so that its measurements are exact before the first draw.</summary>
@@ -559,8 +592,7 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             if (cp == '\n') { x = topLeft.X; y += size * 1.15f; continue; }
             int g = GetGlyphIndex(f, cp);
             if (cp != ' ' && cp != '\t') DrawTextCodepoint(f, cp, new Vector2(x, y), size, c);
-            float adv = f.Glyphs[g].AdvanceX == 0 ? f.Recs[g].Width : f.Glyphs[g].AdvanceX;
-            x += adv * scale + spacing;
+            x += RaylibFontMetrics.Advance(f, g, cp) * scale + spacing;
         }
     }
 
@@ -668,12 +700,23 @@ internal sealed unsafe class RaylibFontMetrics : IFontMetrics
                 continue;
             }
             int g = GetGlyphIndex(_font, cp);
-            float adv = _font.Glyphs[g].AdvanceX == 0 ? _font.Recs[g].Width : _font.Glyphs[g].AdvanceX;
             if (glyphs > 0) line += spacing;
-            line += adv * scale;
+            line += Advance(_font, g, cp) * scale;
             glyphs++;
         }
         width = MathF.Max(width, line);
         return new Vector2(width, lines == 1 ? size : size + (lines - 1) * size * 1.15f);
+    }
+
+    /// <summary>
+    /// How far a glyph moves the pen. A font without advances gets its glyph's width, but combining marks
+    /// (Thai vowels and tone marks, accents) have none on purpose: they sit over the previous letter.
+    /// </summary>
+    internal static float Advance(Rl.Font font, int glyph, int codepoint)
+    {
+        float adv = font.Glyphs[glyph].AdvanceX;
+        if (adv != 0) return adv;
+        var cat = System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint);
+        return cat is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark ? 0f : font.Recs[glyph].Width;
     }
 }
