@@ -338,6 +338,28 @@ public class RateUsTests
     }
 
     [Fact]
+    public void Within_the_store_quota_a_second_prompt_shows_nothing_and_a_launch_error_is_logged()
+    {
+        using var t = new CoreTestHost();
+        var sdk = new ReviewStandIn(new ReviewStandInOptions { QuotaEnabled = true }, SdkMode.Scripted);
+        PlatformSdks.Review = sdk;
+        var rateUs = Services.Get<RateUs>();
+        t.Host.RunUntilComplete(rateUs.DoPrepare(), 60);
+        sdk.ScriptRating(5);
+        Assert.True(t.Host.RunUntilComplete(rateUs.LaunchReview(), 60));
+        Assert.Equal(ReviewAnswer.Rated, sdk.LastAnswer);
+        t.Host.RunUntilComplete(rateUs.DoPrepare(), 60);
+        Assert.True(t.Host.RunUntilComplete(rateUs.LaunchReview(), 60));
+        Assert.Equal(ReviewAnswer.NotShown, sdk.LastAnswer);
+        Assert.Single(sdk.CallsOf("PromptShown"));
+        t.Host.RunUntilComplete(rateUs.DoPrepare(), 60);
+        sdk.ScriptLaunchError(ReviewErrorCode.ErrorLaunchingFlow);
+        Assert.False(t.Host.RunUntilComplete(rateUs.LaunchReview(), 60));
+        Assert.True(t.Logged("Error launching review flow: ErrorLaunchingFlow"));
+        Assert.False(rateUs.HasPreparedFlow);
+    }
+
+    [Fact]
     public void A_failed_prepare_is_logged_and_leaves_nothing_to_launch()
     {
         using var t = new CoreTestHost();
