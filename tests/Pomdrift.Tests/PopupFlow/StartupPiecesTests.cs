@@ -79,7 +79,12 @@ public class ConsentThroughOverlayTests
             Assert.False(start.IsCompleted);
             var modal = k.Modal!;
             Assert.False(modal.modalCancelGO!.ActiveSelf);
-            Assert.NotNull(modal.contentParent!.Transform.GetChild(0).Object.FindChild("Link"));
+            var link = modal.contentParent!.Transform.GetChild(0).Object.FindChild("Link")!;
+            string? opened = null;
+            Application.UrlOpener = url => opened = url;
+            k.Click(link.GetComponent<engine.ui.RectTransform>()!);
+            Assert.Equal(ConsentContent.PrivacyUrl, opened);
+            Assert.False(start.IsCompleted);
             k.PressBack();
             Assert.False(start.IsCompleted);
             k.Click(modal.modalOk!.RectTransform);

@@ -26,30 +26,19 @@ public static class ConsentContent
         PopupFlowTemplates.Stretch(root.AddComponent<RectTransform>());
         var title = PopupFlowTemplates.Label(PopupFlowTemplates.Centered(PopupFlowTemplates.Child(root, "Title"), new Vector2(0, 180), new Vector2(800, 90)).Object, "", 58);
         title.Color = PopupFlowTemplates.Accent;
-        title.Object.AddComponent<LocalizedLabel>().key = new LocalizedString(TitleKey);
+        title.Object.AddComponent<LocalizeText>().key = TitleKey;
         var text = PopupFlowTemplates.Label(PopupFlowTemplates.Centered(PopupFlowTemplates.Child(root, "Text"), new Vector2(0, 10), new Vector2(800, 240)).Object, "", 36);
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        text.Object.AddComponent<LocalizedLabel>().key = new LocalizedString(TextKey);
+        text.Object.AddComponent<LocalizeText>().key = TextKey;
         var linkRect = PopupFlowTemplates.Centered(PopupFlowTemplates.Child(root, "Link"), new Vector2(0, -170), new Vector2(520, 70));
         linkRect.Object.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.08f);
         var button = linkRect.Object.AddComponent<Button>();
         var linkLabel = PopupFlowTemplates.Label(PopupFlowTemplates.Stretch(PopupFlowTemplates.Child(linkRect.Object, "Label")).Object, "", 36);
         linkLabel.Color = new Color(0.55f, 0.8f, 1f);
-        linkLabel.Object.AddComponent<LocalizedLabel>().key = new LocalizedString(LinkKey);
+        linkLabel.Object.AddComponent<LocalizeText>().key = LinkKey;
         var link = linkRect.Object.AddComponent<LinkButton>();
         link.url = PrivacyUrl;
         link.button = button;
         return template = root;
-    }
-}
-
-/// <summary>Writes a localised text into the label on its object when it starts.</summary>
-public class LocalizedLabel : Component
-{
-    public LocalizedString key = new();
-
-    protected override void OnStart()
-    {
-        if (Object.GetComponent<Text>() is { } text) text.Value = key.Value;
     }
 }
