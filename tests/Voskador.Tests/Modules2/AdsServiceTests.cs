@@ -56,6 +56,27 @@ public class AdsServiceTests
         Assert.Equal(Placement.NonAvailable, k.Revive.Status);
     }
 
+    [Theory]
+    [InlineData(voskador.modules.DevicePlatformKind.IPhone, "ios-key", true)]
+    [InlineData(voskador.modules.DevicePlatformKind.Android, "android-key", null)]
+    public void Phone_platforms_start_with_their_key_and_integration_testing_opens_the_test_suite(voskador.modules.DevicePlatformKind platform, string key, bool? pause)
+    {
+        using var k = new AdsKit(settings: s =>
+        {
+            s.iOSAppKey = "ios-key";
+            s.androidAppKey = "android-key";
+            s.testIntegration = true;
+        });
+        voskador.modules.DevicePlatform.Current = platform;
+        k.StartLoaded();
+        Assert.Equal(key, k.Sdk.AppKey);
+        Assert.Equal(pause, k.Sdk.PauseGameWhileShowing);
+        Assert.Equal("enable", k.Sdk.Metadata["is_test_suite"]);
+        Assert.Equal(1, k.Sdk.TestSuiteOpenCount);
+        Assert.True(k.Logged("[WARN][Ads] ADS SDK INTEGRATION TESTING IS ACTIVE"));
+        Assert.False(k.Logged("ios-key"));
+    }
+
     [Fact]
     public void Blocked_plugins_start_nothing()
     {
