@@ -24,8 +24,23 @@ public sealed class AppTestHost : IDisposable
         listener = e => { lock (Logs) Logs.Add(e); };
         Log.MessageLogged += listener;
         PomdriftContent.Register();
+        consentAnswer = Host.AddHook(FramePhase.EndOfFrame, AnswerConsent, 0, "answer the consent question");
         if (storedStage is { } stage)
             Assert.True(Host.RunUntilComplete(Saver.Save(ProfileService.SAVE_NAME, new ProfileSave { ftueStage = (int)stage })));
+    }
+
+    private readonly IDisposable consentAnswer;
+
+    /// <summary>Whether the host accepts the start-up consent question as soon as it shows (a player pressing OK).</summary>
+    public bool AcceptConsent { get; set; } = true;
+
+    private void AnswerConsent()
+    {
+        if (!AcceptConsent || Screens.Get<pomdrift.popupflow.PopupFlow>().View is not { } view) return;
+        if (view.modalParent is { } parent && parent.Transform.ChildCount > 0
+            && parent.Transform.GetChild(0).Object.GetComponent<pomdrift.popupflow.ModalPopup>() is { modalOk: { } ok } modal
+            && modal.Object.ActiveInHierarchy)
+            ok.Press();
     }
 
     private static EncryptedJsonFileSaver<ProfileSave> Saver => new() { Password = Settings.Get<ProfileSettings>().SavePassword };
@@ -74,6 +89,7 @@ public sealed class AppTestHost : IDisposable
 
     public void Dispose()
     {
+        consentAnswer.Dispose();
         Log.MessageLogged -= listener;
         Host.Dispose();
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }

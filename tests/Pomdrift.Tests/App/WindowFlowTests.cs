@@ -33,8 +33,11 @@ public class WindowFlowTests
 
     private static void Run(string folder, string shot)
     {
-        using (var host = new EngineHost(new RaylibBackend(270, 480, "Pomdrift flow test"), new EngineOptions { DataFolder = folder, QuietLog = true }))
+        var backend = new RaylibBackend(270, 480, "Pomdrift flow test");
+        using (var host = new EngineHost(backend, new EngineOptions { DataFolder = folder, QuietLog = true }))
         {
+            // The start-up asks for consent and for the notification permission: a scripted player answers.
+            using var player = new boot.StartUpPlayer().Attach(host, backend);
             PomdriftContent.Register();
             var saver = new EncryptedJsonFileSaver<ProfileSave> { Password = Settings.Get<ProfileSettings>().SavePassword };
             Assert.True(host.RunUntilComplete(saver.Save(ProfileService.SAVE_NAME, new ProfileSave { ftueStage = (int)FTUEStep.Over })));

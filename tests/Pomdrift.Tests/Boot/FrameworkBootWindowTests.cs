@@ -27,8 +27,7 @@ public class FrameworkBootWindowTests
         var folder = Path.Combine(Path.GetTempPath(), "pomdrift-boot-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(folder, "boot-debug-overlay.png");
         var backend = new RaylibBackend(540, 960, "Pomdrift boot");
-        bool f2 = false;
-        backend.ScriptInput = input => input.SetKey(Key.F2, f2);
+        var player = new StartUpPlayer();
         var logs = new List<LogEntry>();
         Action<LogEntry> listen = e => { lock (logs) logs.Add(e); };
         Log.MessageLogged += listen;
@@ -36,6 +35,7 @@ public class FrameworkBootWindowTests
         {
             using (var host = new EngineHost(backend, new EngineOptions { DataFolder = folder, QuietLog = true, DevelopmentBuild = true }))
             {
+                using var playing = player.Attach(host, backend);
                 DeviceInfo.Language = CultureInfo.GetCultureInfo("en-US");
                 InternetService.Network = new pomdrift.tests.profile.GameTestHost.OfflineNetwork();
                 PomdriftContent.Register();
@@ -50,13 +50,16 @@ public class FrameworkBootWindowTests
                 var menu = Screens.Get<MainMenu>();
                 Assert.True(Until(() => menu.State == ScreenState.Executing), "the menu did not come");
                 host.RunSeconds(0.6f);
-                f2 = true;
+                player.F2 = true;
                 host.Step();
-                f2 = false;
+                player.F2 = false;
                 host.RunFrames(10);
                 Assert.True(DebugUI.IsOpen);
                 Assert.True(host.RunUntilComplete(Screenshot.CaptureWindow(shot), 10));
                 Assert.Equal(FrameworkBootTests.StartOrder, FrameworkBootTests.Started(logs.Select(l => l.Message)));
+                // The player's clicks answered the consent question and the notification prompt.
+                Assert.Equal(1, Preferences.GetInt(voskador.modules.regulation.Regulation.GDPR_CONSENT_KEY));
+                Assert.Equal(engine.sdk.NotificationPermissionStatus.Allowed, engine.sdk.PlatformSdks.Notifications.PermissionStatus);
                 Application.Quit();
                 AppRunner.Run(host, 10);
             }
