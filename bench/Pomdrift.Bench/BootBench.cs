@@ -11,7 +11,8 @@ using voskador.modules.save;
 namespace pomdrift.bench;
 
 /// <summary>
-/// The program's boot to the first frame of the main menu, headless, for a returning player (first run over) on
+/// The program's boot to the first frame of the main menu, headless, for a returning player (first run over,
+/// consent and notification permission answered before) on
 /// a new host each time. Frames run unthrottled at a fixed 1/60 s, so the splash's minimum time of game time
 /// costs only the work of its frames: what is measured is the start of the services, the loads and the frames.
 /// </summary>
@@ -39,6 +40,10 @@ public static class BootBench
             PomdriftContent.Register();
             var saver = new EncryptedJsonFileSaver<ProfileSave> { Password = Settings.Get<ProfileSettings>().SavePassword };
             host.RunUntilComplete(saver.Save(ProfileService.SAVE_NAME, new ProfileSave { ftueStage = (int)FTUEStep.Over }));
+            // A returning player answered the consent question and the permission prompt on an earlier run.
+            Preferences.SetInt(voskador.modules.regulation.Regulation.GDPR_CONSENT_KEY, 1);
+            Preferences.SetInt(voskador.modules.regulation.Regulation.CPRA_CONSENT_KEY, 1);
+            Preferences.SetInt(voskador.modules.notifications.Notifications.NOTIFICATION_ASKED_KEY, 1);
             sw.Restart();
             long first = Time.FrameCount;
             Vosklogger.OnMessage += line => { if (line.EndsWith("[CORE] Shaders started", StringComparison.Ordinal)) servicesDone = sw.Elapsed.TotalMilliseconds; };
