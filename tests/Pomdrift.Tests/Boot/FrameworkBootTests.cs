@@ -47,11 +47,28 @@ public class FrameworkBootTests
 
         var lines = t.Lines;
         Assert.Equal(StartOrder, Started(lines));
-        // Each real service logs its own start between its neighbours' lines.
-        int Index(string line) => lines.IndexOf(line);
-        Assert.InRange(Index("[INFO] [LOCA] CHANGE LANGUAGE TO English"), Index("[INFO] [CORE] Performances started"), Index("[INFO] [CORE] Localization started"));
-        Assert.InRange(Index("[INFO] [Profile Service] Loading profile..."), Index("[INFO] [CORE] AdsService started"), Index("[INFO] [CORE] ProfileService started"));
+        // Each service logs its own start after the one before it has started and before its own "started".
+        (string service, string line)[] own =
+        {
+            ("Performances", "[INFO] [Performances] Initializing to PomletPerformanceProfile"),
+            ("Localization", "[INFO] [LOCA] CHANGE LANGUAGE TO English"),
+            ("Analytics", "[INFO] [Analytics] Initialize"),
+            ("Notifications", "[INFO] [Notifications] Init"),
+            ("AdsService", "[INFO] [Ads] Initializing..."),
+            ("ProfileService", "[INFO] [Profile Service] Loading profile..."),
+        };
+        foreach (var (service, line) in own)
+        {
+            int at = lines.IndexOf(line);
+            int previous = Array.IndexOf(StartOrder, service) - 1;
+            int after = previous < 0 ? -1 : lines.IndexOf("[INFO] [CORE] " + StartOrder[previous] + " started");
+            Assert.True(at > after && at < lines.IndexOf("[INFO] [CORE] " + service + " started"), service + " should log \"" + line + "\" during its start");
+        }
+        Assert.Contains("[INFO] [Ads] Initialized", lines);
         Assert.Contains("[INFO] [Profile Service] Saving Profile... success", lines);
+        // The consent question was asked through the popup overlay and answered.
+        Assert.Equal(1, Preferences.GetInt(voskador.modules.regulation.Regulation.GDPR_CONSENT_KEY));
+        Assert.True(Services.Get<voskador.modules.ads.AdsService>().IsInitialized);
 
         // Services started on first use: the debug overlay (by the profile's buttons) and the trusted clock.
         Assert.Equal(new[] { "10G", "100G", "1000G", "New Lucky Wheel", "Force Gatcha On Wheel", "New Reward Calendar" },
@@ -72,61 +89,5 @@ public class FrameworkBootTests
 
         Assert.Empty(t.Errors);
         Assert.DoesNotContain(lines, l => l.StartsWith("[FATAL]", StringComparison.Ordinal) || l.Contains("UNHANDLED EXCEPTION", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void The_real_module_services_start_in_the_application_order_with_the_profile_and_log_each_start()
-    {
-        using var t = new pomdrift.tests.profile.GameTestHost();
-        DeviceInfo.Language = CultureInfo.GetCultureInfo("en-US");
-        PomdriftContent.Register();
-        engine.sdk.PlatformSdks.Ads = new engine.sdk.AdsStandIn(null, engine.sdk.SdkMode.Scripted);
-        engine.sdk.PlatformSdks.Notifications = new engine.sdk.NotificationsStandIn(null, engine.sdk.SdkMode.Scripted);
-        engine.sdk.PlatformSdks.Analytics = new engine.sdk.AnalyticsSdkStandIn(engine.sdk.SdkMode.Scripted);
-        engine.sdk.PlatformSdks.OnlineServices = new engine.sdk.OnlineServicesStandIn(engine.sdk.SdkMode.Scripted);
-        var marks = new List<string>();
-        void Started(string name) => marks.Add(name + "@" + t.Lines.Count);
-
-        t.Run(Services.InitAsync<voskador.modules.performance.Performances>(), 30); Started("Performances");
-        t.Run(Services.InitAsync<voskador.modules.localization.Localization>(), 60); Started("Localization");
-        var consent = Services.InitAsync<voskador.modules.regulation.Regulation>();
-        t.Host.RunSeconds(0.7f);
-        // The consent question waits for the player: a real click on its OK.
-        var modal = Screens.Get<pomdrift.popupflow.PopupFlow>().View!.modalParent!.Transform.GetChild(0).Object.GetComponent<pomdrift.popupflow.ModalPopup>()!;
-        t.Backend.SetPointer(modal.modalOk!.RectTransform.ScreenRect.Center);
-        t.Host.Step();
-        t.Backend.SetButton(0, true);
-        t.Host.Step();
-        t.Backend.SetButton(0, false);
-        t.Run(consent, 120); Started("Regulation");
-        t.Run(Services.InitAsync<voskador.modules.analytics.Analytics>(), 30); Started("Analytics");
-        t.Run(Services.InitAsync<voskador.modules.notifications.Notifications>(), 300); Started("Notifications");
-        t.Run(Services.InitAsync<voskador.modules.ads.AdsService>(), 300); Started("AdsService");
-        t.Run(Services.InitAsync<ProfileService>(), 300); Started("ProfileService");
-        t.Host.RunFrames(120);
-
-        var lines = t.Lines;
-        // Each service's own first line falls between the end of the one before and its own end.
-        (string service, string line)[] expected =
-        {
-            ("Performances", "[INFO] [Performances] Initializing to PomletPerformanceProfile"),
-            ("Localization", "[INFO] [LOCA] CHANGE LANGUAGE TO English"),
-            ("Analytics", "[INFO] [Analytics] Initialize"),
-            ("Notifications", "[INFO] [Notifications] Init"),
-            ("AdsService", "[INFO] [Ads] Initializing..."),
-            ("ProfileService", "[INFO] [Profile Service] Loading profile..."),
-        };
-        var ends = marks.ToDictionary(m => m[..m.IndexOf('@')], m => int.Parse(m[(m.IndexOf('@') + 1)..], CultureInfo.InvariantCulture));
-        var order = marks.Select(m => m[..m.IndexOf('@')]).ToList();
-        foreach (var (service, line) in expected)
-        {
-            int at = lines.IndexOf(line);
-            int before = order.IndexOf(service) == 0 ? 0 : ends[order[order.IndexOf(service) - 1]];
-            Assert.True(at >= before && at < ends[service], service + " should log \"" + line + "\" during its start");
-        }
-        Assert.Equal(1, Preferences.GetInt(voskador.modules.regulation.Regulation.GDPR_CONSENT_KEY));
-        Assert.True(Services.Get<voskador.modules.ads.AdsService>().IsInitialized);
-        Assert.Equal(6, DebugUI.Buttons().Count);
-        Assert.Empty(t.Errors.Select(e => e.Message));
     }
 }
