@@ -4,7 +4,12 @@ using pomdrift.profile;
 using pomdrift.standins;
 using pomdrift.transition;
 using voskador.core;
+using voskador.modules.ads;
+using voskador.modules.analytics;
 using voskador.modules.localization;
+using voskador.modules.notifications;
+using voskador.modules.performance;
+using voskador.modules.regulation;
 
 namespace pomdrift;
 

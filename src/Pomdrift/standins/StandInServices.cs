@@ -1,6 +1,5 @@
 // STAND-INS for services that later issues build. Each class here is deleted by the issue that delivers
 // the real service of the same name; the application flow only relies on each start having ended.
-//   Performances, Regulation, Analytics, Notifications, AdsService: issue 10 (framework modules 2)
 //   Economy, Challenges, Missions, Shaders: the falling-game issue
 //   SettingsService: the menus and meta-game issue
 using engine;
@@ -22,11 +21,6 @@ public abstract class StandInService : Service
     protected virtual Task Run() => Task.CompletedTask;
 }
 
-public sealed class Performances : StandInService { }
-public sealed class Regulation : StandInService { }
-public sealed class Analytics : StandInService { }
-public sealed class Notifications : StandInService { }
-public sealed class AdsService : StandInService { }
 public sealed class Economy : StandInService { }
 public sealed class Challenges : StandInService { }
 public sealed class Missions : StandInService { }
