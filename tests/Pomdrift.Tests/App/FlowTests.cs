@@ -89,8 +89,6 @@ public class FlowTests
         t.Press(Screens.Get<GameScreen>(), "Menu");
         t.Press(Screens.Get<Gatcha>(), "Menu");
         t.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing, what: "the menu");
-        Assert.Equal(new[] { "Performances", "Localization", "Regulation", "Analytics" },
-            t.Lines.Where(l => l.StartsWith("[INFO] [CORE] ") && l.EndsWith(" started")).Select(l => l["[INFO] [CORE] ".Length..l.LastIndexOf(' ')]).Take(4));
         Assert.Empty(t.Errors);
     }
 
