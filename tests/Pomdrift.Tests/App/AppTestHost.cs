@@ -1,7 +1,9 @@
 using engine;
+using engine.sdk;
 using pomdrift.profile;
 using pomdrift.standins;
 using voskador.core;
+using voskador.modules.regulation;
 using voskador.modules.save;
 
 namespace pomdrift.tests.App;
@@ -15,8 +17,12 @@ public sealed class AppTestHost : IDisposable
     public readonly List<LogEntry> Logs = new();
     private readonly Action<LogEntry> listener;
 
+    public readonly NotificationsStandIn NotificationsSdk;
+    public readonly AdsStandIn AdsSdk;
+
     /// <param name="storedStage">a profile saved at this first-run stage before the program starts; none for a fresh device</param>
-    public AppTestHost(FTUEStep? storedStage = null)
+    /// <param name="consentAnswered">the consent question was answered on an earlier start, as for a returning player</param>
+    public AppTestHost(FTUEStep? storedStage = null, bool consentAnswered = true)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "pomdrift-tests", Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(1f / 60f);
@@ -24,23 +30,20 @@ public sealed class AppTestHost : IDisposable
         listener = e => { lock (Logs) Logs.Add(e); };
         Log.MessageLogged += listener;
         PomdriftContent.Register();
-        consentAnswer = Host.AddHook(FramePhase.EndOfFrame, AnswerConsent, 0, "answer the consent question");
+        // The phone SDKs answer from scripts: notifications allowed, every ad filled.
+        NotificationsSdk = new NotificationsStandIn(new NotificationsStandInOptions { ScriptedDefaultAnswer = true }, SdkMode.Scripted);
+        PlatformSdks.Notifications = NotificationsSdk;
+        AdsSdk = new AdsStandIn(new AdsStandInOptions { FillRate = 1.0 }, SdkMode.Scripted);
+        PlatformSdks.Ads = AdsSdk;
+        if (consentAnswered)
+        {
+            var consent = Settings.Get<RegulationSettings>();
+            Preferences.SetInt(Regulation.GDPR_CONSENT_KEY, consent.gdprConsentVersion);
+            Preferences.SetInt(Regulation.CPRA_CONSENT_KEY, consent.cpraConsentVersion);
+            Preferences.Save();
+        }
         if (storedStage is { } stage)
             Assert.True(Host.RunUntilComplete(Saver.Save(ProfileService.SAVE_NAME, new ProfileSave { ftueStage = (int)stage })));
-    }
-
-    private readonly IDisposable consentAnswer;
-
-    /// <summary>Whether the host accepts the start-up consent question as soon as it shows (a player pressing OK).</summary>
-    public bool AcceptConsent { get; set; } = true;
-
-    private void AnswerConsent()
-    {
-        if (!AcceptConsent || Screens.Get<pomdrift.popupflow.PopupFlow>().View is not { } view) return;
-        if (view.modalParent is { } parent && parent.Transform.ChildCount > 0
-            && parent.Transform.GetChild(0).Object.GetComponent<pomdrift.popupflow.ModalPopup>() is { modalOk: { } ok } modal
-            && modal.Object.ActiveInHierarchy)
-            ok.Press();
     }
 
     private static EncryptedJsonFileSaver<ProfileSave> Saver => new() { Password = Settings.Get<ProfileSettings>().SavePassword };
@@ -89,7 +92,6 @@ public sealed class AppTestHost : IDisposable
 
     public void Dispose()
     {
-        consentAnswer.Dispose();
         Log.MessageLogged -= listener;
         Host.Dispose();
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }

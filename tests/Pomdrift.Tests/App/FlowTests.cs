@@ -1,8 +1,11 @@
 using engine;
+using engine.ui;
 using pomdrift.intro;
+using pomdrift.popupflow;
 using pomdrift.profile;
 using pomdrift.standins;
 using voskador.core;
+using voskador.modules.regulation;
 
 namespace pomdrift.tests.App;
 
@@ -50,6 +53,47 @@ public class FlowTests
         Assert.Equal(new[] { "game", "gatcha ftue=True free=False", "music SetMenuState", "menu gallery=False" }, t.Journal);
         Assert.Empty(t.Errors);
     }
+
+    [Fact]
+    public void A_first_start_asks_for_consent_over_the_splash_and_goes_on_once_the_player_accepts()
+    {
+        using var t = new AppTestHost(consentAnswered: false);
+        var flow = Screens.Get<PopupFlow>();
+        ModalPopup? modal = null;
+        t.Boot();
+        t.RunUntil(() => (modal = OpenModal(flow)) is not null && modal.Transform.LocalScale.X >= 1f, what: "the consent question");
+
+        Assert.Equal(ScreenState.Executing, Screens.Get<SplashScreen>().State);
+        Assert.False(modal!.modalCancelGO!.ActiveSelf);
+        Assert.Equal("Accept", modal.okContent!.Value);
+        var texts = modal.contentParent!.Object.GetComponentsInChildren<Text>().Select(x => x.Value).ToList();
+        Assert.Equal(new[] { "Your privacy", "We use your data to show you ads and to improve the game. Read how in our privacy policy.", "Privacy policy" }, texts);
+        // The services after the consent wait for the answer.
+        t.Host.RunSeconds(2f);
+        Assert.DoesNotContain("[INFO] [CORE] Analytics started", t.Lines);
+
+        t.Backend.SetPointer(modal.modalOk!.RectTransform.ScreenRect.Center);
+        t.Host.Step();
+        t.Backend.SetButton(0, true);
+        t.Host.Step();
+        t.Backend.SetButton(0, false);
+        t.Host.Step();
+        t.RunUntil(() => t.Journal.Contains("game"), what: "the first game after the intro");
+
+        Assert.Equal(1, Preferences.GetInt(Regulation.GDPR_CONSENT_KEY, -2));
+        Assert.Equal(1, Preferences.GetInt(Regulation.CPRA_CONSENT_KEY, -2));
+        // The ads start with the answer just given.
+        Assert.True(t.AdsSdk.Consent);
+        Assert.Equal("false", t.AdsSdk.Metadata["do_not_sell"]);
+        Assert.False(flow.IsLoaded);
+        t.Press(Screens.Get<GameScreen>(), "Menu");
+        t.Press(Screens.Get<Gatcha>(), "Menu");
+        t.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing, what: "the menu");
+        Assert.Empty(t.Errors);
+    }
+
+    private static ModalPopup? OpenModal(PopupFlow flow) =>
+        flow.View?.modalParent is { } parent && parent.Transform.ChildCount > 0 ? parent.Transform.GetChild(0).Object.GetComponent<ModalPopup>() : null;
 
     [Theory]
     [InlineData(FTUEStep.IntroDone)]

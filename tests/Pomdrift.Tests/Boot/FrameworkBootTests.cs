@@ -30,6 +30,15 @@ public class FrameworkBootTests
     internal static void BootToMenu(AppTestHost t)
     {
         t.Boot();
+        // A fresh device is asked for consent: the player clicks its OK.
+        var flow = Screens.Get<pomdrift.popupflow.PopupFlow>();
+        pomdrift.popupflow.ModalPopup? modal = null;
+        t.RunUntil(() => (modal = OpenModal(flow)) is not null && modal.Transform.LocalScale.X >= 1f, what: "the consent question");
+        t.Backend.SetPointer(modal!.modalOk!.RectTransform.ScreenRect.Center);
+        t.Host.Step();
+        t.Backend.SetButton(0, true);
+        t.Host.Step();
+        t.Backend.SetButton(0, false);
         t.RunUntil(() => t.Journal.Contains("game"), what: "the first game");
         t.Press(Screens.Get<GameScreen>(), "Menu");
         t.RunUntil(() => t.Journal.Count >= 2, what: "the first draw");
@@ -37,10 +46,15 @@ public class FrameworkBootTests
         t.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing, what: "the main menu");
     }
 
+    private static pomdrift.popupflow.ModalPopup? OpenModal(pomdrift.popupflow.PopupFlow flow) =>
+        flow.View is { modalParent: { } parent } && parent.Transform.ChildCount > 0
+            ? parent.Transform.GetChild(0).Object.GetComponent<pomdrift.popupflow.ModalPopup>()
+            : null;
+
     [Fact]
     public void A_fresh_device_starts_every_service_in_order_and_reaches_the_menu_loop_without_an_error()
     {
-        using var t = new AppTestHost();
+        using var t = new AppTestHost(consentAnswered: false);
         DeviceInfo.Language = CultureInfo.GetCultureInfo("en-US");
         InternetService.Network = new pomdrift.tests.profile.GameTestHost.OfflineNetwork();
         BootToMenu(t);
