@@ -93,6 +93,26 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
                 input.AddTouch(GetTouchPointId(i), new Vector2(p.X, height - p.Y));
             }
         ScriptInput?.Invoke(input);
+        ApplyCursor();
+    }
+
+    private CursorLockMode _cursorLock;
+    private bool _cursorVisible = true;
+
+    // The game asks through the platform's cursor state; the window follows when it changes.
+    private void ApplyCursor()
+    {
+        var mode = Cursor.LockState;
+        bool visible = Cursor.Visible && mode != CursorLockMode.Locked;
+        if (mode != _cursorLock)
+        {
+            if (mode == CursorLockMode.Locked) { DisableCursor(); _cursorVisible = false; }
+            else if (_cursorLock == CursorLockMode.Locked) { EnableCursor(); _cursorVisible = true; }
+            _cursorLock = mode;
+        }
+        if (visible == _cursorVisible) return;
+        if (visible) ShowCursor(); else HideCursor();
+        _cursorVisible = visible;
     }
 
     /// <summary>Runs after the device was read and may overwrite any of it: scripted input in a real window (tests, demos).</summary>
