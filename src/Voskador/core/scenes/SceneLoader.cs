@@ -18,13 +18,7 @@ public class ScenesSetup : ScriptableModel
 {
     public List<SceneStruct> scenes = new();
 
-    public IEnumerable<SceneStruct> Scenes => Enumerate(scenes);
-
-    // A walk over the list that does not hand the list itself out.
-    private static IEnumerable<SceneStruct> Enumerate(List<SceneStruct> list)
-    {
-        foreach (var s in list) yield return s;
-    }
+    public IEnumerable<SceneStruct> Scenes => scenes.Enumerate();
 }
 
 /// <summary>

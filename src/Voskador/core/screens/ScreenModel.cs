@@ -43,7 +43,7 @@ public abstract class ScreenModel : ScriptableModel
         {
             if (string.IsNullOrEmpty(Name)) return key;
             if (string.IsNullOrEmpty(category)) return Name;
-            return "<color=" + ColorText.HexaRGB(color) + ">[" + category + "]</color> " + Name;
+            return "<color=" + color.HexaRGB() + ">[" + category + "]</color> " + Name;
         }
     }
 
