@@ -4,25 +4,10 @@ using voskador.core;
 namespace voskador.tests.modules1;
 
 /// <summary>A headless host with fixed frames, a temporary data folder, a settings database and a readable log.</summary>
-public sealed class ModulesHost : IDisposable
+public sealed class ModulesHost : TestHost
 {
-    public readonly EngineHost Host;
-    public readonly HeadlessBackend Backend;
-    public readonly string DataFolder;
-    public readonly List<LogEntry> Logs = new();
-    private readonly Action<LogEntry> _listener;
-    private readonly bool _ownsData;
-
     public ModulesHost(float frameTime = 1f / 60f, bool developmentBuild = true, string? contentFolder = null, string? dataFolder = null)
-    {
-        _ownsData = dataFolder is null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "pomdrift-tests", Guid.NewGuid().ToString("N"));
-        Backend = new HeadlessBackend(frameTime);
-        Host = new EngineHost(Backend, new EngineOptions { DataFolder = DataFolder, ContentFolder = contentFolder, QuietLog = true, DevelopmentBuild = developmentBuild });
-        _listener = e => { lock (Logs) Logs.Add(e); };
-        Log.MessageLogged += _listener;
-        SceneManager.CreateScene("Main");
-    }
+        : base(frameTime, "Main", contentFolder, dataFolder, developmentBuild) => DeleteDataFolder = dataFolder is null;
 
     public SettingsDatabase UseSettings(params Settings[] assets)
     {
@@ -33,15 +18,6 @@ public sealed class ModulesHost : IDisposable
     }
 
     public IEnumerable<string> Lines => Logs.Select(l => l.Message);
-    public IEnumerable<LogEntry> Errors => Logs.Where(l => l.Type is LogType.Error or LogType.Exception);
-    public IEnumerable<LogEntry> Warnings => Logs.Where(l => l.Type == LogType.Warning);
-
-    public void Dispose()
-    {
-        Log.MessageLogged -= _listener;
-        Host.Dispose();
-        if (_ownsData) try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
-    }
 
     /// <summary>The game's content folder in the source tree.</summary>
     public static string GameContent
