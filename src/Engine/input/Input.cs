@@ -37,7 +37,7 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => !State.Buttons[button] && State.ButtonsPrevious[button];
 
     /// <summary>Characters typed this frame.</summary>
-    public static string TypedText => State.TypedText.ToString();
+    public static string TypedText => State.TypedText.Length == 0 ? "" : State.TypedText.ToString();
 
     /// <summary>When false, only the first touch is reported.</summary>
     public static bool MultiTouchEnabled { get; set; } = true;
