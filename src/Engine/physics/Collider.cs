@@ -50,6 +50,13 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// True (the default) when a collider without a body follows its transform. False keeps it where its transform was
+    /// when it was enabled, whatever later happens to the transform, until it is enabled again: for a shape that the
+    /// turn of its object does not change (a tube wall spinning about its own axis stays static and costs nothing).
+    /// </summary>
+    public bool FollowsTransform { get; set; } = true;
+
     /// <summary>The body this collider moves with, or null when static.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }
 

@@ -248,7 +248,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             float dt = Time.FixedDeltaTime;
             World.Gravity = Physics.Gravity;
             CheckLayers();
-            for (int i = 0; i < _ownBodyColliders.Count; i++) SyncOwnBody(_ownBodyColliders[i], dt);
+            for (int i = 0; i < _ownBodyColliders.Count; i++)
+                if (_ownBodyColliders[i].FollowsTransform) SyncOwnBody(_ownBodyColliders[i], dt);
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
             for (int i = 0; i < _joints.Count; i++)
             {

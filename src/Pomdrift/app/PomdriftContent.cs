@@ -22,6 +22,7 @@ public static class PomdriftContent
         SplashScene.Register();
         IntroScene.Register();
         StandInScenes.Register();
+        pomdrift.game.level.LevelScenes.Register();
         Resources.Register(ScreenTemplates.INSTANCE_NAME, () => BuildScreens());
         DebugTemplates.Register();
     }

@@ -1,0 +1,76 @@
+using engine;
+using pomdrift.game.tubes;
+using voskador.core;
+
+namespace pomdrift.game.level;
+
+/// <summary>
+/// The idle tube instances of one level, per tube kind. Each instance is a clone of its kind's template bound to a
+/// private copy of the tube asset. The pool is filled when it receives its level and only grows afterwards.
+/// </summary>
+public class TubesPool : ModelBehaviour<Level>
+{
+    /// <summary>Instances made per listing of a tube when the pool is filled.</summary>
+    public const int POOL_SIZE = 3;
+
+    public Dictionary<string, Stack<Tube>> instances = new(StringComparer.Ordinal);
+
+    /// <summary>Instances made because a kind's stack was empty, since the pool was filled.</summary>
+    public int InstantiatedOnDemand { get; private set; }
+    public int InstantiatedCount { get; private set; }
+
+    private readonly List<TubeSurface> surfaces = new();
+
+    protected override void OnModelSet() => Fill();
+
+    private void Fill()
+    {
+        Transform.DestroyAllChildren();
+        instances.Clear();
+        InstantiatedOnDemand = 0;
+        InstantiatedCount = 0;
+        foreach (var tube in model!.Tubes)
+            for (int i = 0; i < POOL_SIZE; i++) InstanciateTube(tube);
+    }
+
+    public Tube GetTube(Tube template)
+    {
+        if (!instances.TryGetValue(template.id, out var stack) || stack.Count == 0)
+        {
+            InstanciateTube(template);
+            InstantiatedOnDemand++;
+            stack = instances[template.id];
+        }
+        return stack.Pop();
+    }
+
+    public void Release(Tube instance)
+    {
+        instance.Release(Transform);
+        if (!instances.TryGetValue(instance.id, out var stack)) instances[instance.id] = stack = new Stack<Tube>(POOL_SIZE * 2);
+        stack.Push(instance);
+    }
+
+    public Tube InstanciateTube(Tube tube)
+    {
+        if (!instances.TryGetValue(tube.id, out var stack)) instances[tube.id] = stack = new Stack<Tube>(POOL_SIZE * 2);
+        var copy = tube.CopyForInstance();
+        var clone = SceneObject.Instantiate(copy.Template, Transform);
+        clone.Object.SetActive(false);
+        clone.Object.HideFlags = HideFlags.DontSave | HideFlags.NotEditable;
+        var level = model;
+        if (level is not null)
+        {
+            var mods = level.Mods;
+            for (int i = 0; i < mods.Count; i++) mods[i]?.OnInstantiateTube(clone);
+            var palette = level.palette ?? TubeLooks.DefaultPalette;
+            clone.Object.GetComponentsInChildren(surfaces, includeInactive: true);
+            foreach (var s in surfaces) s.Apply(palette);
+            surfaces.Clear();
+        }
+        clone.SetModel(copy);
+        stack.Push(copy);
+        InstantiatedCount++;
+        return tube;
+    }
+}
