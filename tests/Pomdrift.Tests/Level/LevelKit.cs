@@ -20,7 +20,7 @@ public sealed class LevelHost : TestHost
 public static class LevelKit
 {
     /// <summary>A tube kind made by code, with no recipe.</summary>
-    public static Tube Tube(string id, Tube.TubeType type, int length = 50, Tube.TubeLength lengthClass = pomdrift.game.tubes.Tube.TubeLength.Normal,
+    public static Tube Kind(string id, Tube.TubeType type, int length = 50, Tube.TubeLength lengthClass = pomdrift.game.tubes.Tube.TubeLength.Normal,
         Tube.TubeDifficulty difficulty = pomdrift.game.tubes.Tube.TubeDifficulty.Easy)
     {
         var t = DataAsset.Create<Tube>(id);

@@ -26,7 +26,8 @@ public class TubesPool : ModelBehaviour<Level>
     private void Fill()
     {
         Transform.DestroyAllChildren();
-        instances.Clear();
+        // A new dictionary rather than a cleared one: a pool cloned from a template would share the template's.
+        instances = new Dictionary<string, Stack<Tube>>(StringComparer.Ordinal);
         InstantiatedOnDemand = 0;
         InstantiatedCount = 0;
         foreach (var tube in model!.Tubes)
@@ -39,6 +40,7 @@ public class TubesPool : ModelBehaviour<Level>
         {
             InstanciateTube(template);
             InstantiatedOnDemand++;
+            Vosklogger.Warn(Level.LOG, $"{model?.Name} : the pool of {template.id} ran dry");
             stack = instances[template.id];
         }
         return stack.Pop();
