@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal Vector3 OwnVelocity;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    internal int SyncedStamp;
     internal int FilteredLayer = -1;
 
     /// <summary>Offset of the shape's centre in the object's space.</summary>

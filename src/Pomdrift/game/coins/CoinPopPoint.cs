@@ -25,6 +25,8 @@ public class CoinPopPoint : ModelBehaviour<Tube>, ITriggerHandler
     {
         coinsPool = Object.GetComponentInParent<CoinsPool>(includeInactive: true);
         collectCollider = GetComponent<Collider>();
+        // The coin hangs here during runs.
+        Transform.ReserveChildren(1);
     }
 
     protected override void OnWireModel()

@@ -22,12 +22,6 @@ public class LevelController : ModelBehaviour<Level>, IDrawGizmos
 
     private readonly List<Tube.Position> window = new(64);
 
-    private sealed class ByIndex : IComparer<Tube.Position>
-    {
-        public static readonly ByIndex Instance = new();
-        public int Compare(Tube.Position? a, Tube.Position? b) => a!.index.CompareTo(b!.index);
-    }
-
     protected override void OnModelSet()
     {
         usedTubes = new Dictionary<Tube.Position, Tube>(64, ReferenceEqualityComparer.Instance);
@@ -71,7 +65,23 @@ public class LevelController : ModelBehaviour<Level>, IDrawGizmos
             usedTubesPositions.Remove(placement);
         }
         foreach (var instance in usedTubes.Values) instance.PomletPosition = position;
-        usedTubesPositions.Sort(ByIndex.Instance);
+        SortByIndex(usedTubesPositions);
+    }
+
+    // An insertion sort: the list holds a handful of placements, and a library sort would allocate a delegate.
+    private static void SortByIndex(List<Tube.Position> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].index > x.index)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
+        }
     }
 
     /// <summary>From the first shown tube's top to the last one's bottom; (0, 0) when nothing is shown.</summary>

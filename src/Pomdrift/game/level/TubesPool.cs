@@ -20,6 +20,8 @@ public class TubesPool : ModelBehaviour<Level>
     public int InstantiatedCount { get; private set; }
 
     private readonly List<TubeSurface> surfaces = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<TubeBehaviour> behaviours = new();
 
     protected override void OnModelSet() => Fill();
 
@@ -32,6 +34,28 @@ public class TubesPool : ModelBehaviour<Level>
         InstantiatedCount = 0;
         foreach (var tube in model!.Tubes)
             for (int i = 0; i < POOL_SIZE; i++) InstanciateTube(tube);
+        WarmUp();
+    }
+
+    /// <summary>
+    /// Shows every idle instance at once and hides them again: their components wake, their colliders (also those
+    /// switched off until needed) build their shapes, and the physics world grows to hold the whole pool, more than a
+    /// window ever shows. A run's placings then make nothing.
+    /// </summary>
+    private void WarmUp()
+    {
+        Object.GetComponentsInChildren(behaviours, includeInactive: true);
+        foreach (var b in behaviours) b.Object.SetActive(true);
+        Object.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders)
+        {
+            if (c.Enabled) continue;
+            c.Enabled = true;
+            c.Enabled = false;
+        }
+        foreach (var b in behaviours) b.Object.SetActive(false);
+        colliders.Clear();
+        behaviours.Clear();
     }
 
     public Tube GetTube(Tube template)

@@ -180,7 +180,8 @@ public sealed class TubeBuild
         var collider = Child("wall collider");
         var mc = collider.AddComponent<MeshCollider>();
         mc.FollowsTransform = false;
-        var (vertices, indices) = PhysicsMeshes.Tube(R, length, segments: 24, rings: Math.Max(1, (int)MathF.Ceiling(length / 6f)));
+        // One ring of long triangles: placing a tube adds every triangle to the broad phase, so few is fast.
+        var (vertices, indices) = PhysicsMeshes.Tube(R, length, segments: 24, rings: 1);
         // The physics tube rises from its object; ours hangs below the tube's top.
         collider.Transform.LocalPosition = new Vector3(0, -length, 0);
         mc.SetMesh(vertices, indices);
