@@ -10,10 +10,12 @@ namespace pomdrift.tests.level;
 /// <summary>The levels screen's column: streaming through the pools, the split between levels, lighting, and a long descent.</summary>
 public class ColumnTests
 {
-    private static LevelsScreen LoadScreen(LevelHost host)
+    private static LevelsScreen LoadScreen(LevelHost host) => LoadScreen(host.Host);
+
+    private static LevelsScreen LoadScreen(EngineHost host)
     {
         var screen = Screens.Get<LevelsScreen>();
-        host.Run(screen.LoadAsync());
+        host.RunUntilComplete(screen.LoadAsync());
         Assert.NotNull(screen.Controller);
         return screen;
     }
@@ -164,7 +166,7 @@ public class ColumnTests
     public void AFiveMinuteDescentMakesNothingAfterLoadAndShowsExactlyTheWindow()
     {
         using var host = new LevelHost(developmentBuild: false);
-        var placements = Descent(host, out var pools, out var coins);
+        var placements = Descent(host.Host, FiveMinutes, out var pools, out var coins);
         Assert.True(host.Warnings.Count() == 0, string.Join("\n", host.Warnings.Select(w => w.Message).Distinct().Take(20)));
         Assert.All(pools, p => Assert.True(p.InstantiatedOnDemand == 0, $"{p.Model!.Name} made {p.InstantiatedOnDemand} tubes after load"));
         Assert.All(coins, p => Assert.True(p.CreatedOnDemand == 0, $"{p.Model!.Name} made {p.CreatedOnDemand} coins after load"));
@@ -172,8 +174,10 @@ public class ColumnTests
         Assert.Empty(host.Errors);
     }
 
+    internal const int FiveMinutes = 5 * 60 * 60;
+
     /// <summary>The descent the headless test and the window test both make; returns every placement made, in order.</summary>
-    internal static List<string> Descent(LevelHost host, out List<TubesPool> pools, out List<CoinsPool> coins)
+    internal static List<string> Descent(EngineHost host, int frames, out List<TubesPool> pools, out List<CoinsPool> coins)
     {
         var screen = LoadScreen(host);
         var c = screen.Controller!;
@@ -191,13 +195,13 @@ public class ColumnTests
         var window = new List<Tube.Position>();
         float position = 0f;
         const float frame = 1f / 60f;
-        for (int f = 0; f < 5 * 60 * 60; f++)
+        for (int f = 0; f < frames; f++)
         {
             if (f == 120) screen.SetActiveLevel(endless);
             position += 30f * frame;
             screen.UpdatePosition(position, position * endless.metersToPoints);
             var before = c.levelControllers.Values.SelectMany(l => l.usedTubes.Keys).ToHashSet(ReferenceEqualityComparer.Instance);
-            host.Host.Step();
+            host.Step();
             foreach (var (level, controller) in c.levelControllers)
             {
                 level.GetTubes(position, position * endless.metersToPoints, window);

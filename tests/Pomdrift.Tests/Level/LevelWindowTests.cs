@@ -42,6 +42,79 @@ public class LevelWindowTests
         return view;
     }
 
+    /// <summary>The column streamed in the window places exactly what it places headless, frame by frame, and the tester scrolls down it.</summary>
+    [Fact]
+    public void TheWindowStreamsTheSamePlacementsAsTheHeadlessHostAndTheTesterScrolls()
+    {
+        if (NoDisplay()) return;
+        const int frames = 90 * 60;
+        List<string> headless;
+        using (var host = new LevelHost(developmentBuild: false))
+            headless = ColumnTests.Descent(host.Host, frames, out _, out _);
+        var (window, folder) = Open(540, 960);
+        using (window)
+        {
+            // As fast as the window can draw: the frames' placements do not depend on their timing.
+            window.Backend.SetTargetFrameRate(0);
+            var shown = ColumnTests.Descent(window, frames, out var pools, out _);
+            Assert.Equal(headless, shown);
+            Assert.All(pools, p => Assert.Equal(0, p.InstantiatedOnDemand));
+
+            SceneManager.Load(LevelTesterScene.NAME);
+            window.RunFrames(2);
+            var view = SceneManager.ActiveScene!.RootObjects.Select(o => o.GetComponent<LevelTesterView>()).First(v => v is not null)!;
+            window.Backend.SetTargetFrameRate(60);
+            view.Show("challenge_1", 4);
+            window.RunFrames(60);
+            float before = view.tester!.position;
+            var firstTubes = view.tester.Shown.ToList();
+            window.RunFrames(240);
+            Assert.True(view.tester.position > before + 50f, $"the tester did not scroll ({before} then {view.tester.position})");
+            Assert.NotEqual(firstTubes, view.tester.Shown.ToList());
+            var shot = Path.Combine(OutputFolder(folder), "tester_window.png");
+            Assert.True(window.RunUntilComplete(Screenshot.CaptureWindow(shot), 3));
+        }
+    }
+
+    /// <summary>Every tube kind as the player first sees it, in the endless level's palette and lighting.</summary>
+    [Fact]
+    public void ASheetOfEveryTubeKind()
+    {
+        if (NoDisplay()) return;
+        var (host, folder) = Open(540, 960);
+        var output = OutputFolder(folder);
+        using (host)
+        {
+            var view = OpenTester(host);
+            view.Show("endless", 1);
+            var endless = view.tester!.level!;
+            var kinds = Resources.List("game/tubes").Where(n => !n.EndsWith("/looks")).Select(n => Resources.Load<pomdrift.game.tubes.Tube>(n)!).ToList();
+            // One level per kind, lit and painted as the endless level, showing only that kind.
+            var sheet = Path.Combine(output, "tube_kinds.png");
+            var frames = new List<string>();
+            foreach (var kind in kinds)
+            {
+                var single = DataAsset.Create<Level>(kind.id);
+                single.envSettings = endless.envSettings;
+                single.palette = endless.palette;
+                single.buffer = endless.buffer;
+                var category = new LDProbability();
+                category.tubes.Add(kind);
+                category.probabilities.Add(new Probability(0f, 1f));
+                single.levelDesign.Add(category);
+                single.OnValidate();
+                view.tester.level = single;
+                view.tester.SetupLevel();
+                float first = kind.pieces.Count > 0 ? kind.pieces.Min(p => p.depth) : 20f;
+                var frame = Path.Combine(folder, kind.id + ".png");
+                Assert.True(host.RunUntilComplete(LevelStrip.PlayerViews(view, frame, new[] { MathF.Max(0f, first - 22f) }, 216, 288, 1), 5000));
+                frames.Add(frame);
+            }
+            LevelStrip.Stitch(frames, sheet, 7);
+            Assert.True(File.Exists(sheet));
+        }
+    }
+
     [Fact]
     public void StripsOfTheEndlessLevelAndTwoChallenges()
     {

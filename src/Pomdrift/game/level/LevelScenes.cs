@@ -68,10 +68,10 @@ public static class LevelScenes
         visual.Layer = TubeLayers.PICKUPS;
         var kit = new MeshKit();
         var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        kit.Cylinder(TubeBuild.Pose(Vector3.Zero, upright), 0.8f, 0.2f, 24);
-        kit.Torus(TubeBuild.Pose(new Vector3(0, 0, 0.1f), upright), 0.55f, 0.07f, 24, 6);
-        kit.Torus(TubeBuild.Pose(new Vector3(0, 0, -0.1f), upright), 0.55f, 0.07f, 24, 6);
-        kit.Box(TubeBuild.Pose(Vector3.Zero, Quaternion.Identity), new Vector3(0.22f, 0.6f, 0.28f));
+        kit.Cylinder(TubeBuild.Pose(Vector3.Zero, upright), 1.05f, 0.26f, 28);
+        kit.Torus(TubeBuild.Pose(new Vector3(0, 0, 0.13f), upright), 0.74f, 0.09f, 28, 6);
+        kit.Torus(TubeBuild.Pose(new Vector3(0, 0, -0.13f), upright), 0.74f, 0.09f, 28, 6);
+        kit.Box(TubeBuild.Pose(Vector3.Zero, Quaternion.Identity), new Vector3(0.28f, 0.8f, 0.36f));
         var r = MeshRenderer.Attach(visual, kit.Build("coin"), TubeLooks.DefaultPalette.MaterialFor(SurfaceRole.Coin));
         visual.AddComponent<TubeSurface>().role = SurfaceRole.Coin;
         visual.AddComponent<CoinSpin>();

@@ -30,7 +30,7 @@ public static class LevelStrip
         int columns = (int)MathF.Ceiling((to - from) / (tilesPerColumn * stepMetres));
         int gap = (int)pixelsPerMetre;
         int width = columns * tileWidth + (columns - 1) * gap, height = tilesPerColumn * tileHeight;
-        var image = new byte[width * height * 4];
+        var image = Canvas(width, height);
         var fog = RenderSettings.Fog;
         bool wasOrtho = camera.Orthographic;
         float size = camera.OrthographicSize;
@@ -82,7 +82,7 @@ public static class LevelStrip
         int rows = (depths.Count + columns - 1) / columns;
         int gap = 6;
         int width = columns * tileWidth + (columns - 1) * gap, height = rows * tileHeight + (rows - 1) * gap;
-        var image = new byte[width * height * 4];
+        var image = Canvas(width, height);
         float wasAuto = view.autoScroll;
         bool wasSide = view.sideView;
         view.autoScroll = 0f;
@@ -122,6 +122,34 @@ public static class LevelStrip
             foreach (var instance in tester.usedTubes.Values) instance.PomletPosition = creature;
             await Wait.NextFrame();
         }
+    }
+
+    /// <summary>Sets PNG pictures of one size side by side in rows of <paramref name="columns"/>.</summary>
+    public static void Stitch(IReadOnlyList<string> pictures, string path, int columns, int gap = 6)
+    {
+        if (pictures.Count == 0) return;
+        var first = Png.Decode(File.ReadAllBytes(pictures[0]));
+        int w = first.Width, h = first.Height;
+        int rows = (pictures.Count + columns - 1) / columns;
+        int width = columns * w + (columns - 1) * gap, height = rows * h + (rows - 1) * gap;
+        var image = Canvas(width, height);
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            var (pw, ph, rgba) = Png.Decode(File.ReadAllBytes(pictures[i]));
+            Blit(rgba, pw, ph, image, width, i % columns * (w + gap), i / columns * (h + gap));
+        }
+        Png.Save(width, height, image, path);
+    }
+
+    // Gaps between tiles: a dark frame rather than transparent pixels, which viewers show in different colours.
+    private static byte[] Canvas(int width, int height)
+    {
+        var image = new byte[width * height * 4];
+        for (int i = 0; i < image.Length; i += 4)
+        {
+            image[i] = 22; image[i + 1] = 22; image[i + 2] = 28; image[i + 3] = 255;
+        }
+        return image;
     }
 
     private static void Blit(byte[] source, int w, int h, byte[] target, int targetWidth, int x0, int y0)

@@ -43,7 +43,7 @@ public class TubePalette : DataAsset
     public Color startColor = new(1f, 1f, 1f);
     /// <summary>The creature's lamp lighting the walls around it: colour, and how fast it fades with distance.</summary>
     public Color headlightColor = new(1f, 0.96f, 0.9f);
-    public float headlightFalloff = 0.0012f;
+    public float headlightFalloff = 0.0035f;
 
     [NotSerialized] private Material?[]? materials;
     [NotSerialized] private int builtFor = -1;
@@ -91,8 +91,8 @@ public class TubeLooks : DataAsset
     public Color steelColor = new(0.78f, 0.8f, 0.84f);
     public Color stripeYellow = new(1f, 0.8f, 0.1f);
     public Color stripeDark = new(0.12f, 0.12f, 0.14f);
-    public Color laserColor = new(1f, 0.15f, 0.25f);
-    public Color laserGlow = new(1f, 0.2f, 0.35f, 0.35f);
+    public Color laserColor = new(1f, 0.1f, 0.15f);
+    public Color laserGlow = new(1f, 0.05f, 0.1f, 0.55f);
     public Color hotPipeColor = new(0.45f, 0.12f, 0.08f);
     public Color hotPipeGlow = new(1f, 0.32f, 0.1f);
     public Color ventColor = new(0.2f, 0.2f, 0.23f);
@@ -139,8 +139,8 @@ public class TubeLooks : DataAsset
                 break;
             case SurfaceRole.Trim:
                 m.Color = palette.trimColor;
-                Gloss(m, 0.5f, 24f, 0.2f);
-                m.SetColor(Material.EmissionProperty, palette.trimColor * 0.12f);
+                Gloss(m, 0.4f, 24f, 0.15f);
+                m.SetColor(Material.EmissionProperty, palette.trimColor * 0.04f);
                 break;
             case SurfaceRole.Obstacle:
                 m.Color = palette.obstacleColor;
@@ -158,9 +158,10 @@ public class TubeLooks : DataAsset
                 Pulse(m, 0.15f, 2.5f, 0.35f);
                 break;
             case SurfaceRole.Rock:
-                m.Color = palette.rockColor;
+                m.Color = Color.White;
                 m.MainTexture = Noise(palette.rockColor, 3);
-                Gloss(m, 0.08f, 8f, 0.25f);
+                Gloss(m, 0.15f, 8f, 0.45f);
+                m.SetColor(Material.EmissionProperty, palette.rockColor * 0.25f);
                 break;
             case SurfaceRole.Start:
                 m.Color = Color.White;
@@ -196,20 +197,21 @@ public class TubeLooks : DataAsset
                 m.SetColor(Material.EmissionProperty, stripeYellow * 0.1f);
                 break;
             case SurfaceRole.Laser:
-                m.Color = Color.White;
-                m.SetColor(Material.EmissionProperty, laserColor * 1.6f);
+                // A white-hot core inside a red glow reads as a beam, not as a red bar.
+                m.Color = new Color(1f, 0.85f, 0.85f);
+                m.SetColor(Material.EmissionProperty, new Color(1.2f, 0.75f, 0.75f));
                 Pulse(m, 0.2f, 18f, 2f);
                 break;
             case SurfaceRole.LaserGlow:
                 m.Color = laserGlow;
                 m.Transparent = true;
                 m.DoubleSided = true;
-                m.SetColor(Material.EmissionProperty, laserColor * 0.6f);
+                m.SetColor(Material.EmissionProperty, new Color(1.1f, 0.02f, 0.08f));
                 Pulse(m, 0.3f, 18f, 2f);
                 break;
             case SurfaceRole.HotPipe:
                 m.Color = hotPipeColor;
-                m.SetColor(Material.EmissionProperty, hotPipeGlow);
+                m.SetColor(Material.EmissionProperty, hotPipeGlow * 1.2f);
                 Gloss(m, 0.6f, 20f, 0.4f);
                 Pulse(m, 0.25f, 2f, 0.5f);
                 break;
@@ -219,7 +221,7 @@ public class TubeLooks : DataAsset
                 break;
             case SurfaceRole.Coin:
                 m.Color = coinColor;
-                m.SetColor(Material.EmissionProperty, coinGlow);
+                m.SetColor(Material.EmissionProperty, coinGlow * 1.6f);
                 Gloss(m, 2.2f, 30f, 0.8f);
                 break;
         }

@@ -391,8 +391,8 @@ public class FirePiece : TubePiece
                 box.Size = new Vector3(width, width, reach);
                 box.IsTrigger = true;
                 box.Enabled = false;
-                Flame(jet, looks.fireOuter, looks.fireInner, reach, width * 0.55f, 0.9f, 55f);
-                Flame(b.Child("core", jet), looks.fireInner, new Color(1f, 1f, 0.85f), reach * 0.75f, width * 0.3f, 0.55f, 35f);
+                Flame(jet, looks.fireOuter, looks.fireInner, reach, width * 0.6f, 1.7f, 70f);
+                Flame(b.Child("core", jet), looks.fireInner, new Color(1f, 1f, 0.85f), reach * 0.8f, width * 0.35f, 1.0f, 45f);
                 var fire = jet.AddComponent<Fire>();
                 fire.activationDistance = activationDistance;
             }
@@ -402,7 +402,7 @@ public class FirePiece : TubePiece
     private static void Flame(SceneObject o, Color start, Color end, float reach, float spread, float size, float rate)
     {
         var ps = o.AddComponent<ParticleSystem>();
-        ps.MaxParticles = 64;
+        ps.MaxParticles = 80;
         ps.Loop = true;
         ps.PlayOnEnable = false;
         ps.Duration = 1f;
@@ -416,8 +416,8 @@ public class FirePiece : TubePiece
         ps.StartLifetimeMax = 0.42f;
         ps.StartSizeMin = size * 0.8f;
         ps.StartSizeMax = size * 1.3f;
-        ps.SizeOverLifeStart = 0.7f;
-        ps.SizeOverLifeEnd = 2.2f;
+        ps.SizeOverLifeStart = 0.8f;
+        ps.SizeOverLifeEnd = 1.9f;
         ps.StartColor = new ParticleColor(start, end);
         ps.ColorOverLifeStart = Color.White;
         ps.ColorOverLifeEnd = new Color(1f, 0.25f, 0.05f, 0f);
@@ -801,8 +801,8 @@ public class LaserPiece : TubePiece
                 var centre = Vector3.Transform(across * offset + down, frame) + origin;
                 var axis = Vector3.Transform(along, frame);
                 var axisRotation = TubeBuild.AlongY(axis);
-                beams.Cylinder(Pose(centre, axisRotation), 0.07f, half * 2f, 8, caps: false);
-                glow.Cylinder(Pose(centre, axisRotation), 0.26f, half * 2f - 0.3f, 10, caps: false);
+                beams.Cylinder(Pose(centre, axisRotation), 0.06f, half * 2f, 8, caps: false);
+                glow.Cylinder(Pose(centre, axisRotation), 0.3f, half * 2f - 0.3f, 12, caps: false);
                 foreach (float s in new[] { -1f, 1f })
                     emitters.Box(Pose(centre + axis * s * (half - 0.1f), TubeBuild.AlongY(axis)), new Vector3(0.6f, 0.7f, 0.6f));
                 b.Capsule(parent, centre - axis * (half - 0.3f), centre + axis * (half - 0.3f), 0.16f, ColliderTagUtils.LASER, trigger: true);

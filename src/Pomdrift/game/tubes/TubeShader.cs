@@ -38,7 +38,7 @@ public static class TubeShader
             vec3 l = toCamera / max(dist, 0.0001);
             float facing = abs(dot(n, l));
             float fall = 1.0 / (1.0 + dist * dist * _Lamp.w);
-            vec3 lamp = _Lamp.rgb * (0.3 + 0.7 * facing) * fall;
+            vec3 lamp = _Lamp.rgb * (0.55 + 0.45 * facing) * fall;
             float highlight = pow(facing, max(_Gloss.y, 1.0)) * _Gloss.x * fall;
             float rim = pow(1.0 - facing, 3.0) * _Gloss.z;
             vec3 lit = albedo.rgb * (ambientLight(n) + directLight(n) + lamp) + vec3(highlight) + rim * (albedo.rgb + vec3(0.15));

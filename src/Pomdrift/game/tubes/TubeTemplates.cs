@@ -175,7 +175,7 @@ public sealed class TubeBuild
         int rings = Math.Max(1, (int)MathF.Ceiling(length / 10f));
         WallSurface(kit, R, length, segments, rings, Looks.wallTextureMetres);
         Draw(wall, kit.Build(Tube.id + " wall"), SurfaceRole.Wall);
-        Static(SurfaceRole.Trim).Torus(MeshKit.At(new Vector3(0, -0.2f, 0)), R - 0.05f, 0.32f, segments * 2, 8);
+        Static(SurfaceRole.Trim).Torus(MeshKit.At(new Vector3(0, -0.15f, 0)), R - 0.02f, 0.16f, segments * 2, 6);
 
         var collider = Child("wall collider");
         var mc = collider.AddComponent<MeshCollider>();
