@@ -116,7 +116,7 @@ public class LevelWindowTests
     }
 
     [Fact]
-    public void StripsOfTheEndlessLevelAndTwoChallenges()
+    public void StripsOfTheEndlessLevelAndTwoChallengeLevels()
     {
         if (NoDisplay()) return;
         var (host, folder) = Open(540, 960);
@@ -124,7 +124,7 @@ public class LevelWindowTests
         using (host)
         {
             var view = OpenTester(host);
-            foreach (var (name, seed) in new[] { ("endless", 7), ("challenge_2", 3), ("challenge_5", 5) })
+            foreach (var (name, seed) in new[] { ("endless", 7), ("challenge_2", 3), ("challenge_7", 5) })
             {
                 view.Show(name, seed);
                 host.RunFrames(3);
