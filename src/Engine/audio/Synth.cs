@@ -63,6 +63,15 @@ public sealed class SynthLayer
     /// <summary>Cut-off of a one-pole low-pass filter in hertz; 0 leaves the layer unfiltered.</summary>
     public float lowPass;
 
+    /// <summary>Cut-off of a one-pole high-pass filter in hertz, after the low-pass; 0 leaves the lows in.</summary>
+    public float highPass;
+
+    /// <summary>
+    /// For note sequences: each note's pitch glides exponentially to this multiple of its frequency over its gate
+    /// (a drum's drop, 0.3 for instance); 0 or 1 holds the pitch.
+    /// </summary>
+    public float noteSweep;
+
     /// <summary>Mixed with the description's seed for this layer's noise.</summary>
     public int seed;
 
@@ -155,8 +164,9 @@ public static class Synthesizer
                         if (n is null) continue;
                         float f = NoteFrequency(n, name);
                         if (f <= 0f) continue;
+                        float sweepTo = layer.noteSweep > 0f && layer.noteSweep != 1f && float.IsFinite(layer.noteSweep) ? f * layer.noteSweep : 0f;
                         RenderTone(output, channels, rate, frames, d.wrapTails, layer, offset + n.beat * secondsPerBeat,
-                            Math.Max(0f, n.beats) * secondsPerBeat, f, 0f, layer.volume * n.volume, panL, panR, ref rng);
+                            Math.Max(0f, n.beats) * secondsPerBeat, f, sweepTo, layer.volume * n.volume, panL, panR, ref rng);
                     }
                 }
             }
@@ -194,8 +204,9 @@ public static class Synthesizer
         int gateSamples = (int)(gate * rate);
         double phase = 0d;
         double noise = rng.NextSigned();
-        double filtered = 0d;
+        double filtered = 0d, lows = 0d;
         double alpha = layer.lowPass > 0f ? 1d - Math.Exp(-2d * Math.PI * layer.lowPass / rate) : 1d;
+        double highAlpha = layer.highPass > 0f ? 1d - Math.Exp(-2d * Math.PI * layer.highPass / rate) : 0d;
         double duty = Math.Clamp(layer.duty, 0.01f, 0.99f);
         for (int k = 0; k < count; k++)
         {
@@ -217,6 +228,7 @@ public static class Synthesizer
                 default: s = noise; break;
             }
             if (alpha < 1d) { filtered += alpha * (s - filtered); s = filtered; }
+            if (highAlpha > 0d) { lows += highAlpha * (s - lows); s -= lows; }
             if (index >= 0)
             {
                 float v = (float)(s * level * volume);

@@ -89,6 +89,33 @@ public class SynthTests
         Assert.Equal(200, changes);
     }
 
+    [Fact]
+    public void NotesCanDropInPitchAndLayersCanLoseTheirLows()
+    {
+        using var t = new TestHost();
+        static float[] Render(SynthLayer layer) => AudioClip.Synthesize(new SynthDescription { sampleRate = 8000, bpm = 60f, layers = { layer } }).Data.ToArray();
+        static int Crossings(float[] x, float from, float to)
+        {
+            int n = 0;
+            for (int i = (int)(from * 8000) + 1; i < (int)(to * 8000); i++) if (MathF.Sign(x[i]) != MathF.Sign(x[i - 1])) n++;
+            return n;
+        }
+        static float Peak(float[] x) { float m = 0f; foreach (var v in x) m = Math.Max(m, MathF.Abs(v)); return m; }
+        var held = new SynthNote { frequency = 400f, beats = 1f };
+        var flat = Render(new SynthLayer { envelope = new SynthEnvelope { release = 0f }, notes = { held } });
+        var dropped = Render(new SynthLayer { envelope = new SynthEnvelope { release = 0f }, noteSweep = 0.25f, notes = { held } });
+        // 400 Hz throughout: 80 sign changes in each tenth of a second; the drop ends near 100 Hz.
+        Assert.InRange(Crossings(flat, 0.9f, 1f), 79, 81);
+        Assert.InRange(Crossings(dropped, 0f, 0.1f), 70, 81);
+        Assert.InRange(Crossings(dropped, 0.9f, 1f), 19, 23);
+
+        var low = new SynthNote { frequency = 40f, beats = 1f };
+        float open = Peak(Render(new SynthLayer { notes = { low } }));
+        float cut = Peak(Render(new SynthLayer { highPass = 2000f, notes = { low } }));
+        Assert.True(cut < open * 0.1f, $"a 40 Hz tone kept {cut} of {open} through a 2000 Hz high-pass");
+        Assert.Empty(t.Logs);
+    }
+
     [Theory]
     [InlineData("A4", 69)]
     [InlineData("C4", 60)]
