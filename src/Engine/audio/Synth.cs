@@ -112,8 +112,37 @@ public sealed class SynthDescription
 /// <summary>The renderer of <see cref="SynthDescription"/>s.</summary>
 public static class Synthesizer
 {
-    /// <summary>Renders interleaved samples; bad values are clamped with one error line each.</summary>
+    /// <summary>Samples kept for descriptions already rendered, at most this many in all (about 128 MB).</summary>
+    public const long CacheLimit = 32L << 20;
+
+    // The same description always renders the same samples, so a long one (a music loop) is rendered once per
+    // process, however often its clip is loaded again. Clips never write into their samples, so they can share them.
+    private static readonly Dictionary<string, (float[] data, int channels, int frequency)> Rendered = new(StringComparer.Ordinal);
+    private static long _cached;
+
+    /// <summary>Renders interleaved samples (or hands out the samples of the same description rendered before);
+    /// bad values are clamped with one error line each, at the first render.</summary>
     public static float[] Render(SynthDescription d, string name, out int channels, out int frequency)
+    {
+        string key = EngineJson.ToJson(d);
+        lock (Rendered)
+        {
+            if (Rendered.TryGetValue(key, out var hit))
+            {
+                channels = hit.channels;
+                frequency = hit.frequency;
+                return hit.data;
+            }
+        }
+        var data = RenderNow(d, name, out channels, out frequency);
+        lock (Rendered)
+        {
+            if (_cached + data.Length <= CacheLimit && Rendered.TryAdd(key, (data, channels, frequency))) _cached += data.Length;
+        }
+        return data;
+    }
+
+    internal static float[] RenderNow(SynthDescription d, string name, out int channels, out int frequency)
     {
         int rate = d.sampleRate;
         if (rate is < 4000 or > 96000)

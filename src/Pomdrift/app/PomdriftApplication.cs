@@ -1,6 +1,8 @@
 using engine;
 using pomdrift.intro;
+using pomdrift.music;
 using pomdrift.profile;
+using pomdrift.settings;
 using pomdrift.standins;
 using pomdrift.transition;
 using voskador.core;

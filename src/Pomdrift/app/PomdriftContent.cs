@@ -1,9 +1,12 @@
 using engine;
 using pomdrift.intro;
+using pomdrift.music;
+using pomdrift.rewards.gold;
 using pomdrift.standins;
 using pomdrift.transition;
 using voskador.core;
 using voskador.modules.ingamedebug;
+using voskador.modules.localization;
 
 namespace pomdrift;
 
@@ -22,8 +25,47 @@ public static class PomdriftContent
         SplashScene.Register();
         IntroScene.Register();
         StandInScenes.Register();
+        GoldRewardScene.Register();
         Resources.Register(ScreenTemplates.INSTANCE_NAME, () => BuildScreens());
         DebugTemplates.Register();
+        RegisterFeatureTexts();
+    }
+
+    /// <summary>Feature folders whose "localization/Language.json" files join the game's language files, key by key.</summary>
+    private static readonly string[] FeatureTexts = { "rewards/gold", "game/ui" };
+
+    private static void RegisterFeatureTexts()
+    {
+        var languages = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var folder in FeatureTexts)
+            foreach (var file in Resources.List(folder + "/localization")) languages.Add(Path.GetFileName(file));
+        foreach (var language in languages) Resources.Register("localization/" + language, () => MergedLanguage(language));
+    }
+
+    private static LanguageFile? MergedLanguage(string language)
+    {
+        var merged = ReadLanguage("localization/" + language);
+        if (merged is null) return null;
+        merged.Name = language;
+        foreach (var folder in FeatureTexts)
+        {
+            var name = folder + "/localization/" + language;
+            if (Resources.ContentPath(name + ".json") is not { } path || !File.Exists(path)) continue;
+            if (ReadLanguage(name) is { } part) merged.translations.AddRange(part.translations);
+        }
+        return merged;
+    }
+
+    private static LanguageFile? ReadLanguage(string name)
+    {
+        var text = Resources.LoadText(name + ".json");
+        if (text is null) return null;
+        try { return EngineJson.FromJson<LanguageFile>(text); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidCastException or ArgumentException or InvalidOperationException or OverflowException)
+        {
+            Log.Error($"The texts in {name}.json are malformed ({e.Message}); they are left out");
+            return null;
+        }
     }
 
     public static ScreenTemplates BuildScreens()
@@ -44,7 +86,6 @@ public static class PomdriftContent
             switch (entry)
             {
                 case LoadingTransition t when t.objectTemplate is null: t.objectTemplate = TransitionTemplate.Build(t.inDuration); break;
-                case MusicScreen m when m.objectTemplate is null: m.objectTemplate = StandInScenes.MusicTemplate(); break;
             }
         }
         return db;

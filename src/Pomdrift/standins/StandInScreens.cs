@@ -1,10 +1,11 @@
-// STAND-INS for the screens of later issues: the main menu and the music screen (the menus and meta-game
-// issue), the game screen (the falling-game issue) and the capsule machine (the after-run screens and reward
-// machines issue). Each shows its name and one button per result; the issue that builds the real screen
-// deletes its stand-in here and its scene in StandInScenes.
+// STAND-INS for the screens of later issues: the main menu (the menus and meta-game issue), the game screen
+// (the falling-game issue) and the capsule machine (the after-run screens and reward machines issue). Each shows
+// its name and one button per result; the issue that builds the real screen deletes its stand-in here and its
+// scene in StandInScenes.
 using System.Numerics;
 using engine;
 using engine.ui;
+using pomdrift.music;
 using voskador.core;
 
 namespace pomdrift.standins;
@@ -146,31 +147,7 @@ public class Gatcha : SceneBehaviourScreen<StandInView, GatchaResult>
     }
 }
 
-/// <summary>The music: loaded once, executed for the rest of the program; only its menu and game states here.</summary>
-public class MusicScreen : TemplateBehaviourScreen<MusicView>
-{
-    [NonSerialized] private bool menuState;
-
-    public bool IsMenuState => menuState;
-
-    public event Action? OnMenuState;
-
-    public void SetMenuState()
-    {
-        StandInJournal.Add("music SetMenuState");
-        if (menuState) return;
-        menuState = true;
-        OnMenuState?.Invoke();
-    }
-
-    public void SetGameState() => menuState = false;
-
-    protected override async Task ExecuteTask() => await new TaskCompletionSource().Task;
-}
-
-public class MusicView : ModelBehaviour<MusicScreen> { }
-
-/// <summary>The stand-in screens' scenes and the music template.</summary>
+/// <summary>The stand-in screens' scenes.</summary>
 public static class StandInScenes
 {
     public const string MENU = "MainMenu";
@@ -185,12 +162,6 @@ public static class StandInScenes
             ("Menu", 0), ("Capsule", 1), ("Free capsule", 2)));
         SceneManager.Register(GATCHA, s => Build("Capsule machine", new Color(1f, 0.78f, 0.35f), new Color(0.9f, 0.4f, 0.45f), PomletArt.Face.Grin,
             ("Play", 0), ("Gallery", 1), ("Menu", 2), ("Fail the draw", 3)));
-    }
-
-    public static MusicView MusicTemplate()
-    {
-        var obj = SceneObject.CreateTemplate("Music");
-        return obj.AddComponent<MusicView>();
     }
 
     private static void Build(string title, Color top, Color bottom, PomletArt.Face face, params (string label, int result)[] buttons)

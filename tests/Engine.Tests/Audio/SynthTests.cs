@@ -46,11 +46,13 @@ public class SynthTests
         using var t = new TestHost();
         var a = AudioClip.Synthesize(Everything(), "a");
         var b = AudioClip.Synthesize(Everything(), "b");
+        // A second clip of the same description shares the first one's samples; rendering again gives the same ones.
+        Assert.True(a.Data == b.Data);
+        Assert.True(a.Data.SequenceEqual(Synthesizer.RenderNow(Everything(), "again", out _, out _)));
         Assert.Equal(2, a.Channels);
         Assert.Equal(22050, a.Frequency);
         // Pattern: the last note ends at beat 4 (1 s at 240 bpm) plus its release; two repeats.
         Assert.Equal(2 * 1.05f, a.Length, 3);
-        Assert.True(a.Data.SequenceEqual(b.Data));
         Assert.Equal(0x5345B74949C378C3UL, Checksum(a.Data));
         Assert.Contains(a.Data.ToArray(), v => MathF.Abs(v) > 0.2f);
         Assert.Empty(t.Logs);

@@ -1,5 +1,6 @@
 using engine;
 using engine.sdk;
+using pomdrift.music;
 using pomdrift.profile;
 using pomdrift.standins;
 using voskador.core;
@@ -66,7 +67,13 @@ public sealed class AppTestHost : IDisposable
     public List<string> Journal => StandInJournal.Lines;
 
     /// <summary>Opens the first scene, whose launcher starts the application.</summary>
-    public void Boot() => SceneManager.Load(LauncherScene.NAME);
+    public void Boot()
+    {
+        // The music's state as each menu or capsule-machine visit starts, in the journal beside the stand-ins' lines.
+        foreach (var screen in new ScreenModel[] { Screens.Get<MainMenu>(), Screens.Get<Gatcha>() })
+            screen.OnChangeState += (_, next) => { if (next == ScreenState.Executing) StandInJournal.Add("music " + Screens.Get<MusicScreen>().CurrentState); };
+        SceneManager.Load(LauncherScene.NAME);
+    }
 
     public void RunUntil(Func<bool> condition, float seconds = 60f, string? what = null) =>
         Assert.True(Host.RunUntil(condition, (int)(seconds * 60)), "timed out waiting for " + (what ?? "the condition"));

@@ -50,7 +50,7 @@ public class FlowTests
         t.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing);
 
         // The first-run draw comes without a switch to the menu music; the menu after it does.
-        Assert.Equal(new[] { "game", "gatcha ftue=True free=False", "music SetMenuState", "menu gallery=False" }, t.Journal);
+        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=False", "music Menu", "menu gallery=False" }, t.Journal);
         Assert.Empty(t.Errors);
     }
 
@@ -112,7 +112,7 @@ public class FlowTests
         Assert.False(introRan);
         Assert.Equal(FTUEStep.Over, t.StoredStage());
         // Neither the first game's "Capsule" nor the first draw's "Play" is used: the loop starts at the menu.
-        Assert.Equal(new[] { "game", "gatcha ftue=True free=False", "music SetMenuState", "menu gallery=False" }, t.Journal);
+        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=False", "music Menu", "menu gallery=False" }, t.Journal);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public class FlowTests
         using var t = new AppTestHost(FTUEStep.Over);
         t.Boot();
         t.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing);
-        Assert.Equal(new[] { "music SetMenuState", "menu gallery=False" }, t.Journal);
+        Assert.Equal(new[] { "music Menu", "menu gallery=False" }, t.Journal);
     }
 
     [Fact]
@@ -135,16 +135,16 @@ public class FlowTests
         var walk = new (ScreenModel screen, string button, string[] then)[]
         {
             (menu, "Play", new[] { "game" }),
-            (game, "Menu", new[] { "music SetMenuState", "menu gallery=False" }),
-            (menu, "Capsule", new[] { "music SetMenuState", "gatcha ftue=False free=False" }),
-            (gatcha, "Gallery", new[] { "music SetMenuState", "menu gallery=True" }),
+            (game, "Menu", new[] { "music Menu", "menu gallery=False" }),
+            (menu, "Capsule", new[] { "music Menu", "gatcha ftue=False free=False" }),
+            (gatcha, "Gallery", new[] { "music Menu", "menu gallery=True" }),
             // The gallery request holds for one visit only.
-            (menu, "Free capsule", new[] { "music SetMenuState", "gatcha ftue=False free=True" }),
-            (gatcha, "Menu", new[] { "music SetMenuState", "menu gallery=False" }),
+            (menu, "Free capsule", new[] { "music Menu", "gatcha ftue=False free=True" }),
+            (gatcha, "Menu", new[] { "music Menu", "menu gallery=False" }),
             (menu, "Play", new[] { "game" }),
-            (game, "Capsule", new[] { "music SetMenuState", "gatcha ftue=False free=False" }),
+            (game, "Capsule", new[] { "music Menu", "gatcha ftue=False free=False" }),
             (gatcha, "Play", new[] { "game" }),
-            (game, "Free capsule", new[] { "music SetMenuState", "gatcha ftue=False free=True" }),
+            (game, "Free capsule", new[] { "music Menu", "gatcha ftue=False free=True" }),
         };
         t.RunUntil(() => menu.State == ScreenState.Executing);
         foreach (var (screen, button, then) in walk)
