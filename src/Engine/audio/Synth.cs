@@ -134,7 +134,7 @@ public static class Synthesizer
                 return hit.data;
             }
         }
-        var data = RenderNow(d, name, out channels, out frequency);
+        var data = RenderUncached(d, name, out channels, out frequency);
         lock (Rendered)
         {
             if (_cached + data.Length <= CacheLimit && Rendered.TryAdd(key, (data, channels, frequency))) _cached += data.Length;
@@ -142,7 +142,8 @@ public static class Synthesizer
         return data;
     }
 
-    internal static float[] RenderNow(SynthDescription d, string name, out int channels, out int frequency)
+    /// <summary>Renders without looking at or filling the samples kept for descriptions rendered before.</summary>
+    public static float[] RenderUncached(SynthDescription d, string name, out int channels, out int frequency)
     {
         int rate = d.sampleRate;
         if (rate is < 4000 or > 96000)

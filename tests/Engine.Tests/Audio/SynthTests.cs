@@ -48,7 +48,7 @@ public class SynthTests
         var b = AudioClip.Synthesize(Everything(), "b");
         // A second clip of the same description shares the first one's samples; rendering again gives the same ones.
         Assert.True(a.Data == b.Data);
-        Assert.True(a.Data.SequenceEqual(Synthesizer.RenderNow(Everything(), "again", out _, out _)));
+        Assert.True(a.Data.SequenceEqual(Synthesizer.RenderUncached(Everything(), "again", out _, out _)));
         Assert.Equal(2, a.Channels);
         Assert.Equal(22050, a.Frequency);
         // Pattern: the last note ends at beat 4 (1 s at 240 bpm) plus its release; two repeats.

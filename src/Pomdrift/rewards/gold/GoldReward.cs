@@ -76,6 +76,14 @@ public class GoldReward : SceneBehaviourScreen<GoldRewardPopup, bool>
     /// <summary>Completes the result; the first call wins.</summary>
     public void CompleteExecution(bool doubleReward) => executionCompletion?.TrySetResult(doubleReward);
 
+    // Taken down while it runs (an unload while executing cancels first): it ends as a plain close, so that its
+    // back action and its block go with it.
+    protected override Task CancelTask()
+    {
+        CompleteExecution(false);
+        return Task.CompletedTask;
+    }
+
     // The scene goes only once the exit animation has played (none after the back key).
     protected override async Task PreUnload()
     {
