@@ -25,7 +25,8 @@ public static class BestScoreTemplate
         canvas.SortOrder = SortOrder;
         canvas.ReferenceResolution = new Vector2(1080f, 1920f);
         canvas.MatchWidthOrHeight = 0.5f;
-        RewardBanners.Backdrop(root);
+        // Lighter than the rewards' dim: the run just ended shows behind.
+        RewardBanners.Backdrop(root, 0.62f);
 
         var banner = RewardBanners.Banner(root, "Banner").Object;
         RewardBanners.Rays(banner, PrizeY, 1200f);

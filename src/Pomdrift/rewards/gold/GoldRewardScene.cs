@@ -41,6 +41,18 @@ public static class GoldRewardScene
         var gold = RewardBanners.Banner(activation, "Gold Banner").Object;
         RewardBanners.Rays(gold, PrizeY, 1150f);
         RewardBanners.Twinkles(gold, PrizeY, new Vector2(-230f, 150f), new Vector2(250f, 60f), new Vector2(-170f, -170f));
+        // The burst starts behind the big coin and flies under the title and the amount, which stay readable;
+        // each coin is a pivot that turns, with the picture on its child.
+        var effectRect = Ui.Box(gold, "Gold Effect", new Vector2(0.5f, 0.5f), new Vector2(0f, PrizeY), Vector2.Zero);
+        var template = Ui.Box(effectRect.Object, "Coin Pivot", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var piece = Ui.Box(template.Object, "Coin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
+        Ui.Picture(piece, null, Color.White).Sprite = RewardArt.Coin;
+        template.Object.SetActive(false);
+        var effect = effectRect.Object.AddComponent<GoldEffect>();
+        effect.GoldTemplate = template;
+        effect.burstSound = Resources.Load<Sound>(BURST_SOUND);
+        effectRect.Object.SetActive(false);
+
         RewardBanners.Prize(gold, "Coin", RewardArt.Coin, PrizeY, 380f);
         RewardBanners.Ribbon(gold, YOU_EARN);
         var amount = Ui.Box(gold, "Amount", new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(900f, 190f));
@@ -51,6 +63,7 @@ public static class GoldRewardScene
         amountText.Shadow = true;
         amountText.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
         amountText.ShadowOffset = new Vector2(0f, -8f);
+        effect.goldText = amountText;
         var goldAnimator = gold.AddComponent<Animator>();
         goldAnimator.Controller = RewardBanners.Controller("Gold Banner", "Coin", PrizeY, "Amount", 3);
 
@@ -67,18 +80,6 @@ public static class GoldRewardScene
         line.OutlineWidth = 3f;
         var capsuleAnimator = capsule.AddComponent<Animator>();
         capsuleAnimator.Controller = RewardBanners.Controller("Capsule Banner", "Capsule", PrizeY, "Line", 3);
-
-        // The burst starts behind the big coin; each coin is a pivot that turns, with the picture on its child.
-        var effectRect = Ui.Box(activation, "Gold Effect", new Vector2(0.5f, 0.5f), new Vector2(0f, PrizeY), Vector2.Zero);
-        var template = Ui.Box(effectRect.Object, "Coin Pivot", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var piece = Ui.Box(template.Object, "Coin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
-        Ui.Picture(piece, null, Color.White).Sprite = RewardArt.Coin;
-        template.Object.SetActive(false);
-        var effect = effectRect.Object.AddComponent<GoldEffect>();
-        effect.GoldTemplate = template;
-        effect.goldText = amountText;
-        effect.burstSound = Resources.Load<Sound>(BURST_SOUND);
-        effectRect.Object.SetActive(false);
 
         var panel = Ui.Box(activation, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(0f, -560f), new Vector2(900f, 420f));
         var doubleButton = RewardBanners.Button(panel.Object, "Double", new Vector2(0f, 95f), new Vector2(720f, 180f), RewardBanners.DoubleColor, DOUBLE_REWARD, WATCH_AN_AD);

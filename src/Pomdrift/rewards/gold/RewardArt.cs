@@ -125,11 +125,13 @@ public static class RewardArt
     private static Color TwinklePixel(float u, float v)
     {
         float au = MathF.Abs(u), av = MathF.Abs(v);
-        // Two thin diamonds crossed, with a round glow.
-        float arms = MathF.Max(Smooth(0.12f, 0.02f, au * 6f + av - 1f + 0.9f), Smooth(0.12f, 0.02f, av * 6f + au - 1f + 0.9f));
-        float body = MathF.Max(Smooth(1f, 0.85f, au * 5f + av), Smooth(1f, 0.85f, av * 5f + au));
-        float glow = 0.5f * Smooth(0.5f, 0f, MathF.Sqrt(u * u + v * v));
-        return new Color(1f, 1f, 0.9f, Math.Clamp(MathF.Max(MathF.Max(arms, body), glow), 0f, 1f));
+        // Four rays that taper to points, over a round glow.
+        float rays = MathF.Max(Smooth(0.16f, 0.04f, av - 0.14f * (1f - au)), Smooth(0.16f, 0.04f, au - 0.14f * (1f - av)));
+        rays *= Smooth(1f, 0.85f, MathF.Max(au, av));
+        float r = MathF.Sqrt(u * u + v * v);
+        float glow = 0.6f * Smooth(0.6f, 0f, r);
+        float core = Smooth(0.22f, 0.14f, r);
+        return new Color(1f, 0.98f, 0.85f, Math.Clamp(MathF.Max(MathF.Max(rays, glow), core), 0f, 1f));
     }
 
     private static Color StarPixel(float u, float v)

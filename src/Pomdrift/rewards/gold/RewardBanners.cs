@@ -25,9 +25,9 @@ public static class RewardBanners
     public const float RibbonOutY = 1300f;
 
     /// <summary>A full-screen dark layer that also keeps touches from reaching what lies below.</summary>
-    public static Image Backdrop(SceneObject parent)
+    public static Image Backdrop(SceneObject parent, float alpha = 0.8f)
     {
-        var image = Ui.Picture(Ui.Stretch(parent, "Dim"), null, Dim);
+        var image = Ui.Picture(Ui.Stretch(parent, "Dim"), null, Dim.WithAlpha(alpha));
         image.RaycastTarget = true;
         return image;
     }
@@ -84,18 +84,28 @@ public static class RewardBanners
         return text;
     }
 
-    /// <summary>A rounded button with one or two localised lines and the menus' press feedback.</summary>
+    /// <summary>A rounded candy button with one or two localised lines and the menus' press feedback.</summary>
     public static Button Button(SceneObject parent, string name, Vector2 position, Vector2 size, Color color, string key, string? subKey = null)
     {
-        var rt = Ui.Box(parent, name, new Vector2(0.5f, 0.5f), position, size);
-        var image = rt.Object.AddComponent<Image>();
-        image.Sprite = PomletArt.RoundedPanel;
-        image.Type = ImageType.Sliced;
-        image.Color = color;
-        var button = rt.Object.AddComponent<engine.ui.Button>();
-        button.TargetGraphic = image;
         var shade = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
-        float mainY = subKey is null ? 0f : 22f;
+        // The button's own picture is its darker lip; the face sits on it, a little higher.
+        var rt = Ui.Box(parent, name, new Vector2(0.5f, 0.5f), position, size);
+        var lip = rt.Object.AddComponent<Image>();
+        lip.Sprite = PomletArt.RoundedPanel;
+        lip.Type = ImageType.Sliced;
+        lip.Color = shade;
+        var faceRect = Ui.Box(rt.Object, "Face", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(size.X, size.Y - 12f));
+        var face = faceRect.Object.AddComponent<Image>();
+        face.Sprite = PomletArt.RoundedPanel;
+        face.Type = ImageType.Sliced;
+        face.Color = color;
+        face.RaycastTarget = false;
+        var gloss = Ui.Picture(Ui.Box(faceRect.Object, "Gloss", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(size.X - 40f, 22f)), null, new Color(1f, 1f, 1f, 0.22f));
+        gloss.Sprite = PomletArt.RoundedPanel;
+        gloss.Type = ImageType.Sliced;
+        var button = rt.Object.AddComponent<engine.ui.Button>();
+        button.TargetGraphic = face;
+        float mainY = subKey is null ? 6f : 28f;
         var label = Localized(Ui.Box(rt.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, mainY), new Vector2(size.X - 60f, 80f)), key, 60f, Color.White);
         label.Outline = true;
         label.OutlineColor = shade;
@@ -105,7 +115,7 @@ public static class RewardBanners
         label.MaxSize = 60f;
         if (subKey is not null)
         {
-            var sub = Localized(Ui.Box(rt.Object, "Sub Label", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(size.X - 80f, 50f)), subKey, 36f, new Color(1f, 1f, 1f, 0.9f));
+            var sub = Localized(Ui.Box(rt.Object, "Sub Label", new Vector2(0.5f, 0.5f), new Vector2(0f, -34f), new Vector2(size.X - 80f, 50f)), subKey, 36f, new Color(1f, 1f, 1f, 0.9f));
             sub.BestFit = true;
             sub.MinSize = 22f;
             sub.MaxSize = 36f;
@@ -120,7 +130,7 @@ public static class RewardBanners
     {
         for (int i = 0; i < offsets.Length; i++)
         {
-            var t = Ui.Box(parent, "Twinkle" + i, new Vector2(0.5f, 0.5f), new Vector2(offsets[i].X, y + offsets[i].Y), new Vector2(90f, 90f));
+            var t = Ui.Box(parent, "Twinkle" + i, new Vector2(0.5f, 0.5f), new Vector2(offsets[i].X, y + offsets[i].Y), new Vector2(130f, 130f));
             Ui.Picture(t, null, Color.White).Sprite = RewardArt.Twinkle;
             t.Scale = Vector3.Zero;
         }
