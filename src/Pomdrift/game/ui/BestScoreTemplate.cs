@@ -19,12 +19,7 @@ public static class BestScoreTemplate
 
     public static BestScorePopupController Build()
     {
-        var root = SceneObject.CreateTemplate("BestScorePopup");
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = SortOrder;
-        canvas.ReferenceResolution = new Vector2(1080f, 1920f);
-        canvas.MatchWidthOrHeight = 0.5f;
+        var root = Ui.TemplateCanvas("BestScorePopup", SortOrder).Object;
         // Lighter than the rewards' dim: the run just ended shows behind.
         RewardBanners.Backdrop(root, 0.62f);
 
@@ -39,13 +34,7 @@ public static class BestScoreTemplate
         caption.Outline = true;
         caption.OutlineColor = RewardBanners.TitleOutline;
         caption.OutlineWidth = 3f;
-        var number = Ui.Label(Ui.Box(score.Object, "Number", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 200f)), "0", 170f, RewardArt.Gold);
-        number.Outline = true;
-        number.OutlineColor = new Color(0.42f, 0.2f, 0.02f);
-        number.OutlineWidth = 6f;
-        number.Shadow = true;
-        number.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
-        number.ShadowOffset = new Vector2(0f, -8f);
+        var number = RewardBanners.BigNumber(Ui.Box(score.Object, "Number", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 200f)), 170f);
         var animator = banner.AddComponent<Animator>();
         animator.Controller = RewardBanners.Controller("Best Score", "Star", PrizeY, "Score", 3);
 

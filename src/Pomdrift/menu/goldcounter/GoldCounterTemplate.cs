@@ -13,12 +13,7 @@ public static class GoldCounterTemplate
 
     public static GoldCounterController Build()
     {
-        var root = SceneObject.CreateTemplate("GoldCounter");
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = SortOrder;
-        canvas.ReferenceResolution = new Vector2(1080f, 1920f);
-        canvas.MatchWidthOrHeight = 0.5f;
+        var root = Ui.TemplateCanvas("GoldCounter", SortOrder).Object;
 
         var pill = Ui.Box(root, "Pill", new Vector2(1f, 1f), new Vector2(-210f, -100f), new Vector2(370f, 116f));
         var back = pill.Object.AddComponent<Image>();

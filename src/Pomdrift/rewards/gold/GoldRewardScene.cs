@@ -56,13 +56,7 @@ public static class GoldRewardScene
         RewardBanners.Prize(gold, "Coin", RewardArt.Coin, PrizeY, 380f);
         RewardBanners.Ribbon(gold, YOU_EARN);
         var amount = Ui.Box(gold, "Amount", new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(900f, 190f));
-        var amountText = Ui.Label(amount, "", 150f, RewardArt.Gold);
-        amountText.Outline = true;
-        amountText.OutlineColor = new Color(0.42f, 0.2f, 0.02f);
-        amountText.OutlineWidth = 6f;
-        amountText.Shadow = true;
-        amountText.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
-        amountText.ShadowOffset = new Vector2(0f, -8f);
+        var amountText = RewardBanners.BigNumber(amount, 150f);
         effect.goldText = amountText;
         var goldAnimator = gold.AddComponent<Animator>();
         goldAnimator.Controller = RewardBanners.Controller("Gold Banner", "Coin", PrizeY, "Amount", 3);

@@ -43,17 +43,12 @@ public static class RewardArt
         return new Sprite(texture, name: "reward " + name) { Border = border };
     }
 
-    // u, v in [-1, 1], v up; the Smooth edge is about one pixel wide at the pictures' sizes.
-    private static float Smooth(float edge0, float edge1, float x)
-    {
-        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
+    // Pictures are drawn with u, v in [-1, 1], v up.
+    private static float Smooth(float edge0, float edge1, float x) => PomletArt.Smooth(edge0, edge1, x);
 
-    private static Color Mix(Color a, Color b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    private static Color Mix(Color a, Color b, float t) => PomletArt.Mix(a, b, t);
 
-    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+    private static Color Shade(Color c, float k) => PomletArt.Shade(c, k);
 
     private static Color CoinPixel(float u, float v)
     {

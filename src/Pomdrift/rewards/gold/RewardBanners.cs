@@ -68,9 +68,7 @@ public static class RewardBanners
         title.Outline = true;
         title.OutlineColor = TitleOutline;
         title.OutlineWidth = 4f;
-        title.BestFit = true;
-        title.MinSize = 40f;
-        title.MaxSize = 84f;
+        Fit(title, 40f);
         return ribbon;
     }
 
@@ -110,19 +108,36 @@ public static class RewardBanners
         label.Outline = true;
         label.OutlineColor = shade;
         label.OutlineWidth = 3f;
-        label.BestFit = true;
-        label.MinSize = 30f;
-        label.MaxSize = 60f;
+        Fit(label, 30f);
         if (subKey is not null)
         {
             var sub = Localized(Ui.Box(rt.Object, "Sub Label", new Vector2(0.5f, 0.5f), new Vector2(0f, -34f), new Vector2(size.X - 80f, 50f)), subKey, 36f, new Color(1f, 1f, 1f, 0.9f));
-            sub.BestFit = true;
-            sub.MinSize = 22f;
-            sub.MaxSize = 36f;
+            Fit(sub, 22f);
         }
         var feedbacks = rt.Object.AddComponent<ButtonFeedbacks>();
         feedbacks.template = Resources.Load<ButtonFeebacksTemplate>(BUTTON_FEEDBACKS);
         return button;
+    }
+
+    /// <summary>A longer text (another language) shrinks down to <paramref name="min"/> rather than overflow.</summary>
+    private static void Fit(Text text, float min)
+    {
+        text.BestFit = true;
+        text.MinSize = min;
+        text.MaxSize = text.FontSize;
+    }
+
+    /// <summary>A big gold number with a dark edge and a drop shadow: an amount, a score.</summary>
+    public static Text BigNumber(RectTransform rt, float size)
+    {
+        var text = Ui.Label(rt, "", size, RewardArt.Gold);
+        text.Outline = true;
+        text.OutlineColor = new Color(0.42f, 0.2f, 0.02f);
+        text.OutlineWidth = 6f;
+        text.Shadow = true;
+        text.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
+        text.ShadowOffset = new Vector2(0f, -8f);
+        return text;
     }
 
     /// <summary>Twinkles that pulse round a prize, each on its own beat.</summary>
