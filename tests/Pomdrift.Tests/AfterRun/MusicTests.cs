@@ -167,6 +167,28 @@ public class MusicTests(ITestOutputHelper output)
         k.Run(music.UnloadAsync());
     }
 
+    [Fact]
+    public void An_ambient_loop_starts_from_a_random_point_each_time_it_is_enabled()
+    {
+        using var k = new AfterRunKit();
+        var obj = new SceneObject("Ambience");
+        obj.SetActive(false);
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = AudioClip.Silent("ten seconds", 10f);
+        source.Loop = true;
+        obj.AddComponent<AudioRandomTime>();
+        var starts = new List<float>();
+        for (int i = 0; i < 5; i++)
+        {
+            obj.SetActive(true);
+            Assert.True(source.IsPlaying);
+            starts.Add(source.Time);
+            obj.SetActive(false);
+        }
+        Assert.All(starts, t => Assert.InRange(t, 0f, 10f));
+        Assert.True(starts.Distinct().Count() > 1, "every start was at " + starts[0]);
+    }
+
     private static float[] Tones(SynthDescription description, int repeat)
     {
         var copy = EngineJson.FromJson<SynthDescription>(EngineJson.ToJson(description))!;
