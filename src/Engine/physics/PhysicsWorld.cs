@@ -46,7 +46,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         };
         World.BroadPhaseFilter = this;
         World.NarrowPhaseFilter = this;
-        _hook = host.AddHook(FramePhase.PhysicsStep, Step, order: 0, name: "physics");
+        _hook = host.AddHook(FramePhase.PhysicsStep, Step, FrameOrder.Physics, "physics");
         InitQueries();
     }
 

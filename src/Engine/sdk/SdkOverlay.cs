@@ -75,7 +75,7 @@ public static class SdkOverlay
         var host = EngineHost.Require;
         if (_hook is not null && _hookHost == host) return;
         _hookHost = host;
-        _hook = host.AddHook(FramePhase.Overlay, Frame, 1000, "sdk overlay");
+        _hook = host.AddHook(FramePhase.Overlay, Frame, FrameOrder.SdkOverlay, "sdk overlay");
     }
 
     private static void Frame()

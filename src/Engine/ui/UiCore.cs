@@ -77,12 +77,6 @@ public static class UiScreen
 /// </summary>
 public static class UiSystem
 {
-    /// <summary>Render order of the canvas hook: after the cameras and particles.</summary>
-    public const int RenderOrder = 1000;
-
-    /// <summary>Pointer order of the event system: before the input zones' per-frame steps.</summary>
-    public const int PointerOrder = -1000;
-
     private static EngineHost? _installedHost;
     private static EventSystem? _detached;
     private static EventSystem? _events;
@@ -115,8 +109,8 @@ public static class UiSystem
         if (host is null || ReferenceEquals(host, _installedHost)) return;
         _installedHost = host;
         _events = new EventSystem();
-        host.AddHook(FramePhase.Pointer, _events.Process, PointerOrder, "ui-events");
-        host.AddHook(FramePhase.Render, DrawFrame, RenderOrder, "ui-canvases");
+        host.AddHook(FramePhase.Pointer, _events.Process, FrameOrder.UiEvents, "ui-events");
+        host.AddHook(FramePhase.Render, DrawFrame, FrameOrder.Canvases, "ui-canvases");
     }
 
     internal static void Register(Canvas c)

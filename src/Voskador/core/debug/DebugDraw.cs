@@ -166,7 +166,7 @@ public static class DebugDraw
         var current = EngineHost.Current;
         if (current is null || ReferenceEquals(current, host)) return;
         host = current;
-        hook = current.AddHook(FramePhase.Late, BuildFrame, int.MaxValue - 1, "DebugDraw");
+        hook = current.AddHook(FramePhase.Late, BuildFrame, FrameOrder.DebugDraw, "DebugDraw");
     }
 
     /// <summary>Connects the drawing to the running host, so that the gizmo switch works before anything is drawn.</summary>
