@@ -25,17 +25,6 @@ public sealed class ModulesHost : TestHost
         return db;
     }
 
-    public IEnumerable<string> Lines => Logs.Select(l => l.Message);
-
-    /// <summary>Presses a key for one frame and releases it on the next.</summary>
-    public void Tap(Key key)
-    {
-        Backend.SetKey(key, true);
-        Host.Step();
-        Backend.SetKey(key, false);
-        Host.Step();
-    }
-
     /// <summary>The game's content folder in the source tree.</summary>
     public static string GameContent
     {

@@ -18,12 +18,6 @@ public sealed class CoreTestHost : TestHost
         return db;
     }
 
-    /// <summary>Whether a logged line contains the text.</summary>
-    public bool Logged(string text)
-    {
-        lock (Logs) return Logs.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
-    }
-
     /// <summary>Holds a key down for the next frames (false releases it).</summary>
     public void Key(Key key, bool down) => Backend.SetKey(key, down);
 }
