@@ -14,6 +14,7 @@ public static class AudioSystem
     internal static readonly List<AudioSource> Sources = new();
     private static readonly List<AudioListener> Listeners = new();
     private static readonly Stack<Voice> VoicePool = new();
+    [ProcessWide("the one software mixer of the process; it holds no sources of its own")]
     private static readonly AudioRenderer Renderer = new();
     private static IAudioDevice? _device;
     private static IDisposable? _hook;

@@ -53,6 +53,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     internal World World { get; }
 
     /// <summary>When set, the step sums what the simulation library allocates and the time it takes (benchmarks).</summary>
+    [ProcessWide("a switch for the benchmarks")]
     internal static bool MeasureAllocations;
     internal long WorldStepBytes, WorldStepTicks;
     internal long StepCount;

@@ -14,6 +14,7 @@ public static class SdkOverlay
     private static IDisposable? _hook;
     private static EngineHost? _hookHost;
     private static bool _holdUntilRelease;
+    [ProcessWide("the overlay's font, loaded once per process")]
     private static Font? _font;
 
     static SdkOverlay() => EngineHost.RegisterReset(Reset);

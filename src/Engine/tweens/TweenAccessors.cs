@@ -10,6 +10,7 @@ internal interface ITweenAccessor<T>
 /// <summary>Plain getter and setter closures.</summary>
 internal sealed class ClosureAccessor<T> : ITweenAccessor<T>
 {
+    [ProcessWide("a stateless accessor")]
     public static readonly ClosureAccessor<T> Instance = new();
     public T Get(TweenCore c) => ((Func<T>)c.Getter!)();
     public void Set(TweenCore c, T value) => ((Action<T>)c.Setter!)(value);
@@ -18,6 +19,7 @@ internal sealed class ClosureAccessor<T> : ITweenAccessor<T>
 /// <summary>Delegates that take the target, so shortcuts can pass cached static lambdas and allocate nothing.</summary>
 internal sealed class TargetAccessor<TTarget, T> : ITweenAccessor<T> where TTarget : class
 {
+    [ProcessWide("a stateless accessor")]
     public static readonly TargetAccessor<TTarget, T> Instance = new();
     public T Get(TweenCore c) => ((Func<TTarget, T>)c.Getter!)((TTarget)c.Target!);
     public void Set(TweenCore c, T value) => ((Action<TTarget, T>)c.Setter!)((TTarget)c.Target!, value);
@@ -26,6 +28,7 @@ internal sealed class TargetAccessor<TTarget, T> : ITweenAccessor<T> where TTarg
 /// <summary>Delegates that take the target and a property name (material properties).</summary>
 internal sealed class KeyedAccessor<TTarget, T> : ITweenAccessor<T> where TTarget : class
 {
+    [ProcessWide("a stateless accessor")]
     public static readonly KeyedAccessor<TTarget, T> Instance = new();
     public T Get(TweenCore c) => ((Func<TTarget, string, T>)c.Getter!)((TTarget)c.Target!, c.Key!);
     public void Set(TweenCore c, T value) => ((Action<TTarget, string, T>)c.Setter!)((TTarget)c.Target!, c.Key!, value);
@@ -34,6 +37,7 @@ internal sealed class KeyedAccessor<TTarget, T> : ITweenAccessor<T> where TTarge
 /// <summary>The alpha of a colour property; the other channels are read back at each step and kept.</summary>
 internal sealed class AlphaAccessor<TTarget> : ITweenAccessor<float> where TTarget : class
 {
+    [ProcessWide("a stateless accessor")]
     public static readonly AlphaAccessor<TTarget> Instance = new();
     public float Get(TweenCore c) => ((Func<TTarget, Color>)c.Getter!)((TTarget)c.Target!).A;
     public void Set(TweenCore c, float value)
@@ -47,6 +51,7 @@ internal sealed class AlphaAccessor<TTarget> : ITweenAccessor<float> where TTarg
 
 internal sealed class ClosureAlphaAccessor : ITweenAccessor<float>
 {
+    [ProcessWide("a stateless accessor")]
     public static readonly ClosureAlphaAccessor Instance = new();
     public float Get(TweenCore c) => ((Func<Color>)c.Getter!)().A;
     public void Set(TweenCore c, float value)

@@ -3,6 +3,7 @@ namespace engine;
 /// <summary>A tween of one value from a start (read when the delay has passed, or given) to an end.</summary>
 internal sealed class ValueTween<T, TMath> : TweenCore where TMath : struct, ITweenMath<T>
 {
+    [ProcessWide("a pool of finished tweens, cleared of their targets when they end")]
     private static readonly Stack<ValueTween<T, TMath>> Pool = new();
 
     private ITweenAccessor<T> _accessor = null!;

@@ -6,6 +6,7 @@ namespace engine.ui;
 internal static class TextureVariants
 {
     private sealed class Entry { public Texture Grey = null!; public int Version; }
+    [ProcessWide("grey copies that live as long as their textures")]
     private static readonly ConditionalWeakTable<Texture, Entry> GreyCache = new();
 
     public static Texture Grey(Texture source)

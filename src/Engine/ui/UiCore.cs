@@ -78,6 +78,7 @@ public static class UiScreen
 public static class UiSystem
 {
     private static EngineHost? _installedHost;
+    [ProcessWide("the event system used while no host runs")]
     private static EventSystem? _detached;
     private static EventSystem? _events;
     internal static readonly List<Canvas> Canvases = new();

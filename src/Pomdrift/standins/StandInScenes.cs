@@ -7,9 +7,6 @@ namespace pomdrift.standins;
 /// <summary>The scene of a stand-in screen: its name as a title, a pomlet, a subtitle and one button per result.</summary>
 public static class StandInScenes
 {
-    private static readonly Color[] ButtonColors =
-        { new(0.3f, 0.78f, 0.45f), new(0.98f, 0.62f, 0.2f), new(0.35f, 0.6f, 1f), new(0.85f, 0.3f, 0.4f) };
-
     public static void Build(string title, Color top, Color bottom, PomletArt.Face face, params (string label, int result)[] buttons)
     {
         var canvas = Ui.Canvas(title + " Canvas", 100);
@@ -30,11 +27,19 @@ public static class StandInScenes
         for (int i = 0; i < buttons.Length; i++)
         {
             var (label, result) = buttons[i];
-            var button = Ui.Button(root, label, label, new Vector2(0.5f, 0.5f), new Vector2(0f, -160f - i * 190f), new Vector2(640f, 150f), ButtonColors[i % ButtonColors.Length]);
+            var button = Ui.Button(root, label, label, new Vector2(0.5f, 0.5f), new Vector2(0f, -160f - i * 190f), new Vector2(640f, 150f), ButtonColor(i));
             button.OnClick.AddListener(() => view.Choose(result));
             view.choices.Add((label, result, button));
         }
         var note = Ui.Box(root, "Note", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1000f, 60f));
         Ui.Label(note, "placeholder screen", 36f, new Color(1f, 1f, 1f, 0.6f));
     }
+
+    private static Color ButtonColor(int index) => (index % 4) switch
+    {
+        0 => new Color(0.3f, 0.78f, 0.45f),
+        1 => new Color(0.98f, 0.62f, 0.2f),
+        2 => new Color(0.35f, 0.6f, 1f),
+        _ => new Color(0.85f, 0.3f, 0.4f),
+    };
 }
