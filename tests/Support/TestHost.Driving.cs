@@ -280,6 +280,16 @@ public partial class TestHost
         return path;
     }
 
+    /// <summary>A PNG file's size and pixels (RGBA rows from the top).</summary>
+    public static (int w, int h, byte[] rgba) Picture(string path) => Png.Decode(File.ReadAllBytes(path));
+
+    /// <summary>A picture's pixel at a window point (y up from the bottom-left, as the pointer's); the picture's rows go down.</summary>
+    public static (byte r, byte g, byte b) Pixel((int w, int h, byte[] rgba) picture, Vector2 at)
+    {
+        int i = ((picture.h - 1 - (int)at.Y) * picture.w + (int)at.X) * 4;
+        return (picture.rgba[i], picture.rgba[i + 1], picture.rgba[i + 2]);
+    }
+
     /// <summary>Copies a picture to the folder named by POMDRIFT_KEEP_SHOTS, when that is set.</summary>
     public static void KeepShot(string path)
     {

@@ -56,14 +56,8 @@ public static class FeatureContent
             foreach (var screen in file.entries)
             {
                 if (screen is null) continue;
-                var id = (screen.key, screen.GetType());
-                if (declaredIn.TryGetValue(id, out var first))
-                {
-                    Log.Error($"Content: the screen \"{screen.key}\" ({screen.GetType().Name}) of {path} is also in {first}; keeping the one in {first}");
-                    continue;
-                }
-                declaredIn[id] = path;
-                db.entries.Add(screen);
+                if (FirstDeclaration(declaredIn, (screen.key, screen.GetType()), path, $"the screen \"{screen.key}\" ({screen.GetType().Name})"))
+                    db.entries.Add(screen);
             }
         }
         var builders = new Dictionary<Type, (ScreenTemplate builder, Feature owner)>();
@@ -110,14 +104,8 @@ public static class FeatureContent
         foreach (var feature in features)
             foreach (var name in Resources.List(feature.Folder + "/" + SOUNDS_FOLDER))
             {
-                if (Resources.Load<Sound>(name) is not { } sound) continue;
-                if (declaredIn.TryGetValue(sound.Name, out var first))
-                {
-                    Log.Error($"Content: the sound \"{sound.Name}\" of {name}.json is also in {first}; keeping the one in {first}");
-                    continue;
-                }
-                declaredIn[sound.Name] = name + ".json";
-                db.sounds.Add(sound);
+                if (Resources.Load<Sound>(name) is { } sound && FirstDeclaration(declaredIn, sound.Name, name + ".json", $"the sound \"{sound.Name}\""))
+                    db.sounds.Add(sound);
             }
         return db;
     }
@@ -143,14 +131,8 @@ public static class FeatureContent
             }
             foreach (var t in texts.translations)
             {
-                if (t?.key is null) continue;
-                if (declaredIn.TryGetValue(t.key, out var first))
-                {
-                    Log.Error($"Content: the text key \"{t.key}\" of {name}.json is also in {first}; keeping the one in {first}");
-                    continue;
-                }
-                declaredIn[t.key] = name + ".json";
-                file.translations.Add(t);
+                if (t?.key is not null && FirstDeclaration(declaredIn, t.key, name + ".json", $"the text key \"{t.key}\""))
+                    file.translations.Add(t);
             }
         }
         return file;
@@ -173,6 +155,18 @@ public static class FeatureContent
                 languages.Add(language);
             }
         return languages;
+    }
+
+    /// <summary>Records where a key is declared; a second declaration is reported with both files and refused.</summary>
+    private static bool FirstDeclaration<K>(Dictionary<K, string> declaredIn, K key, string file, string what) where K : notnull
+    {
+        if (declaredIn.TryGetValue(key, out var first))
+        {
+            Log.Error($"Content: {what} of {file} is also in {first}; keeping the one in {first}");
+            return false;
+        }
+        declaredIn[key] = file;
+        return true;
     }
 
     private static bool HasSounds(IReadOnlyList<Feature> features)

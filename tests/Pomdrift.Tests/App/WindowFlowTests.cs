@@ -33,11 +33,11 @@ public class WindowFlowTests
             AppRunner.Run(t.Host, 10);
             Assert.True(t.App!.HasQuit);
         }
-        var (w, h, rgba) = Png.Decode(File.ReadAllBytes(shot));
+        var picture = TestHost.Picture(shot);
         Directory.Delete(Path.GetDirectoryName(shot)!, true);
-        Assert.Equal((270, 480), (w, h));
+        Assert.Equal((270, 480), (picture.w, picture.h));
         // The Play button (green) sits a little below the middle of the screen; its label is at the centre.
-        var (r, g, b) = Pixel(rgba, w, h, new Vector2(w / 2 - 60, h / 2 - 41));
+        var (r, g, b) = TestHost.Pixel(picture, new Vector2(picture.w / 2 - 60, picture.h / 2 - 41));
         Assert.True(g > r + 40 && g > b + 40, $"expected the green Play button, found {r},{g},{b}");
     }
 
@@ -81,24 +81,16 @@ public class WindowFlowTests
         AppRunner.Run(t.Host, 10);
         Assert.True(t.App!.HasQuit);
 
-        var (w, h, consent) = Png.Decode(File.ReadAllBytes(consentShot));
-        Assert.Equal((540, 960), (w, h));
+        var consent = TestHost.Picture(consentShot);
+        Assert.Equal((540, 960), (consent.w, consent.h));
         // The question's accent-coloured confirm button is drawn where it takes the click.
         var ok = accept.ScreenRect;
-        var (r, g, b) = Pixel(consent, w, h, ok.Center + new Vector2(-ok.Width * 0.35f, 0));
+        var (r, g, b) = TestHost.Pixel(consent, ok.Center + new Vector2(-ok.Width * 0.35f, 0));
         Assert.True(r > 200 && g > 110 && g < 200 && b < 110, $"expected the orange confirm button, found {r},{g},{b}");
-        var (_, _, menu) = Png.Decode(File.ReadAllBytes(menuShot));
-        (r, g, b) = Pixel(menu, w, h, play.Center + new Vector2(-play.Width * 0.35f, 0));
+        (r, g, b) = TestHost.Pixel(TestHost.Picture(menuShot), play.Center + new Vector2(-play.Width * 0.35f, 0));
         Assert.True(g > r + 40 && g > b + 40, $"expected the green Play button, found {r},{g},{b}");
         Assert.Empty(t.Errors);
     }
 
     private static void WaitForButton(GameDriver t, string label) => t.RunUntil(() => t.FindButton(label) is not null, "the button " + label);
-
-    /// <summary>The picture's pixel at a point in window pixels (y up); the picture's rows go down.</summary>
-    private static (int, int, int) Pixel(byte[] rgba, int w, int h, Vector2 at)
-    {
-        int i = ((h - 1 - (int)at.Y) * w + (int)at.X) * 4;
-        return (rgba[i], rgba[i + 1], rgba[i + 2]);
-    }
 }

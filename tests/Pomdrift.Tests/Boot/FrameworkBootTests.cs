@@ -26,11 +26,15 @@ public class FrameworkBootTests
         lines.Where(l => l.StartsWith("[INFO] [CORE] ", StringComparison.Ordinal) && (l.EndsWith(" started", StringComparison.Ordinal) || l.EndsWith(" loaded", StringComparison.Ordinal)))
             .Select(l => l["[INFO] [CORE] ".Length..l.LastIndexOf(' ')]);
 
-    /// <summary>Boots a fresh device and plays through the first run's consent question, stand-in game and draw up to the running main menu.</summary>
-    internal static void BootToMenu(GameDriver t)
+    /// <summary>
+    /// Boots a fresh device and plays through the first run's consent question (and the notification prompt of
+    /// interactive phone SDKs), stand-in game and draw up to the running main menu.
+    /// </summary>
+    internal static void BootToMenu(GameDriver t, bool answerPrompt = false)
     {
         t.Boot();
         t.Click("Accept");
+        if (answerPrompt) t.Click("Allow");
         t.WaitFor<GameScreen>();
         t.Click("Menu");
         t.WaitFor<Gatcha>();

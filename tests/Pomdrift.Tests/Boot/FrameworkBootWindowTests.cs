@@ -1,8 +1,5 @@
 using engine;
 using engine.sdk;
-using pomdrift.game.screen;
-using pomdrift.gatcha;
-using pomdrift.mainmenu;
 using pomdrift.testing;
 using voskador.modules.ingamedebug;
 
@@ -20,14 +17,7 @@ public class FrameworkBootWindowTests
     {
         if (TestHost.NoDisplay()) return;
         using var t = new GameDriver(consentAnswered: false, window: true, scriptedSdks: false);
-        t.Boot();
-        t.Click("Accept");
-        t.Click("Allow");
-        t.WaitFor<GameScreen>();
-        t.Click("Menu");
-        t.WaitFor<Gatcha>();
-        t.Click("Menu");
-        t.WaitFor<MainMenu>();
+        FrameworkBootTests.BootToMenu(t, answerPrompt: true);
         t.Host.RunSeconds(0.6f);
         t.Tap(Key.F2);
         t.Step(10);

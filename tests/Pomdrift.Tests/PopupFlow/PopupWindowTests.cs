@@ -120,11 +120,11 @@ public class PopupWindowTests
             Assert.False(host.RunUntilComplete(quit, 60));
             host.RunUntilComplete(flow.End(), 60);
 
-            var (w, h, first) = Png.Decode(File.ReadAllBytes(shots[0]));
-            var (_, _, consentShot) = Png.Decode(File.ReadAllBytes(shots[6]));
+            var first = TestHost.Picture(shots[0]);
+            var consentShot = TestHost.Picture(shots[6]);
             // The dimming layer darkens the game behind the question.
-            var behind = Pixel(first, w, h, 20, 20);
-            var dimmed = Pixel(consentShot, w, h, 20, 20);
+            var behind = TestHost.Pixel(first, new Vector2(20, 20));
+            var dimmed = TestHost.Pixel(consentShot, new Vector2(20, 20));
             Assert.True(dimmed.Item1 + dimmed.Item2 + dimmed.Item3 + 60 < behind.Item1 + behind.Item2 + behind.Item3, $"{dimmed} should be darker than {behind}");
         }
     }
@@ -176,11 +176,5 @@ public class PopupWindowTests
         rt.SizeDelta = size;
         rt.AnchoredPosition = position;
         return rt;
-    }
-
-    private static (byte, byte, byte) Pixel(byte[] rgba, int w, int h, int x, int yUp)
-    {
-        int i = ((h - 1 - yUp) * w + x) * 4;
-        return (rgba[i], rgba[i + 1], rgba[i + 2]);
     }
 }

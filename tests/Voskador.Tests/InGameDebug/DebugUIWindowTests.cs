@@ -2,7 +2,6 @@ using System.Numerics;
 using engine;
 using engine.ui;
 using voskador.modules.ingamedebug;
-using static voskador.tests.WindowKit;
 
 namespace voskador.tests.ingamedebug;
 
@@ -12,7 +11,7 @@ public class DebugUIWindowTests
     [Fact]
     public void The_debug_overlay_opens_on_F2_over_the_game_with_its_controls()
     {
-        if (NoDisplay()) return;
+        if (TestHost.NoDisplay()) return;
         var folder = Path.Combine(Path.GetTempPath(), "pomdrift-debugui-" + Guid.NewGuid().ToString("N"));
         var backend = new RaylibBackend(540, 960, "Pomdrift debug overlay");
         bool f2 = false, press = false;
@@ -50,13 +49,13 @@ public class DebugUIWindowTests
             host.RunFrames(5);
             Assert.True(DebugUI.IsOpen);
             Assert.True(host.RunUntilComplete(Screenshot.CaptureWindow(shot), 10));
-            Keep(shot);
-            var picture = Picture(shot);
+            TestHost.KeepShot(shot);
+            var picture = TestHost.Picture(shot);
             // The window covers the game's green; the first region's first button shows its blue.
             var button = DebugUI.Buttons().First(b => b.Label == "10G").GetComponent<RectTransform>()!.ScreenRect;
-            var px = Pixel(picture, (int)(button.X + 6), (int)button.Center.Y);
+            var px = TestHost.Pixel(picture, new Vector2((int)(button.X + 6), (int)button.Center.Y));
             Assert.True(px.b > px.r + 60, $"the 10G button should be blue, not {px}");
-            var backdrop = Pixel(picture, 270, 40);
+            var backdrop = TestHost.Pixel(picture, new Vector2(270, 40));
             Assert.True(backdrop.g < 60, $"the window's backdrop should be dark, not {backdrop}");
             // A click of the mouse on the button runs its action.
             pointer = button.Center;
@@ -71,7 +70,7 @@ public class DebugUIWindowTests
             host.RunFrames(60);
             var monitorShot = Path.Combine(folder, "debug-overlay-monitor.png");
             Assert.True(host.RunUntilComplete(Screenshot.CaptureWindow(monitorShot), 10));
-            Keep(monitorShot);
+            TestHost.KeepShot(monitorShot);
             Assert.StartsWith("FPS ", DebugUI.Window.GetComponent<DebugCanvas>()!.monitorInstance!.GetComponent<DebugFpsMonitor>()!.text!.Value);
         }
         try { Directory.Delete(folder, true); } catch (IOException) { }

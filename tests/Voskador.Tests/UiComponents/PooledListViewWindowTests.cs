@@ -3,7 +3,6 @@ using engine;
 using engine.ui;
 using voskador.core;
 using voskador.modules.uicomponents;
-using static voskador.tests.WindowKit;
 
 namespace voskador.tests.uicomponents;
 
@@ -27,7 +26,7 @@ public class PooledListViewWindowTests
     [Fact]
     public void A_pooled_list_of_a_thousand_entries_scrolled_to_its_middle_shows_those_entries()
     {
-        if (NoDisplay()) return;
+        if (TestHost.NoDisplay()) return;
         var folder = Path.Combine(Path.GetTempPath(), "pomdrift-pooled-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(folder, "pooled-list.png");
         using (var host = new EngineHost(new RaylibBackend(540, 960, "Pomdrift pooled list"), new EngineOptions { DataFolder = folder, QuietLog = true }))
@@ -71,7 +70,7 @@ public class PooledListViewWindowTests
             scroll.StopMovement();
             host.RunFrames(3);
             Assert.True(host.RunUntilComplete(Screenshot.CaptureWindow(shot), 10));
-            Keep(shot);
+            TestHost.KeepShot(shot);
             var shown = list.Views.Select(v => v.Model!.Number).Order().ToArray();
             Assert.Equal(Enumerable.Range(500, 8), shown);
             Assert.InRange(list.ViewCount, 8, 9);
