@@ -117,7 +117,9 @@ public static class Synthesizer
 
     // The same description always renders the same samples, so a long one (a music loop) is rendered once per
     // process, however often its clip is loaded again. Clips never write into their samples, so they can share them.
+    [ProcessWide("renders of descriptions, which render the same samples in every host")]
     private static readonly Dictionary<string, (float[] data, int channels, int frequency)> Rendered = new(StringComparer.Ordinal);
+    [ProcessWide("the size of the renders kept for the process")]
     private static long _cached;
 
     /// <summary>Renders interleaved samples (or hands out the samples of the same description rendered before);

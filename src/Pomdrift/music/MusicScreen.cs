@@ -47,12 +47,6 @@ public class MusicScreen : TemplateBehaviourScreen<MusicController>, IPointcutAu
     /// <summary>The view on the template's clone, while loaded.</summary>
     public MusicController? Controller => Instance;
 
-    protected override Task Preload()
-    {
-        objectTemplate ??= MusicTemplate.Build();
-        return Task.CompletedTask;
-    }
-
     protected override Task PostLoad()
     {
         Instance!.SetModel(this);

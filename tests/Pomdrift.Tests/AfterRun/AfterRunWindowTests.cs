@@ -5,9 +5,8 @@ using pomdrift.game.ui;
 using pomdrift.menu.goldcounter;
 using pomdrift.profile;
 using pomdrift.rewards.gold;
+using pomdrift.testing;
 using voskador.core;
-using voskador.modules.internet;
-using voskador.modules.localization;
 
 namespace pomdrift.tests.afterrun;
 
@@ -21,108 +20,77 @@ public class AfterRunWindowTests
     [Fact]
     public void The_counter_and_the_popups_look_right_in_a_window()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
-        {
-            Assert.False(Environment.GetEnvironmentVariable("CI") is "true" or "1", "no display: run the window tests under xvfb-run -a");
-            return;
-        }
-        var folder = Path.Combine(Path.GetTempPath(), "pomdrift-afterrun-" + Guid.NewGuid().ToString("N"));
-        var backend = new RaylibBackend(540, 960, "Pomdrift rewards");
-        Vector2 pointer = default;
-        bool pressed = false;
-        backend.ScriptInput = input => { input.MousePosition = pointer; input.SetButton(0, pressed); };
-        var shots = new List<string>();
-        using (var host = new EngineHost(backend, new EngineOptions { DataFolder = folder, QuietLog = true }))
-        {
-            DeviceInfo.UniqueIdentifier = "fedcba9876543210fedcba9876543210";
-            InternetService.Network = new pomdrift.tests.profile.GameTestHost.OfflineNetwork();
-            PomdriftContent.Register();
-            SceneManager.CreateScene("Rewards");
-            host.RunUntilComplete(Services.InitAsync<Localization>(), 30);
-            Services.Get<Localization>().SetLanguage(SystemLanguage.English);
-            host.RunUntilComplete(Services.InitAsync<ProfileService>(), 300);
-            var profile = ProfileService.Profile!;
-            profile.TriggerGoldRefresh();
+        if (TestHost.NoDisplay()) return;
+        using var t = AfterRun.Driver(window: true);
+        var folder = Path.Combine(t.DataFolder, "pictures");
+        t.StartProfile();
+        var profile = ProfileService.Profile!;
+        profile.TriggerGoldRefresh();
 
-            void Click(RectTransform target)
+        // The counter over the menu, half-way through counting 80 up to 380.
+        var menu = MenuBackdrop();
+        var counter = Screens.Get<GoldCounter>();
+        t.Run(counter.LoadAsync());
+        counter.Execute();
+        t.Step(5);
+        profile.EarnGold(300, true);
+        t.Seconds(0.45f);
+        var counting = counter.View!.counter!.Value;
+        Assert.NotEqual("80 G", counting);
+        Assert.NotEqual("380 G", counting);
+        t.SaveScreenshot(Path.Combine(folder, "gold-counter-mid-count.png"));
+
+        // The gold popup over the menu: the coins have spread, the buttons have come.
+        var gold = Screens.Get<GoldReward>();
+        gold.PreloadSetup(120, false, true, true, 0f);
+        t.Run(gold.LoadAsync());
+        var doubled = gold.ExecuteWithResult();
+        t.Seconds(1.3f);
+        Assert.Equal(60, gold.View!.goldEffect!.GoldPieces.Count);
+        var coins = TestHost.Picture(t.SaveScreenshot(Path.Combine(folder, "gold-reward-coins.png")));
+        Assert.Contains("120 g", t.VisibleTexts());
+        t.Click("OK");
+        Assert.False(t.Run(doubled));
+        t.Run(gold.UnloadAsync());
+
+        // Its capsule variant, as the lucky spin's capsule slot shows it.
+        gold.PreloadSetup(0, true, false, true, 0.2f);
+        t.Run(gold.LoadAsync());
+        var capsule = gold.ExecuteWithResult();
+        t.Seconds(1.3f);
+        t.SaveScreenshot(Path.Combine(folder, "gold-reward-capsule.png"));
+        Assert.Contains("Free capsule!", t.VisibleTexts());
+        t.Click("OK");
+        Assert.False(t.Run(capsule));
+        t.Run(gold.UnloadAsync());
+        t.Run(counter.UnloadAsync());
+        SceneObject.Destroy(menu);
+
+        // The best-score popup over the end of a run.
+        RunBackdrop(1480);
+        var best = Screens.Get<BestScorePopup>();
+        best.bestScore = 1480;
+        t.Run(best.LoadAsync());
+        var shown = best.ExecuteAsync();
+        t.Seconds(1.5f);
+        t.SaveScreenshot(Path.Combine(folder, "best-score-over-run.png"));
+        Assert.Contains("New best score!", t.VisibleTexts());
+        t.Click("OK");
+        t.Run(shown);
+        best.Unload();
+        t.Step(2);
+
+        Assert.Equal((540, 960), (coins.w, coins.h));
+        // Gold fills the middle of the screen where the coin and the burst are.
+        int goldPixels = 0;
+        for (int y = coins.h / 4; y < coins.h / 2; y++)
+            for (int x = coins.w / 4; x < 3 * coins.w / 4; x++)
             {
-                pointer = target.ScreenRect.Center; host.Step();
-                pressed = true; host.Step();
-                pressed = false; host.Step();
+                int i = (y * coins.w + x) * 4;
+                if (coins.rgba[i] > 200 && coins.rgba[i + 1] > 140 && coins.rgba[i + 2] < 110) goldPixels++;
             }
-
-            void Shot(string name)
-            {
-                var path = Path.Combine(folder, name + ".png");
-                Assert.True(host.RunUntilComplete(Screenshot.CaptureWindow(path), 10));
-                shots.Add(path);
-            }
-
-            // The counter over the menu, half-way through counting 80 up to 380.
-            var menu = MenuBackdrop();
-            var counter = Screens.Get<GoldCounter>();
-            host.RunUntilComplete(counter.LoadAsync(), 10);
-            counter.Execute();
-            host.RunFrames(5);
-            profile.EarnGold(300, true);
-            host.RunSeconds(0.45f);
-            var counting = counter.View!.counter!.Value;
-            Assert.NotEqual("80 G", counting);
-            Assert.NotEqual("380 G", counting);
-            Shot("gold-counter-mid-count");
-
-            // The gold popup over the menu: the coins have spread, the buttons have come.
-            var gold = Screens.Get<GoldReward>();
-            gold.PreloadSetup(120, false, true, true, 0f);
-            host.RunUntilComplete(gold.LoadAsync(), 10);
-            var doubled = gold.ExecuteWithResult();
-            host.RunSeconds(1.3f);
-            Assert.Equal(60, gold.View!.goldEffect!.GoldPieces.Count);
-            Shot("gold-reward-coins");
-            Click(gold.View.okButton!.RectTransform);
-            Assert.False(host.RunUntilComplete(doubled, 10));
-            host.RunUntilComplete(gold.UnloadAsync(), 60);
-
-            // Its capsule variant, as the lucky spin's capsule slot shows it.
-            gold.PreloadSetup(0, true, false, true, 0.2f);
-            host.RunUntilComplete(gold.LoadAsync(), 10);
-            var capsule = gold.ExecuteWithResult();
-            host.RunSeconds(1.3f);
-            Shot("gold-reward-capsule");
-            Click(gold.View!.okButton!.RectTransform);
-            Assert.False(host.RunUntilComplete(capsule, 10));
-            host.RunUntilComplete(gold.UnloadAsync(), 60);
-            host.RunUntilComplete(counter.UnloadAsync(), 10);
-            SceneObject.Destroy(menu);
-
-            // The best-score popup over the end of a run.
-            RunBackdrop(1480);
-            var best = Screens.Get<BestScorePopup>();
-            best.bestScore = 1480;
-            host.RunUntilComplete(best.LoadAsync(), 10);
-            var shown = best.ExecuteAsync();
-            host.RunSeconds(1.5f);
-            Shot("best-score-over-run");
-            Click(best.View!.okButton!.RectTransform);
-            host.RunUntilComplete(shown, 60);
-            best.Unload();
-            host.RunFrames(2);
-
-            var (w, h, coins) = Png.Decode(File.ReadAllBytes(shots[1]));
-            Assert.Equal((540, 960), (w, h));
-            // Gold fills the middle of the screen where the coin and the burst are.
-            int goldPixels = 0;
-            for (int y = h / 4; y < h / 2; y++)
-                for (int x = w / 4; x < 3 * w / 4; x++)
-                {
-                    int i = (y * w + x) * 4;
-                    if (coins[i] > 200 && coins[i + 1] > 140 && coins[i + 2] < 110) goldPixels++;
-                }
-            Assert.True(goldPixels > w * h / 40, $"only {goldPixels} gold pixels round the coin");
-            if (Environment.GetEnvironmentVariable("POMDRIFT_KEEP_SHOTS") is { Length: > 0 } keep)
-                foreach (var f in shots) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
-        }
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        Assert.True(goldPixels > coins.w * coins.h / 40, $"only {goldPixels} gold pixels round the coin");
+        Assert.Empty(t.Errors);
     }
 
     /// <summary>A stand-in for the main menu: a sky, clouds and the pomlet.</summary>

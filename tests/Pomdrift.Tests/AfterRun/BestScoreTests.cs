@@ -1,3 +1,4 @@
+using pomdrift.testing;
 using engine;
 using pomdrift.game.ui;
 using voskador.core;
@@ -12,7 +13,7 @@ public class BestScoreTests
     [InlineData("ok while sliding")]
     public void The_back_key_closes_the_popup_exactly_like_OK(string close)
     {
-        using var k = new AfterRunKit();
+        using var k = AfterRun.Driver();
         k.StartProfile();
         int actions = BackButton.Instance.Count;
         var popup = Screens.Get<BestScorePopup>();
@@ -37,7 +38,7 @@ public class BestScoreTests
         if (close == "back") k.PressBack();
         // A moving button is hard to hit with the pointer; its press is what counts here.
         else if (close == "ok while sliding") v.okButton.Press();
-        else k.Click(v.okButton);
+        else k.Click("OK");
         // The exit: the button goes, the animation plays out for half a second, then the back action is removed.
         k.Seconds(0.25f);
         Assert.False(execution.IsCompleted);
@@ -50,7 +51,7 @@ public class BestScoreTests
         Assert.Equal(actions, BackButton.Instance.Count);
         Assert.Equal(ScreenState.Loaded, popup.State);
         popup.Unload();
-        k.Frames(1);
+        k.Step(1);
         Assert.Equal(ScreenState.Unloaded, popup.State);
         Assert.Empty(k.Errors);
     }

@@ -1,3 +1,4 @@
+using pomdrift.testing;
 using engine;
 using pomdrift.menu.goldcounter;
 using pomdrift.profile;
@@ -7,9 +8,9 @@ namespace pomdrift.tests.afterrun;
 
 public class GoldCounterTests
 {
-    private static (AfterRunKit kit, GoldCounter counter, Profile profile) Running()
+    private static (GameDriver kit, GoldCounter counter, Profile profile) Running()
     {
-        var k = new AfterRunKit();
+        var k = AfterRun.Driver();
         var profile = k.StartProfile();
         // A new profile shows its 80 gold from the first refresh on.
         profile.TriggerGoldRefresh();
@@ -23,14 +24,14 @@ public class GoldCounterTests
     private static string Text(GoldCounter c) => c.View!.counter!.Value;
 
     /// <summary>The texts shown frame by frame until the count ends, with the seconds it took.</summary>
-    private static (List<string> texts, float seconds) Follow(AfterRunKit k, GoldCounter c)
+    private static (List<string> texts, float seconds) Follow(GameDriver k, GoldCounter c)
     {
         var texts = new List<string> { Text(c) };
         double start = Time.ScaledTime;
         double end = start;
         for (int i = 0; i < 600 && (i == 0 || c.View!.Count.IsActive); i++)
         {
-            k.Frames(1);
+            k.Step(1);
             if (texts[^1] != Text(c)) { texts.Add(Text(c)); end = Time.ScaledTime; }
         }
         return (texts, (float)(end - start));

@@ -1,3 +1,4 @@
+using pomdrift.testing;
 using engine;
 using engine.ui;
 using pomdrift.rewards.gold;
@@ -9,7 +10,7 @@ public class GoldRewardTests
 {
     private sealed class Shown : IDisposable
     {
-        public readonly AfterRunKit Kit = new();
+        public readonly GameDriver Kit = AfterRun.Driver();
         public readonly GoldReward Popup = Screens.Get<GoldReward>();
         public Task<bool> Result = Task.FromResult(false);
         public int BackActionsBefore;
@@ -62,8 +63,8 @@ public class GoldRewardTests
 
         // The player closes it the way it offers: OK, else the double button, else only the back key.
         bool expected = !enableOk && doubleShown;
-        if (enableOk) s.Kit.Click(v.okButton);
-        else if (doubleShown) s.Kit.Click(v.doubleButton);
+        if (enableOk) s.Kit.Click("OK");
+        else if (doubleShown) s.Kit.Click("Double");
         else s.Kit.PressBack();
         Assert.True(s.Result.IsCompleted);
         Assert.Equal(expected, s.Result.Result);
@@ -132,7 +133,7 @@ public class GoldRewardTests
         Assert.True(s.View.activationGO!.ActiveSelf);
         // The unload does not wait for an exit that does not play.
         var unload = s.Popup.UnloadAsync();
-        s.Kit.Frames(2);
+        s.Kit.Step(2);
         Assert.True(unload.IsCompleted);
         Assert.Equal(s.BackActionsBefore, BackButton.Instance.Count);
         Assert.Equal(0u, BackButton.Instance.BlockCount);
@@ -173,7 +174,7 @@ public class GoldRewardTests
         s.Kit.Seconds(0.1f);
         Assert.Equal(1u, BackButton.Instance.BlockCount);
         s.Kit.Run(s.Popup.UnloadAsync());
-        s.Kit.Frames(2);
+        s.Kit.Step(2);
         Assert.Equal(0u, BackButton.Instance.BlockCount);
         Assert.Equal(s.BackActionsBefore, BackButton.Instance.Count);
     }

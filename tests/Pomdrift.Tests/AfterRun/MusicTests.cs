@@ -1,3 +1,4 @@
+using pomdrift.testing;
 using System.Globalization;
 using System.Text;
 using engine;
@@ -12,7 +13,7 @@ public class MusicTests(ITestOutputHelper output)
 {
     private static readonly string[] Levels = { "MenuMusicVolume", "GameMusicVolume", "EndGameMusicVolume", "GameFxVolume" };
 
-    private static float[] Snapshot() => Levels.Select(AfterRunKit.Db).ToArray();
+    private static float[] Snapshot() => Levels.Select(AfterRun.Db).ToArray();
 
     private static void Row(StringBuilder dump, string note)
     {
@@ -24,7 +25,7 @@ public class MusicTests(ITestOutputHelper output)
     [Fact]
     public void State_changes_cross_fade_from_the_current_levels_with_a_dump_of_the_mixer_over_time()
     {
-        using var k = new AfterRunKit();
+        using var k = AfterRun.Driver();
         var music = k.StartMusic();
         var controller = music.Controller!;
         float fade = music.MusicsTransitionTime;
@@ -39,7 +40,7 @@ public class MusicTests(ITestOutputHelper output)
         music.SetGameState();
         Assert.Equal(first, controller.CrossFade);
         Assert.Equal(tweens, Tweens.ActiveCount);
-        Assert.Equal(0f, AfterRunKit.Db("GameFxVolume"));
+        Assert.Equal(0f, AfterRun.Db("GameFxVolume"));
         Row(dump, "game (twice)");
         for (int i = 0; i < 3; i++) { k.Seconds(fade / 6f); Row(dump, ""); }
 
@@ -51,7 +52,7 @@ public class MusicTests(ITestOutputHelper output)
         Assert.False(first.IsActive);
         Assert.Equal(before, Snapshot());
         Row(dump, "end of run, mid-fade");
-        k.Frames(1);
+        k.Step(1);
         var after = Snapshot();
         // One frame into the new fade: each track has moved from where it stood, the two outgoing ones slowly
         // (in-quint), the incoming one fast (out-quint).
@@ -65,13 +66,13 @@ public class MusicTests(ITestOutputHelper output)
         for (int i = 0; i < 3; i++) Assert.True(MathF.Abs(after[i] - expected[i]) < 0.01f, $"{Levels[i]}: {before[i]} went to {after[i]}, not {expected[i]}");
         for (int i = 0; i < 4; i++) { k.Seconds(fade / 4f); Row(dump, ""); }
         Assert.Equal(new[] { -80f, -80f, 0f }, Snapshot()[..3]);
-        float fxMidFade = AfterRunKit.Db("GameFxVolume");
+        float fxMidFade = AfterRun.Db("GameFxVolume");
         Assert.InRange(fxMidFade, -79f, -1f);
 
         // Back to the menu while the effects still fade: they are silenced at once and the fade stops.
         Assert.True(controller.EffectsFadeOut.IsActive);
         music.SetMenuState();
-        Assert.Equal(-80f, AfterRunKit.Db("GameFxVolume"));
+        Assert.Equal(-80f, AfterRun.Db("GameFxVolume"));
         Assert.False(controller.EffectsFadeOut.IsActive);
         Row(dump, "menu, effects cut");
         for (int i = 0; i < 4; i++) { k.Seconds(fade / 3f); Row(dump, ""); }
@@ -82,7 +83,7 @@ public class MusicTests(ITestOutputHelper output)
     [Fact]
     public void Fades_go_on_in_real_time_while_the_game_time_is_blocked()
     {
-        using var k = new AfterRunKit();
+        using var k = AfterRun.Driver();
         var music = k.StartMusic();
         music.SetGameState();
         k.Seconds(music.MusicsTransitionTime + 0.1f);
@@ -111,7 +112,7 @@ public class MusicTests(ITestOutputHelper output)
     [MemberData(nameof(Mutes))]
     public void Mutes_and_player_levels_are_plain_writes_where_the_last_one_wins(string calls, float gameFx, float music, float fx, float userMusic, float userFx)
     {
-        using var k = new AfterRunKit();
+        using var k = AfterRun.Driver();
         var screen = k.StartMusic();
         // The rewarded-ad flow mutes through the music while it is loaded.
         Assert.Same(screen, PopupFlow.Pointcut);
@@ -129,14 +130,15 @@ public class MusicTests(ITestOutputHelper output)
             }
         }
         Assert.Equal((gameFx, music, fx, userMusic, userFx),
-            (AfterRunKit.Db("GameFxVolume"), AfterRunKit.Db("MusicVolume"), AfterRunKit.Db("FxVolume"), AfterRunKit.Db("UserMusicVolume"), AfterRunKit.Db("UserFxVolume")));
+            (AfterRun.Db("GameFxVolume"), AfterRun.Db("MusicVolume"), AfterRun.Db("FxVolume"), AfterRun.Db("UserMusicVolume"), AfterRun.Db("UserFxVolume")));
     }
 
     [Fact]
     public void Tracks_that_run_past_their_loop_point_start_again_there()
     {
-        using var k = new AfterRunKit();
+        using var k = AfterRun.Driver();
         var music = EngineJson.FromJson<MusicScreen>("""{ "_menusClipsLoopTime": 0.5, "_gameClipLoopTime": 0.8, "_musicsTransitionTime": 0.1 }""")!;
+        music.objectTemplate = MusicTemplate.Build();
         k.Run(music.LoadAsync());
         var c = music.Controller!;
         foreach (var source in new[] { c._menuAudioSource!, c._gameAudioSource!, c._endGameAudioSource! }) source.Clip = AudioClip.Silent("two seconds", 2f);
@@ -147,7 +149,7 @@ public class MusicTests(ITestOutputHelper output)
             menuMax = gameMax = endMax = 0f;
             for (int i = 0; i < seconds * 60; i++)
             {
-                k.Frames(1);
+                k.Step(1);
                 menuMax = MathF.Max(menuMax, c._menuAudioSource!.Time);
                 gameMax = MathF.Max(gameMax, c._gameAudioSource!.Time);
                 endMax = MathF.Max(endMax, c._endGameAudioSource!.Time);
@@ -170,7 +172,7 @@ public class MusicTests(ITestOutputHelper output)
     [Fact]
     public void An_ambient_loop_starts_from_a_random_point_each_time_it_is_enabled()
     {
-        using var k = new AfterRunKit();
+        using var k = AfterRun.Driver();
         var obj = new SceneObject("Ambience");
         obj.SetActive(false);
         var source = obj.AddComponent<AudioSource>();
@@ -203,9 +205,9 @@ public class MusicTests(ITestOutputHelper output)
     [InlineData(MusicTemplate.END_GAME_CLIP, false)]
     public void Each_music_loop_ends_on_its_loop_point_and_loops_without_a_step(string name, bool isRun)
     {
-        using var k = new AfterRunKit();
+        using var k = AfterRun.Driver();
         var clip = Resources.Load<AudioClip>(name)!;
-        float loop = isRun ? k.Music.GameClipLoopTime : k.Music.MenusClipLoopTime;
+        float loop = isRun ? AfterRun.Music.GameClipLoopTime : AfterRun.Music.MenusClipLoopTime;
         Assert.False(clip.IsFallback);
         Assert.Equal(2, clip.Channels);
         Assert.Equal((int)Math.Round(loop * clip.Frequency), clip.Samples);

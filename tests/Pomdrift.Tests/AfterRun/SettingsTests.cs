@@ -1,3 +1,4 @@
+using pomdrift.testing;
 using System.Text;
 using engine;
 using engine.sdk;
@@ -14,14 +15,14 @@ public class SettingsTests
 {
     private static readonly byte[] Bom = { 0xEF, 0xBB, 0xBF };
 
-    private static string SavePath(AfterRunKit k) => Path.Combine(k.DataFolder, SettingsService.SAVE_NAME + ".vdr");
+    private static string SavePath(GameDriver k) => Path.Combine(k.DataFolder, SettingsService.SAVE_NAME + ".vdr");
 
-    private static string BackupPath(AfterRunKit k) => SavePath(k) + "o";
+    private static string BackupPath(GameDriver k) => SavePath(k) + "o";
 
     private static byte[] Bytes(string json) => Bom.Concat(Encoding.UTF8.GetBytes(json)).ToArray();
 
     /// <summary>The start-up's order: the music screen loaded, then the settings service started.</summary>
-    private static SettingsService Start(AfterRunKit k)
+    private static SettingsService Start(GameDriver k)
     {
         k.StartProfile();
         k.StartMusic();
@@ -44,12 +45,12 @@ public class SettingsTests
     [Fact]
     public void The_settings_file_after_a_first_save_and_after_changes_byte_for_byte()
     {
-        using var k = new AfterRunKit();
+        using var k = AfterRun.Driver();
         var service = Start(k);
-        var s = k.GameSettings;
+        var s = AfterRun.GameSettings;
         // No save yet: the defaults are in force, and the mixer and the haptics switch are told so.
         Assert.Equal((MusicVolume.Medium, MusicVolume.Medium, Toggle.On), (s.MusicLevel, s.FxLevel, s.HapticsEnabled));
-        Assert.Equal((-10f, -10f), (AfterRunKit.Db("UserMusicVolume"), AfterRunKit.Db("UserFxVolume")));
+        Assert.Equal((-10f, -10f), (AfterRun.Db("UserMusicVolume"), AfterRun.Db("UserFxVolume")));
         Assert.True(Haptics.HapticsOn);
         Assert.Contains("[INFO] [Settings Service] Loading settings... error", k.Lines);
 
@@ -85,14 +86,14 @@ public class SettingsTests
     [InlineData("""{"musicLevel":""", MusicVolume.Medium, MusicVolume.Medium, Toggle.On, false)]
     public void A_stored_record_is_applied_at_start_up(string stored, MusicVolume music, MusicVolume fx, Toggle haptics, bool warned)
     {
-        using var k = new AfterRunKit();
+        using var k = AfterRun.Driver();
         Directory.CreateDirectory(k.DataFolder);
         File.WriteAllBytes(Path.Combine(k.DataFolder, SettingsService.SAVE_NAME + ".vdr"), Bytes(stored));
         Start(k);
-        var s = k.GameSettings;
+        var s = AfterRun.GameSettings;
         Assert.Equal((music, fx, haptics), (s.MusicLevel, s.FxLevel, s.HapticsEnabled));
-        Assert.Equal(MusicController.VolumeToDb(music), AfterRunKit.Db("UserMusicVolume"));
-        Assert.Equal(MusicController.VolumeToDb(fx), AfterRunKit.Db("UserFxVolume"));
+        Assert.Equal(MusicController.VolumeToDb(music), AfterRun.Db("UserMusicVolume"));
+        Assert.Equal(MusicController.VolumeToDb(fx), AfterRun.Db("UserFxVolume"));
         Assert.Equal(haptics == Toggle.On, PlatformSdks.Vibration.Enabled);
         Assert.Equal(warned ? 3 : 0, k.Warnings.Count(w => w.Message.Contains("[Settings Service] Unknown")));
     }
@@ -100,16 +101,16 @@ public class SettingsTests
     [Fact]
     public void A_level_reaches_the_mixer_at_once_even_when_the_save_then_fails()
     {
-        using var k = new AfterRunKit();
+        using var k = AfterRun.Driver();
         var service = Start(k);
         // A folder where the save writes its new version first: the write fails.
         Directory.CreateDirectory(SavePath(k) + ".tmp");
-        k.GameSettings.MusicLevel = MusicVolume.Muted;
-        Assert.Equal(-80f, AfterRunKit.Db("UserMusicVolume"));
+        AfterRun.GameSettings.MusicLevel = MusicVolume.Muted;
+        Assert.Equal(-80f, AfterRun.Db("UserMusicVolume"));
         k.Run(service.Save());
         Assert.Contains("[ERROR][Settings Service] Saving settings... error", k.Lines);
-        Assert.Equal(MusicVolume.Muted, k.GameSettings.MusicLevel);
-        Assert.Equal(-80f, AfterRunKit.Db("UserMusicVolume"));
+        Assert.Equal(MusicVolume.Muted, AfterRun.GameSettings.MusicLevel);
+        Assert.Equal(-80f, AfterRun.Db("UserMusicVolume"));
         Assert.False(File.Exists(SavePath(k)));
     }
 
@@ -126,9 +127,9 @@ public class SettingsTests
     [Fact]
     public void The_language_is_the_localisations_own_and_each_offered_one_has_its_texts()
     {
-        using var k = new AfterRunKit();
+        using var k = AfterRun.Driver();
         k.StartProfile();
-        var s = k.GameSettings;
+        var s = AfterRun.GameSettings;
         int fallbacksBefore = k.Warnings.Count(w => w.Message.Contains("FALLBACK"));
         var language = GameLanguage.eng;
         var visited = new List<GameLanguage>();

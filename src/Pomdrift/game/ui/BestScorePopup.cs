@@ -25,12 +25,6 @@ public class BestScorePopup : TemplateBehaviourScreen<BestScorePopupController>
 
     public void PreloadSetup(int score) => bestScore = score;
 
-    protected override Task Preload()
-    {
-        objectTemplate ??= BestScoreTemplate.Build();
-        return Task.CompletedTask;
-    }
-
     protected override Task PostLoad()
     {
         Instance!.SetModel(this);

@@ -14,12 +14,6 @@ public class GoldCounter : TemplateBehaviourScreen<GoldCounterController>
 
     public GoldCounterController? View => Instance;
 
-    protected override Task Preload()
-    {
-        objectTemplate ??= GoldCounterTemplate.Build();
-        return Task.CompletedTask;
-    }
-
     protected override Task PostLoad()
     {
         Instance!.SetModel(this);
