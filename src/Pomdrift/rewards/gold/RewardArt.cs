@@ -37,10 +37,20 @@ public static class RewardArt
     /// <summary>A banner ribbon with folded tails, white so that it can be tinted; it stretches along its middle.</summary>
     public static Sprite Ribbon => ribbon ??= Make(256, 96, "ribbon", RibbonPixel, new RectOffset(72f, 72f, 0f, 0f));
 
+    // Drawing the pictures takes tens of milliseconds; their pixels depend on nothing but these functions, so each
+    // is drawn once per process and every host makes its own texture of them.
+    [ProcessWide("pixels drawn from constants, the same for every host")]
+    private static readonly Dictionary<string, byte[]> Drawn = new(StringComparer.Ordinal);
+
     private static Sprite Make(int w, int h, string name, Func<float, float, Color> pixel, RectOffset border = default)
     {
-        var texture = ProceduralTextures.Build(w, h, (x, y) => pixel((x + 0.5f) / w * 2f - 1f, 1f - (y + 0.5f) / h * 2f), "reward " + name);
-        return new Sprite(texture, name: "reward " + name) { Border = border };
+        byte[]? rgba;
+        lock (Drawn)
+        {
+            if (!Drawn.TryGetValue(name, out rgba))
+                Drawn[name] = rgba = ProceduralTextures.Build(w, h, (x, y) => pixel((x + 0.5f) / w * 2f - 1f, 1f - (y + 0.5f) / h * 2f)).Pixels;
+        }
+        return new Sprite(new Texture(w, h, rgba, "reward " + name), name: "reward " + name) { Border = border };
     }
 
     // Pictures are drawn with u, v in [-1, 1], v up.
