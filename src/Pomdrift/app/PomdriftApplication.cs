@@ -115,7 +115,7 @@ public class PomdriftApplication : ScreenModel
         await musicScreen.LoadAsync();
         Vosklogger.Info(TAG, nameof(MusicScreen) + " loaded");
         await Start<SettingsService>();
-        await Start<standins.Shaders>();
+        await Start<shaders.Shaders>();
     }
 
     private static async Task Start<S>() where S : Service, new()
