@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using engine;
 
 namespace pomdrift.character;
@@ -29,6 +30,8 @@ public static class PomletFaceAtlas
 
     public static Texture Texture => atlas ??= Paint();
 
+    // Painted once, at the start: compiled optimised straight away rather than after the tiered warm-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture Paint()
     {
         int w = CellSize * Columns, h = CellSize * Rows;
@@ -42,7 +45,10 @@ public static class PomletFaceAtlas
                     // Cell pixels to face coordinates, the padding taken off as the shader does.
                     float lx = ((x + 0.5f) / CellSize - Padding) / (1f - 2f * Padding);
                     float ly = 1f - ((y + 0.5f) / CellSize - Padding) / (1f - 2f * Padding);
-                    var c = FacePixel((Cell)cell, new Vector2(lx * 2f - 1f, ly * 2f - 1f));
+                    var p = new Vector2(lx * 2f - 1f, ly * 2f - 1f);
+                    // Every feature lies in this band; the rest of the cell stays clear.
+                    if (MathF.Abs(p.X) > 0.85f || p.Y < -0.48f || p.Y > 0.33f) continue;
+                    var c = FacePixel((Cell)cell, p);
                     int o = ((cy * CellSize + y) * w + cx * CellSize + x) * 4;
                     pixels[o] = ToByte(c.X);
                     pixels[o + 1] = ToByte(c.Y);
@@ -54,6 +60,7 @@ public static class PomletFaceAtlas
     }
 
     // One pixel (premultiplied RGBA) of a face at point p of the face square.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 FacePixel(Cell cell, Vector2 p)
     {
         const float px = 2f / CellSize;
@@ -124,6 +131,7 @@ public static class PomletFaceAtlas
         return acc;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void OpenEye(ref Vector4 acc, Vector2 p, Vector2 centre, Vector2 size, float px)
     {
         Over(ref acc, Ink, Edge(Ellipse(p, centre, size), px));
@@ -133,13 +141,18 @@ public static class PomletFaceAtlas
     }
 
     // Signed distance (about) to an ellipse: negative inside.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Ellipse(Vector2 p, Vector2 centre, Vector2 radii)
     {
-        var q = (p - centre) / radii;
+        var d = p - centre;
+        // Far outside, any distance beyond the edge band will do.
+        if (MathF.Abs(d.X) > radii.X + 0.05f || MathF.Abs(d.Y) > radii.Y + 0.05f) return 0.05f;
+        var q = d / radii;
         float k = q.Length();
         return (k - 1f) * MathF.Min(radii.X, radii.Y);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
@@ -148,21 +161,26 @@ public static class PomletFaceAtlas
     }
 
     // Eyes screwed up towards the nose: a chevron pointing along dir (+1 right, -1 left).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Chevron(Vector2 p, Vector2 e, float dir)
     {
+        if (MathF.Abs(p.X - e.X) > 0.15f || MathF.Abs(p.Y - e.Y) > 0.15f) return 1f;
         var tip = e + new Vector2(dir * 0.08f, 0f);
         var back = e - new Vector2(dir * 0.08f, 0f);
         return MathF.Min(Segment(p, back + new Vector2(0f, 0.09f), tip), Segment(p, back - new Vector2(0f, 0.09f), tip));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Cross(Vector2 p, Vector2 e)
     {
+        if (MathF.Abs(p.X - e.X) > 0.15f || MathF.Abs(p.Y - e.Y) > 0.15f) return 1f;
         var a = new Vector2(0.085f, 0.085f);
         var b = new Vector2(0.085f, -0.085f);
         return MathF.Min(Segment(p, e - a, e + a), Segment(p, e - b, e + b));
     }
 
     // Distance to a parabola arc of half width w whose middle sits `bend` below (negative: above) its ends.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Arc(Vector2 p, Vector2 centre, float w, float bend)
     {
         // Far from the arc the exact distance does not matter.
@@ -181,9 +199,11 @@ public static class PomletFaceAtlas
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Edge(float distance, float px) => Math.Clamp(0.5f - distance / (1.5f * px), 0f, 1f);
 
     // A soft blob: full inside, fading over a band of `width` of the radius at its edge.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Soft(float distance, float width)
     {
         float t = Math.Clamp(-distance / (width * 0.2f), 0f, 1f);
@@ -191,6 +211,7 @@ public static class PomletFaceAtlas
     }
 
     // Premultiplied "over".
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Over(ref Vector4 acc, Color color, float coverage)
     {
         if (coverage <= 0f) return;

@@ -25,8 +25,8 @@ public static class PomletSkinEffects
         if (Templates.TryGetValue(name, out var template)) return template;
         template = name switch
         {
-            EMBERS => Particles(name, new Color(1f, 0.55f, 0.1f), new Color(1f, 0.85f, 0.3f), rise: 0.9f, size: 0.12f, rate: 9f),
-            SNOW => Particles(name, new Color(0.85f, 0.95f, 1f), Color.White, rise: -0.25f, size: 0.1f, rate: 7f),
+            EMBERS => Particles(name, new Color(1f, 0.45f, 0.05f), new Color(1f, 0.78f, 0.2f), rise: 0.9f, size: 0.2f, rate: 12f),
+            SNOW => Particles(name, new Color(0.6f, 0.8f, 1f), new Color(0.85f, 0.95f, 1f), rise: -0.25f, size: 0.18f, rate: 10f),
             RING => Ring(name),
             HALO => Halo(name),
             _ => null,
@@ -55,7 +55,6 @@ public static class PomletSkinEffects
         ps.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
         ps.StartColor = new ParticleColor(a, b);
         ps.Gravity = new Vector3(0f, rise, 0f);
-        ps.Additive = true;
         // Already busy when the creature first shows.
         ps.Bursts = new[] { new ParticleBurst(0f, 12) };
         return root;

@@ -107,7 +107,7 @@ public class SkinSheetWindowTests
             for (int i = 0; i < looks.Length; i++)
             {
                 float cx = (i + 0.5f) * W / looks.Length;
-                var c = Pomlet(hero, new Vector2(cx, rowTop - 82), 44f, shiny: false, owned: true);
+                var c = Pomlet(hero, new Vector2(cx, rowTop - 80), 50f, shiny: false, owned: true);
                 var (name, face, death) = looks[i];
                 if (death is not null)
                 {
