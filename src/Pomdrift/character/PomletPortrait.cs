@@ -27,6 +27,7 @@ public sealed class PomletPortrait : Component
 
     static PomletPortrait() => EngineHost.RegisterReset(() => placed = 0);
 
+    private bool built;
     private SceneObject? stage;
     private RenderTexture? target;
     private PomletCharacter? character;
@@ -42,16 +43,21 @@ public sealed class PomletPortrait : Component
         portrait.skin = skinId;
         portrait.face = face;
         portrait.size = size;
-        portrait.Wear();
+        portrait.Build();
         return portrait;
     }
 
-    protected override void OnCreate() => Build();
+    // Made once its fields are set: at once by Add, else before its first frame.
+    protected override void OnStart()
+    {
+        if (!built) Build();
+    }
 
     protected override void OnEnable()
     {
-        if (stage is null || !stage.IsAlive) Build();
-        stage?.SetActive(true);
+        // A stage lost with the scene it stood in is made again.
+        if (built && (stage is null || !stage.IsAlive)) Build();
+        if (stage is not null && stage.IsAlive) stage.SetActive(true);
     }
 
     protected override void OnDisable()
@@ -72,6 +78,7 @@ public sealed class PomletPortrait : Component
     // A clone draws its own picture.
     protected override void OnCloned(Component source)
     {
+        built = false;
         stage = null;
         target = null;
         character = null;
@@ -80,6 +87,7 @@ public sealed class PomletPortrait : Component
     private void Build()
     {
         if (Object.IsTemplate || stage is not null && stage.IsAlive) return;
+        built = true;
         int side = Math.Clamp(size, 16, 1024) * 2;
         target ??= new RenderTexture(side, side, "pomlet portrait");
         // Each portrait gets a corner of the world of its own.

@@ -13,29 +13,9 @@ internal static class PomletShaderSources
 
     /// <summary>The lit vertex stage with the face pulled a hair towards the camera, so that it always wins the
     /// depth test over the body it is drawn on.</summary>
-    public const string FaceVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            gl_Position.z -= 0.0004 * gl_Position.w;
-        }
-        """;
+    public static readonly string FaceVertex = ShaderSources.LitVertex.Replace(
+        "gl_Position = mvp * vec4(vertexPosition, 1.0);",
+        "gl_Position = mvp * vec4(vertexPosition, 1.0);\n    gl_Position.z -= 0.0004 * gl_Position.w;");
 
     private const string Common = """
 

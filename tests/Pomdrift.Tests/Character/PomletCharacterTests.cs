@@ -211,3 +211,37 @@ public class PomletCharacterTests
 
     private sealed class SkinLabel : ModelBehaviour<PomletSkin> { }
 }
+
+public class PomletPortraitTests
+{
+    [Fact]
+    public void A_portrait_draws_its_own_creature_apart_and_cleans_up_after_itself()
+    {
+        using var t = new LookHost();
+        var canvas = engine.ui.Canvas.Create("UI");
+        var box = Ui.Box(canvas.Object, "Hero", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
+        var portrait = PomletPortrait.Add(box, "skin.mint", PomletFace.Sleep, size: 64);
+        var image = box.Object.GetComponent<engine.ui.RawImage>()!;
+        var camera = Renderer.AllCameras.Single(c => c.TargetTexture is not null);
+        Assert.Same(camera.TargetTexture!.Texture, image.Texture);
+        Assert.Equal(128, camera.TargetTexture.Width);
+        Assert.NotNull(camera.LightingOverride);
+        Assert.Equal(1 << PomletPortrait.LAYER, camera.CullingMask);
+        Assert.Equal("skin.mint", portrait.Character!.Skin!.Id);
+        Assert.Equal(PomletFace.Sleep, portrait.Character.Face);
+        t.H.Host.RunFrames(3);
+        Assert.True(portrait.Character.Renderer!.IsVisible);
+
+        box.Object.SetActive(false);
+        Assert.DoesNotContain(camera, Renderer.AllCameras);
+        box.Object.SetActive(true);
+        Assert.Contains(camera, Renderer.AllCameras);
+        SceneObject.Destroy(box.Object);
+        t.H.Host.Step();
+        Assert.DoesNotContain(Renderer.AllCameras, c => c.TargetTexture is not null);
+
+        var odd = PomletPortrait.Add(Ui.Box(canvas.Object, "Odd", Vector2.Zero, Vector2.Zero, new Vector2(50f, 50f)), "skin.nothing");
+        Assert.Same(t.Catalogue.Skins[0], odd.Character!.Skin);
+        Assert.Contains(t.H.Warnings, w => w.Message.Contains("\"skin.nothing\""));
+    }
+}

@@ -204,23 +204,10 @@ public class SkinSheetWindowTests
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, 1f);
 
-    private static RectTransform Box(SceneObject parent, string name, float x, float y, float w, float h)
-    {
-        var rt = new SceneObject(name, parent).AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-        return rt;
-    }
+    // A box by its lower left corner and size in window pixels (y up).
+    private static RectTransform Box(SceneObject parent, string name, float x, float y, float w, float h) =>
+        Ui.Box(parent, name, Vector2.Zero, new Vector2(x + w / 2f, y + h / 2f), new Vector2(w, h));
 
-    private static void Label(SceneObject parent, string text, float x, float y, float w, float h, float size, TextAnchor align, Color color)
-    {
-        var t = Box(parent, "Label", x, y, w, h).Object.AddComponent<Text>();
-        t.Value = text;
-        t.FontSize = size;
-        t.Alignment = align;
-        t.Color = color;
-        t.RaycastTarget = false;
-    }
+    private static void Label(SceneObject parent, string text, float x, float y, float w, float h, float size, TextAnchor align, Color color) =>
+        Ui.Label(Box(parent, "Label", x, y, w, h), text, size, color, align);
 }

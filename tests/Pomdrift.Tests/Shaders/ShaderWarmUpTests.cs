@@ -31,6 +31,8 @@ public class ShaderWarmUpTests
         pomdrift.shaders.Shaders.WarmUpShaders();
         Assert.Equal(5, device.Prepared.Count);
         Assert.True(settings.variants.All(v => v.IsWarmedUp));
+        // The face is drawn over the body with the same geometry: its vertex stage pulls it forward.
+        Assert.Contains("gl_Position.z -=", PomletShaders.Face.VertexSource);
         // Another device (a new window) is cold again.
         var other = new CompilingDevice();
         Renderer.UseDevice(other);
