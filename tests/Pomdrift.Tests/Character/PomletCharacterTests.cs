@@ -18,7 +18,6 @@ internal sealed class LookHost : IDisposable
     public LookHost()
     {
         H = new GameTestHost();
-        PomdriftContent.Register();
         H.Run(Services.InitAsync<ProfileService>());
     }
 

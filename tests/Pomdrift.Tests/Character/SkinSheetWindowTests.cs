@@ -5,7 +5,7 @@ using pomdrift.character;
 using pomdrift.profile;
 using pomdrift.shaders;
 using pomdrift.skins;
-using pomdrift.tests.profile;
+using pomdrift.testing;
 using voskador.core;
 using voskador.modules.internet;
 using voskador.modules.localization;
@@ -27,133 +27,117 @@ public class SkinSheetWindowTests
     [Fact]
     public void A_sheet_of_every_skin_shows_each_look_and_every_face()
     {
-        if (WindowTests.NoDisplay()) return;
-        var folder = Path.Combine(Path.GetTempPath(), "pomdrift-sheet-" + Guid.NewGuid().ToString("N"));
-        var errors = new List<string>();
-        Action<LogEntry> listener = e => { if (e.Type is LogType.Error or LogType.Exception) lock (errors) errors.Add(e.Message); };
-        Log.MessageLogged += listener;
-        try
+        if (TestHost.NoDisplay()) return;
+        using var t = new TestHost(firstScene: "Sheet", width: W, height: H, window: true, title: "Pomlet skins");
+        InternetService.Network = new GameDriver.OfflineNetwork();
+        PomdriftContent.Register();
+        t.Run(Services.InitAsync<Localization>());
+        t.Run(Services.InitAsync<ProfileService>());
+        var profile = ProfileService.Profile!;
+        var catalogue = Services.Get<SkinsService>();
+
+        var stopwatch = System.Diagnostics.Stopwatch.StartNew();
+        pomdrift.shaders.Shaders.WarmUpShaders();
+        var warmUp = stopwatch.Elapsed.TotalMilliseconds;
+
+        var target = BuildStage();
+        var canvas = Canvas.Create("Sheet Labels");
+        canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        var stage = Box(canvas.Object, "Picture", 0, 0, W, H).Object.AddComponent<RawImage>();
+        stage.Texture = target.Texture;
+        stage.RaycastTarget = false;
+        Label(canvas.Object, "Pomlet skins", 20, H - Header + 6, 400, 36, 30, TextAnchor.MiddleLeft, new Color(0.25f, 0.15f, 0.4f));
+        Label(canvas.Object, "owned  ·  shiny  ·  locked", W - 420, H - Header + 6, 400, 36, 22, TextAnchor.MiddleRight, new Color(0.4f, 0.3f, 0.55f));
+
+        var creatures = new List<(PomletCharacter, SceneObject)>();
+        PomletCharacter Pomlet(PomletSkin skin, Vector2 at, float radius, bool shiny, bool owned)
         {
-            using var host = new EngineHost(new RaylibBackend(W, H, "Pomlet skins"), new EngineOptions { DataFolder = folder, QuietLog = true });
-            InternetService.Network = new GameTestHost.OfflineNetwork();
-            PomdriftContent.Register();
-            SceneManager.CreateScene("Sheet");
-            host.RunUntilComplete(Services.InitAsync<Localization>());
-            host.RunUntilComplete(Services.InitAsync<ProfileService>());
-            FeatureTexts.Merge("skins");
-            var profile = ProfileService.Profile!;
-            var catalogue = Services.Get<SkinsService>();
-
-            var stopwatch = System.Diagnostics.Stopwatch.StartNew();
-            pomdrift.shaders.Shaders.WarmUpShaders();
-            var warmUp = stopwatch.Elapsed.TotalMilliseconds;
-
-            var target = BuildStage();
-            var canvas = Canvas.Create("Sheet Labels");
-            canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
-            var picture = Box(canvas.Object, "Picture", 0, 0, W, H).Object.AddComponent<RawImage>();
-            picture.Texture = target.Texture;
-            picture.RaycastTarget = false;
-            Label(canvas.Object, "Pomlet skins", 20, H - Header + 6, 400, 36, 30, TextAnchor.MiddleLeft, new Color(0.25f, 0.15f, 0.4f));
-            Label(canvas.Object, "owned  ·  shiny  ·  locked", W - 420, H - Header + 6, 400, 36, 22, TextAnchor.MiddleRight, new Color(0.4f, 0.3f, 0.55f));
-
-            var creatures = new List<(PomletCharacter, SceneObject)>();
-            PomletCharacter Pomlet(PomletSkin skin, Vector2 at, float radius, bool shiny, bool owned)
-            {
-                var record = profile[skin]!;
-                record.IsOwned = owned || shiny;
-                record.IsShiny = shiny;
-                var c = new PomletCharacter();
-                var obj = PomletTemplate.Create(c);
-                obj.Transform.Position = new Vector3(at, 0f);
-                obj.Transform.Rotation = FacingCamera;
-                obj.Transform.LocalScale = new Vector3(radius);
-                c.ChangeSkin(skin, false);
-                c.Face = owned || shiny ? PomletFace.Smile : PomletFace.Sleep;
-                if (!owned && !shiny) c.Material!.SetFloat(PomletShaders.GREY, 1f);
-                creatures.Add((c, obj));
-                return c;
-            }
-
-            float y0 = H - Header;
-            for (int t = 0; t < catalogue.Themes.Count; t++)
-            {
-                var theme = catalogue.Themes[t];
-                float top = y0 - t * Band;
-                Label(canvas.Object, Localization.Translation[theme.ThemeName], 16, top - BandTitle, 600, BandTitle, 19, TextAnchor.MiddleLeft, Shade(theme.Color, 0.55f));
-                for (int i = 0; i < theme.skins.Count && i < Columns; i++)
-                {
-                    var skin = theme.skins[i];
-                    float x = i * (W / (float)Columns);
-                    float cellBottom = top - Band;
-                    Pomlet(skin, new Vector2(x + 78, cellBottom + 106), 52f, shiny: false, owned: true);
-                    Pomlet(skin, new Vector2(x + 168, cellBottom + 132), 30f, shiny: true, owned: true);
-                    Pomlet(skin, new Vector2(x + 168, cellBottom + 64), 30f, shiny: false, owned: false);
-                    Label(canvas.Object, Localization.Translation[SkinTexts.NameKey(skin)], x + 8, cellBottom + 22, 150, 22, 17, TextAnchor.MiddleCenter, new Color(0.2f, 0.12f, 0.3f));
-                    if (skin.Power != SkinPower.none)
-                        Label(canvas.Object, Localization.Translation[skin.PowerKey], x + 4, cellBottom + 3, 202, 18, 13, TextAnchor.MiddleCenter, new Color(0.45f, 0.3f, 0.6f));
-                }
-            }
-
-            // The faces and the death looks of the default skin, along the bottom.
-            var hero = profile.CurrentSkin ?? catalogue.Skins[0];
-            var looks = new (string, PomletFace, string?)[]
-            {
-                ("smile", PomletFace.Smile, null), ("eyes closed", PomletFace.Blink, null), ("hit", PomletFace.Hit, null),
-                ("dead", PomletFace.Dead, null), ("asleep", PomletFace.Sleep, null), ("burnt", PomletFace.Dead, PomletShaders.BURN),
-                ("laser cut", PomletFace.Dead, PomletShaders.LASER),
-            };
-            float rowTop = y0 - catalogue.Themes.Count * Band;
-            for (int i = 0; i < looks.Length; i++)
-            {
-                float cx = (i + 0.5f) * W / looks.Length;
-                var c = Pomlet(hero, new Vector2(cx, rowTop - 80), 50f, shiny: false, owned: true);
-                var (name, face, death) = looks[i];
-                if (death is not null)
-                {
-                    var m = PomletMaterials.Renew(null, hero.deathMaterial, Settings.Get<SkinsSettings>().defaultDeathMaterial);
-                    m.SetTexture(PomletCharacter.SKIN_TEXTURE, hero.Texture);
-                    m.SetFloat(death, death == PomletShaders.BURN ? 0.4f : 0.55f);
-                    c.Renderer!.Material = m;
-                }
-                Label(canvas.Object, name, cx - 80, rowTop - 164, 160, 22, 17, TextAnchor.MiddleCenter, new Color(0.3f, 0.2f, 0.42f));
-                creatures[^1].Item1.Face = face;
-            }
-
-            // Each face drawn as it was set, then held still (the blink and the hit would go back to the smile)
-            // while the sparkles get going.
-            var faces = new List<(PomletFace, FaceEffects)>();
-            foreach (var (c, obj) in creatures) faces.Add((c.Face, obj.GetComponentInChildren<FaceEffects>()!));
-            host.Step();
-            foreach (var (face, effects) in faces)
-            {
-                Assert.Equal((float)face, effects.FaceState);
-                effects.Enabled = false;
-            }
-            host.RunFrames(30);
-            var shot = Path.Combine(folder, "skins.png");
-            Assert.True(host.RunUntilComplete(Screenshot.CaptureWindow(shot), 10));
-            WindowTests.Keep(shot);
-            Console.WriteLine($"shader warm-up {warmUp:F1} ms");
-
-            var (w, h, rgba) = Png.Decode(File.ReadAllBytes(shot));
-            Assert.Equal((W, H), (w, h));
-            // A locked creature is grey; the same skin owned is not (the most colourful skin of the first theme).
-            var themeSkins = catalogue.Themes[0].skins;
-            int column = 0;
-            for (int i = 1; i < Math.Min(themeSkins.Count, Columns); i++)
-                if (Saturation(themeSkins[i].color) > Saturation(themeSkins[column].color)) column = i;
-            float cx0 = column * W / (float)Columns, bottom = y0 - Band;
-            var owned = MeanSaturation(rgba, w, h, new Vector2(cx0 + 78 - 28, bottom + 106 - 24));
-            var locked = MeanSaturation(rgba, w, h, new Vector2(cx0 + 168 - 14, bottom + 64 - 12));
-            Assert.True(owned > locked + 0.2f, $"{themeSkins[column].Name}: owned {owned} should be more colourful than locked {locked}");
+            var record = profile[skin]!;
+            record.IsOwned = owned || shiny;
+            record.IsShiny = shiny;
+            var c = new PomletCharacter();
+            var obj = PomletTemplate.Create(c);
+            obj.Transform.Position = new Vector3(at, 0f);
+            obj.Transform.Rotation = FacingCamera;
+            obj.Transform.LocalScale = new Vector3(radius);
+            c.ChangeSkin(skin, false);
+            c.Face = owned || shiny ? PomletFace.Smile : PomletFace.Sleep;
+            if (!owned && !shiny) c.Material!.SetFloat(PomletShaders.GREY, 1f);
+            creatures.Add((c, obj));
+            return c;
         }
-        finally
+
+        float y0 = H - Header;
+        for (int th = 0; th < catalogue.Themes.Count; th++)
         {
-            Log.MessageLogged -= listener;
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            var theme = catalogue.Themes[th];
+            float top = y0 - th * Band;
+            Label(canvas.Object, Localization.Translation[theme.ThemeName], 16, top - BandTitle, 600, BandTitle, 19, TextAnchor.MiddleLeft, Shade(theme.Color, 0.55f));
+            for (int i = 0; i < theme.skins.Count && i < Columns; i++)
+            {
+                var skin = theme.skins[i];
+                float x = i * (W / (float)Columns);
+                float cellBottom = top - Band;
+                Pomlet(skin, new Vector2(x + 78, cellBottom + 106), 52f, shiny: false, owned: true);
+                Pomlet(skin, new Vector2(x + 168, cellBottom + 132), 30f, shiny: true, owned: true);
+                Pomlet(skin, new Vector2(x + 168, cellBottom + 64), 30f, shiny: false, owned: false);
+                Label(canvas.Object, Localization.Translation[SkinTexts.NameKey(skin)], x + 8, cellBottom + 22, 150, 22, 17, TextAnchor.MiddleCenter, new Color(0.2f, 0.12f, 0.3f));
+                if (skin.Power != SkinPower.none)
+                    Label(canvas.Object, Localization.Translation[skin.PowerKey], x + 4, cellBottom + 3, 202, 18, 13, TextAnchor.MiddleCenter, new Color(0.45f, 0.3f, 0.6f));
+            }
         }
-        Assert.Empty(errors);
+
+        // The faces and the death looks of the default skin, along the bottom.
+        var hero = profile.CurrentSkin ?? catalogue.Skins[0];
+        var looks = new (string, PomletFace, string?)[]
+        {
+            ("smile", PomletFace.Smile, null), ("eyes closed", PomletFace.Blink, null), ("hit", PomletFace.Hit, null),
+            ("dead", PomletFace.Dead, null), ("asleep", PomletFace.Sleep, null), ("burnt", PomletFace.Dead, PomletShaders.BURN),
+            ("laser cut", PomletFace.Dead, PomletShaders.LASER),
+        };
+        float rowTop = y0 - catalogue.Themes.Count * Band;
+        for (int i = 0; i < looks.Length; i++)
+        {
+            float cx = (i + 0.5f) * W / looks.Length;
+            var c = Pomlet(hero, new Vector2(cx, rowTop - 80), 50f, shiny: false, owned: true);
+            var (name, face, death) = looks[i];
+            if (death is not null)
+            {
+                var m = PomletMaterials.Renew(null, hero.deathMaterial, Settings.Get<SkinsSettings>().defaultDeathMaterial);
+                m.SetTexture(PomletCharacter.SKIN_TEXTURE, hero.Texture);
+                m.SetFloat(death, death == PomletShaders.BURN ? 0.4f : 0.55f);
+                c.Renderer!.Material = m;
+            }
+            Label(canvas.Object, name, cx - 80, rowTop - 164, 160, 22, 17, TextAnchor.MiddleCenter, new Color(0.3f, 0.2f, 0.42f));
+            creatures[^1].Item1.Face = face;
+        }
+
+        // Each face drawn as it was set, then held still (the blink and the hit would go back to the smile)
+        // while the sparkles get going.
+        var faces = new List<(PomletFace, FaceEffects)>();
+        foreach (var (c, obj) in creatures) faces.Add((c.Face, obj.GetComponentInChildren<FaceEffects>()!));
+        t.Step();
+        foreach (var (face, effects) in faces)
+        {
+            Assert.Equal((float)face, effects.FaceState);
+            effects.Enabled = false;
+        }
+        t.Step(30);
+        var shot = t.SaveScreenshot(Path.Combine(t.DataFolder, "skins.png"));
+        Console.WriteLine($"shader warm-up {warmUp:F1} ms");
+
+        var picture = TestHost.Picture(shot);
+        Assert.Equal((W, H), (picture.w, picture.h));
+        // A locked creature is grey; the same skin owned is not (the most colourful skin of the first theme).
+        var themeSkins = catalogue.Themes[0].skins;
+        int column = 0;
+        for (int i = 1; i < Math.Min(themeSkins.Count, Columns); i++)
+            if (Saturation(themeSkins[i].color) > Saturation(themeSkins[column].color)) column = i;
+        float cx0 = column * W / (float)Columns, bottom = y0 - Band;
+        var owned = MeanSaturation(picture, new Vector2(cx0 + 78 - 28, bottom + 106 - 24));
+        var locked = MeanSaturation(picture, new Vector2(cx0 + 168 - 14, bottom + 64 - 12));
+        Assert.True(owned > locked + 0.2f, $"{themeSkins[column].Name}: owned {owned} should be more colourful than locked {locked}");
+        Assert.Empty(t.Errors);
     }
 
     private static readonly Quaternion FacingCamera = MathUtil.Euler(0f, 180f, 0f);
@@ -190,13 +174,13 @@ public class SkinSheetWindowTests
         return max <= 0f ? 0f : (max - min) / max;
     }
 
-    private static float MeanSaturation(byte[] rgba, int w, int h, Vector2 at)
+    private static float MeanSaturation((int w, int h, byte[] rgba) picture, Vector2 at)
     {
         float sum = 0f;
         for (int dy = -2; dy <= 2; dy++)
             for (int dx = -2; dx <= 2; dx++)
             {
-                var (r, g, b) = WindowTests.Pixel(rgba, w, h, at + new Vector2(dx, dy));
+                var (r, g, b) = TestHost.Pixel(picture, at + new Vector2(dx, dy));
                 sum += Saturation(new Color(r / 255f, g / 255f, b / 255f));
             }
         return sum / 25f;
