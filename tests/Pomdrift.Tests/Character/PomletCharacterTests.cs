@@ -244,3 +244,24 @@ public class PomletPortraitTests
         Assert.Contains(t.H.Warnings, w => w.Message.Contains("\"skin.nothing\""));
     }
 }
+
+public class SplashLookTests
+{
+    [Fact]
+    public void The_splash_shows_real_pomlets_and_lets_them_go_with_it_while_the_shaders_warm_up()
+    {
+        using var t = new pomdrift.testing.GameDriver(FTUEStep.Over);
+        t.Boot();
+        t.WaitFor<SplashScreen>();
+        var portraits = SceneManager.GetSceneByName(SplashScene.NAME)!.RootObjects
+            .SelectMany(r => r.GetComponentsInChildren<PomletPortrait>(includeInactive: true)).ToList();
+        Assert.Equal(new[] { "skin.bubblegum", "skin.mint", "skin.honey", "skin.sky", "skin.nebula" }, portraits.Select(p => p.Character!.Skin!.Id));
+        Assert.All(portraits, p => Assert.Equal(PomletFace.Smile, p.Character!.Face));
+        Assert.Equal(5, Renderer.AllCameras.Count(c => c.TargetTexture is not null));
+
+        t.WaitFor<pomdrift.mainmenu.MainMenu>();
+        Assert.DoesNotContain(Renderer.AllCameras, c => c.TargetTexture is not null);
+        Assert.True(Settings.Get<ShaderSettings>().variants.All(v => v.IsWarmedUp));
+        Assert.Empty(t.Errors);
+    }
+}
