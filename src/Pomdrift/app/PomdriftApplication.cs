@@ -1,4 +1,5 @@
 using engine;
+using pomdrift.economy;
 using pomdrift.intro;
 using pomdrift.profile;
 using pomdrift.standins;

@@ -1,6 +1,6 @@
 // STAND-INS for services that later issues build. Each class here is deleted by the issue that delivers
 // the real service of the same name; the application flow only relies on each start having ended.
-//   Economy, Challenges, Missions, Shaders: the falling-game issue
+//   Challenges, Missions, Shaders: the falling-game issue
 //   SettingsService: the menus and meta-game issue
 using engine;
 using voskador.core;
@@ -21,7 +21,6 @@ public abstract class StandInService : Service
     protected virtual Task Run() => Task.CompletedTask;
 }
 
-public sealed class Economy : StandInService { }
 public sealed class Challenges : StandInService { }
 public sealed class Missions : StandInService { }
 public sealed class SettingsService : StandInService { }
