@@ -154,6 +154,7 @@ public class Economy : Service<EconomySettings>
         }
     }
 
+    [ProcessWide("a parsed constant expression, the same for every host")]
     private static readonly CronExpression FallbackCrontab = CronExpression.Parse(FALLBACK_CRONTAB, CronFormat.Standard);
 
     private static CronExpression? TryParse(string text)

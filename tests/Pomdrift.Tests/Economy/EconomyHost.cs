@@ -4,20 +4,18 @@ using pomdrift.economy;
 using pomdrift.profile;
 using pomdrift.tests.profile;
 using voskador.core;
-using voskador.modules.localization;
 using voskador.modules.notifications;
 
 namespace pomdrift.tests.economy;
 
 /// <summary>
-/// The game's content with a device clock the test sets, in a time zone the test chooses, the profile and
-/// economy services started, and the economy's own texts merged into each language.
+/// The game's content with a device clock the test sets, in a time zone the test chooses, notifications
+/// allowed, and the profile and economy services started.
 /// </summary>
 public sealed class EconomyHost : IDisposable
 {
     public readonly GameTestHost Game;
     public readonly NotificationsStandIn NotificationsSdk;
-    public DateTime LocalNow { get; private set; }
 
     public EconomyHost(DateTime localNow, TimeZoneInfo? zone = null)
     {
@@ -27,8 +25,6 @@ public sealed class EconomyHost : IDisposable
         NotificationsSdk = new NotificationsStandIn(new NotificationsStandInOptions { ScriptedDefaultAnswer = true }, SdkMode.Scripted);
         PlatformSdks.Notifications = NotificationsSdk;
         Preferences.SetInt(Notifications.NOTIFICATION_ASKED_KEY, 1);
-        voskador.modules.ingamedebug.DebugTemplates.Register();
-        foreach (var name in LanguageNames) Resources.Register("localization/" + name, () => Merged(name));
         Game.Run(Services.InitAsync<ProfileService>());
         Game.Run(Services.InitAsync<Economy>());
     }
@@ -39,16 +35,6 @@ public sealed class EconomyHost : IDisposable
         "Russian", "Spanish", "Thai", "Turkish", "ChineseSimplified", "ChineseTraditional",
     };
 
-    // The game's language file with the economy's texts added, as the content build puts them together.
-    private static LanguageFile Merged(string name)
-    {
-        var root = EngineJson.FromJson<LanguageFile>(Resources.LoadText("localization/" + name + ".json"))!;
-        var own = EngineJson.FromJson<LanguageFile>(Resources.LoadText("economy/localization/" + name + ".json"))!;
-        root.translations.AddRange(own.translations);
-        root.Name = name;
-        return root;
-    }
-
     public Profile Profile => ProfileService.Profile!;
 
     public EconomySettings Settings => voskador.core.Settings.Get<EconomySettings>();
@@ -56,8 +42,7 @@ public sealed class EconomyHost : IDisposable
     /// <summary>Moves the device clock to this local time.</summary>
     public void SetClock(DateTime localNow)
     {
-        LocalNow = DateTime.SpecifyKind(localNow, DateTimeKind.Unspecified);
-        var utc = DeviceInfo.ToUtc(LocalNow);
+        var utc = DeviceInfo.ToUtc(DateTime.SpecifyKind(localNow, DateTimeKind.Unspecified));
         DeviceInfo.UtcClock = () => utc;
     }
 

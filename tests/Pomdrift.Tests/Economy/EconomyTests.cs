@@ -220,13 +220,17 @@ public class EconomyTests
         foreach (var name in EconomyHost.LanguageNames)
         {
             var own = EngineJson.FromJson<LanguageFile>(Resources.LoadText("economy/localization/" + name + ".json"))!;
-            var root = EngineJson.FromJson<LanguageFile>(Resources.LoadText("localization/" + name + ".json"))!;
-            Assert.Equal(root.language, own.language);
-            languages.Add(own.language);
             Assert.Equal(keys, own.translations.Select(t => t.key));
-            Assert.All(own.translations, t => Assert.Contains("{0}", t.localizedText));
-            Assert.DoesNotContain(own.translations, t => root.HasKey(t.key));
+            languages.Add(own.language);
+            Localization.Translation.SetLanguage(own.language);
+            Assert.Equal(own.language, Localization.Translation.CurrentLanguage);
+            foreach (var t in own.translations)
+            {
+                Assert.Equal(t.localizedText, Localization.Translation[t.key]);
+                Assert.Contains("{0}", t.localizedText);
+            }
         }
         Assert.Equal(14, languages.Count);
+        Assert.Empty(h.Game.Errors);
     }
 }

@@ -1,8 +1,9 @@
 using engine;
 using engine.sdk;
 using pomdrift.economy;
-using pomdrift.standins;
-using voskador.modules.internet;
+using pomdrift.mainmenu;
+using pomdrift.profile;
+using pomdrift.testing;
 using voskador.modules.notifications;
 
 namespace pomdrift.tests.economy;
@@ -62,19 +63,19 @@ public class LuckySpinNotificationAppTests
     [Fact]
     public void Minimising_the_running_game_announces_the_next_spin_and_restoring_it_withdraws_the_announcement()
     {
-        using var t = new pomdrift.tests.App.AppTestHost(pomdrift.profile.FTUEStep.Over);
-        InternetService.Network = new pomdrift.tests.profile.GameTestHost.OfflineNetwork();
+        using var t = new GameDriver(FTUEStep.Over, notificationsAsked: true);
         t.Boot();
-        t.RunUntil(() => voskador.core.Screens.Get<MainMenu>().State == voskador.core.ScreenState.Executing, what: "the menu");
-        pomdrift.profile.ProfileService.Profile!.SetLuckySpinRolled();
+        t.WaitFor<MainMenu>();
+        ProfileService.Profile!.SetLuckySpinRolled();
+        var sdk = Assert.IsType<NotificationsStandIn>(PlatformSdks.Notifications);
         int id = AbstractNotification.HashOf("lucky_spin");
-        bool Scheduled() => t.NotificationsSdk.Listing.Any(e => e.Id == id && e.Status == NotificationStatus.Scheduled);
+        bool Scheduled() => sdk.Listing.Any(e => e.Id == id && e.Status == NotificationStatus.Scheduled);
 
         t.Backend.IsFocused = false;
-        t.Host.Step();
+        t.Step();
         Assert.True(Scheduled());
         t.Backend.IsFocused = true;
-        t.Host.Step();
+        t.Step();
         Assert.False(Scheduled());
         Assert.Empty(t.Errors);
     }
