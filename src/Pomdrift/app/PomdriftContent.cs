@@ -1,3 +1,4 @@
+using pomdrift.economy;
 using pomdrift.intro;
 using pomdrift.popupflow;
 using pomdrift.profile;
@@ -24,6 +25,7 @@ public static class PomdriftContent
         PopupFlowFeature.Feature,
         ProfileFeature.Feature,
         SkinsFeature.Feature,
+        EconomyFeature.Feature,
         StandInsFeature.Feature,
     ];
 
