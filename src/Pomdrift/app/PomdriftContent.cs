@@ -1,4 +1,5 @@
 using pomdrift.character;
+using pomdrift.economy;
 using pomdrift.intro;
 using pomdrift.popupflow;
 using pomdrift.profile;
@@ -28,6 +29,7 @@ public static class PomdriftContent
         SkinsFeature.Feature,
         CharacterFeature.Feature,
         ShadersFeature.Feature,
+        EconomyFeature.Feature,
         StandInsFeature.Feature,
     ];
 
