@@ -1,7 +1,9 @@
+using pomdrift.character;
 using pomdrift.economy;
 using pomdrift.intro;
 using pomdrift.popupflow;
 using pomdrift.profile;
+using pomdrift.shaders;
 using pomdrift.skins;
 using pomdrift.standins;
 using pomdrift.transition;
@@ -25,6 +27,8 @@ public static class PomdriftContent
         PopupFlowFeature.Feature,
         ProfileFeature.Feature,
         SkinsFeature.Feature,
+        CharacterFeature.Feature,
+        ShadersFeature.Feature,
         EconomyFeature.Feature,
         StandInsFeature.Feature,
     ];
