@@ -160,8 +160,9 @@ public static class Renderer
     }
 
     /// <summary>Draws one camera now (also used for camera screenshots).</summary>
-    internal static void RenderCamera(Camera cam, IGraphicsDevice device, in SceneLighting lighting, ref RenderStats stats)
+    internal static void RenderCamera(Camera cam, IGraphicsDevice device, in SceneLighting sceneLighting, ref RenderStats stats)
     {
+        var lighting = cam.LightingOverride ?? sceneLighting;
         var view = cam.BuildView();
         if (view.ViewportWidth <= 0 || view.ViewportHeight <= 0) return;
         float aspect = view.Aspect;

@@ -5,12 +5,16 @@ namespace engine;
 
 /// <summary>
 /// Data assets by name: from code-built registries first, then from "name.json" under the content folder.
-/// Loaded assets are cached. A missing or malformed file gives one error line and no asset.
+/// Loaded assets are cached. A missing or malformed file gives one error line and no asset. An asset is one
+/// object whatever type it is asked for: a field that names it as its base type and another that names its
+/// own type share it, so that state set at run time (an ad placement's status, say) is seen by both.
 /// </summary>
 public static class Resources
 {
     private static readonly Dictionary<string, Func<object?>> Registries = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string, Type), object?> Cache = new();
+    // The first object loaded under each name, handed to every later request it can serve.
+    private static readonly Dictionary<string, object> Shared = new(StringComparer.Ordinal);
 
     public static string ContentFolder { get; private set; } = DefaultContentFolder();
 
@@ -22,6 +26,7 @@ public static class Resources
     public static void Register(string name, Func<object?> factory)
     {
         Registries[name] = factory;
+        Shared.Remove(name);
         foreach (var key in Cache.Keys.Where(k => k.Item1 == name).ToList()) Cache.Remove(key);
     }
 
@@ -31,6 +36,7 @@ public static class Resources
 
     public static object? Load(string name, Type type)
     {
+        if (Shared.TryGetValue(name, out var shared) && type.IsInstanceOfType(shared)) return shared;
         if (Cache.TryGetValue((name, type), out var cached)) return cached;
         object? result = null;
         if (Registries.TryGetValue(name, out var factory))
@@ -45,6 +51,7 @@ public static class Resources
         }
         else result = LoadFile(name, type);
         Cache[(name, type)] = result;
+        if (result is not null) Shared.TryAdd(name, result);
         return result;
     }
 
@@ -133,5 +140,6 @@ public static class Resources
     {
         Registries.Clear();
         Cache.Clear();
+        Shared.Clear();
     }
 }

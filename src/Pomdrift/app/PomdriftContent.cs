@@ -1,3 +1,5 @@
+using pomdrift.character;
+using pomdrift.economy;
 using pomdrift.game.ui;
 using pomdrift.intro;
 using pomdrift.menu.goldcounter;
@@ -6,6 +8,7 @@ using pomdrift.popupflow;
 using pomdrift.profile;
 using pomdrift.rewards.gold;
 using pomdrift.settings;
+using pomdrift.shaders;
 using pomdrift.skins;
 using pomdrift.standins;
 using pomdrift.transition;
@@ -29,6 +32,9 @@ public static class PomdriftContent
         PopupFlowFeature.Feature,
         ProfileFeature.Feature,
         SkinsFeature.Feature,
+        CharacterFeature.Feature,
+        ShadersFeature.Feature,
+        EconomyFeature.Feature,
         MusicFeature.Feature,
         SettingsFeature.Feature,
         GoldCounterFeature.Feature,

@@ -145,12 +145,16 @@ public class StorageTests
         Directory.CreateDirectory(content);
         File.WriteAllText(Path.Combine(content, "Tune.json"), "{\"speed\": 4, \"parts\": [{\"n\": 2}], }");
         File.WriteAllText(Path.Combine(content, "Broken.json"), "{\"speed\": ");
+        File.WriteAllText(Path.Combine(content, "Typed.json"), "{\"$type\": \"" + typeof(Tunables).FullName + "\", \"speed\": 2}");
         using var t = new TestHost(contentFolder: content);
         var tune = Resources.Load<Tunables>("Tune")!;
         Assert.Equal(4, tune.speed);
         Assert.Equal("Tune", tune.Name);
         Assert.Equal(1, tune.Enables);
         Assert.Same(tune, Resources.Load<Tunables>("Tune"));
+        // Asked for as its base type first and its own type next, the asset is one object, so run-time state is shared.
+        var asBase = Resources.Load<DataAsset>("Typed")!;
+        Assert.Same(asBase, Resources.Load<Tunables>("Typed"));
         var clone = tune.Clone<Tunables>();
         Assert.NotSame(tune.parts, clone.parts);
         Assert.Equal(2, clone.parts[0].n);

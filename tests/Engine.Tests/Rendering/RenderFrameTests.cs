@@ -31,6 +31,33 @@ public class RenderFrameTests
         Assert.Equal(3, device.Log.Count);
     }
 
+    private sealed class LightingDevice : IGraphicsDevice
+    {
+        public readonly List<Color> Ambient = new();
+        public int Width => 540;
+        public int Height => 960;
+        public void Draw2D(DrawList2D list) { }
+        public void BeginView(in ViewState view, in SceneLighting lighting) => Ambient.Add(lighting.AmbientSky);
+    }
+
+    [Fact]
+    public void A_camera_with_its_own_lighting_draws_under_it_and_the_others_under_the_scenes()
+    {
+        using var t = new TestHost();
+        var device = new LightingDevice();
+        Renderer.UseDevice(device);
+        RenderSettings.AmbientMode = AmbientMode.Flat;
+        RenderSettings.AmbientLight = Color.Red;
+        new SceneObject("scene").AddComponent<Camera>().Depth = 1;
+        var apart = new SceneObject("apart").AddComponent<Camera>();
+        apart.LightingOverride = new SceneLighting { AmbientSky = Color.Blue };
+        t.Host.Step();
+        Assert.Equal(new[] { Color.Blue, Color.Red }, device.Ambient);
+        apart.LightingOverride = null;
+        t.Host.Step();
+        Assert.Equal(new[] { Color.Red, Color.Red }, device.Ambient.Skip(2));
+    }
+
     [Fact]
     public void Screenshots_without_a_window_report_false_with_a_warning()
     {
