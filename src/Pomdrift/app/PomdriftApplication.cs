@@ -1,5 +1,7 @@
 using engine;
+using pomdrift.challenges;
 using pomdrift.intro;
+using pomdrift.missions;
 using pomdrift.profile;
 using pomdrift.standins;
 using pomdrift.transition;

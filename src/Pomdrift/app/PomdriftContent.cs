@@ -1,5 +1,7 @@
 using engine;
+using pomdrift.game.ui;
 using pomdrift.intro;
+using pomdrift.rewards.gold;
 using pomdrift.standins;
 using pomdrift.transition;
 using voskador.core;
@@ -22,6 +24,8 @@ public static class PomdriftContent
         SplashScene.Register();
         IntroScene.Register();
         StandInScenes.Register();
+        MissionScene.Register();
+        GoldRewardScene.Register();
         Resources.Register(ScreenTemplates.INSTANCE_NAME, () => BuildScreens());
         DebugTemplates.Register();
     }

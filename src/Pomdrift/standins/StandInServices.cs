@@ -1,6 +1,6 @@
 // STAND-INS for services that later issues build. Each class here is deleted by the issue that delivers
 // the real service of the same name; the application flow only relies on each start having ended.
-//   Economy, Challenges, Missions, Shaders: the falling-game issue
+//   Economy, Shaders: the falling-game issue
 //   SettingsService: the menus and meta-game issue
 using engine;
 using voskador.core;
@@ -22,8 +22,6 @@ public abstract class StandInService : Service
 }
 
 public sealed class Economy : StandInService { }
-public sealed class Challenges : StandInService { }
-public sealed class Missions : StandInService { }
 public sealed class SettingsService : StandInService { }
 
 /// <summary>Warms the platform's shaders up, as the real service does when its settings ask for it.</summary>

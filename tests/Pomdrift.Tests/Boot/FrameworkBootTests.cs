@@ -85,7 +85,8 @@ public class FrameworkBootTests
         Assert.True(Services.Get<voskador.modules.ads.AdsService>().IsInitialized);
 
         // Services started on first use: the debug overlay (by the profile's buttons) and the trusted clock.
-        Assert.Equal(new[] { "10G", "100G", "1000G", "New Lucky Wheel", "Force Gatcha On Wheel", "New Reward Calendar" },
+        Assert.Equal(new[] { "10G", "100G", "1000G", "New Lucky Wheel", "Force Gatcha On Wheel", "New Reward Calendar",
+                "Skip challenge", "Refill Lives", "Reset level", "Complete Mission", "Skip / Renew" },
             DebugUI.Buttons().Select(b => b.Label));
         Assert.Equal("[VOSKADOR][DEBUG UI]", DebugUI.Window!.Transform.Parent!.Object.Name);
 
