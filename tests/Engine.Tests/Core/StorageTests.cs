@@ -166,4 +166,30 @@ public class StorageTests
         Assert.Null(Resources.LoadText("../outside.json"));
         Directory.Delete(content, true);
     }
+
+    public abstract class Placement : DataAsset { public string id = ""; }
+    public sealed class RewardedPlacement : Placement { }
+
+    public sealed class Holders : DataAsset
+    {
+        public List<Placement?> all = new();
+        public RewardedPlacement? one;
+    }
+
+    [Fact]
+    public void An_asset_named_by_two_references_of_different_types_is_one_object()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "pomdrift-tests", "content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "ads"));
+        File.WriteAllText(Path.Combine(content, "ads", "Skip.json"), "{\"$type\": \"" + typeof(RewardedPlacement).FullName + "\", \"id\": \"skip\"}");
+        File.WriteAllText(Path.Combine(content, "Holders.json"), "{\"all\": [\"ads/Skip\"], \"one\": \"ads/Skip\"}");
+        using var t = new TestHost(contentFolder: content);
+        var holders = Resources.Load<Holders>("Holders")!;
+        Assert.Same(holders.all[0], holders.one);
+        Assert.Same(holders.one, Resources.Load<Placement>("ads/Skip"));
+        // A type the asset is not gives nothing, and the name keeps its asset.
+        Assert.Null(Resources.Load<Tunables>("ads/Skip"));
+        Assert.Same(holders.one, Resources.Load<RewardedPlacement>("ads/Skip"));
+        Directory.Delete(content, true);
+    }
 }
