@@ -9,9 +9,9 @@ public static class ChallengeExtensions
     public static Challenge? GetLinkedChallenge(this PomletSkin skin)
     {
         if (Challenges.Instance is not { } service) return null;
-        if (service.settings.firstChallenge is { } first && ReferenceEquals(first.skin, skin)) return first;
-        foreach (var challenge in service.settings.challenges)
-            if (challenge is not null && ReferenceEquals(challenge.skin, skin)) return challenge;
+        if (service.FirstChallenge is { } first && ReferenceEquals(first.skin, skin)) return first;
+        foreach (var challenge in service.Rotation)
+            if (ReferenceEquals(challenge.skin, skin)) return challenge;
         return null;
     }
 
