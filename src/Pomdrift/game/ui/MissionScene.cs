@@ -32,6 +32,7 @@ public static class MissionScene
     public static readonly Color BarFill = new(0.35f, 0.88f, 0.7f, 1f);
     public static readonly Color Objective = new(0.78f, 0.7f, 1f, 1f);
     public static readonly Color Gold = new(1f, 0.8f, 0.28f, 1f);
+    public static readonly Color Border = new(0.55f, 0.42f, 0.95f, 1f);
 
     private static Texture? star;
     private static Texture? target;
@@ -61,12 +62,22 @@ public static class MissionScene
         group.BlocksRaycasts = false;
         var ui = banner.Object.AddComponent<MissionDescriptionUI>();
 
+        var shadow = Ui.Stretch(banner.Object, "Shadow");
+        shadow.OffsetMin = new Vector2(-4f, -16f);
+        shadow.OffsetMax = new Vector2(4f, -4f);
+        Sliced(Ui.Picture(shadow, null, new Color(0.02f, 0.01f, 0.08f, 0.45f)));
+        var border = Ui.Stretch(banner.Object, "Border");
+        Sliced(Ui.Picture(border, null, Border));
         var panel = Ui.Stretch(banner.Object, "Panel");
+        panel.OffsetMin = new Vector2(7f, 7f);
+        panel.OffsetMax = new Vector2(-7f, -7f);
         Sliced(Ui.Picture(panel, null, PanelColor));
 
-        var tag = Ui.Box(banner.Object, "Tag", new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(380f, 86f));
+        var tag = Ui.Box(banner.Object, "Tag", new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(400f, 90f));
         Sliced(Ui.Picture(tag, null, Accent));
-        var tagText = Ui.Label(tag, "", 46f, Color.White);
+        var tagIcon = Ui.Box(tag.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(48f, 2f), new Vector2(70f, 70f));
+        Ui.Picture(tagIcon, Target, Color.White);
+        var tagText = Ui.Label(Ui.Box(tag.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(28f, 0f), new Vector2(300f, 80f)), "", 48f, Color.White);
         tagText.Shadow = true;
         tagText.ShadowColor = new Color(0.45f, 0.2f, 0f, 0.6f);
         tagText.ShadowOffset = new Vector2(0f, -3f);
@@ -88,9 +99,9 @@ public static class MissionScene
         fillImage.FillOrigin = FillOrigin.Left;
         ui.progressionImage = fillImage;
 
-        var progress = Ui.Box(banner.Object, "Progression", new Vector2(0.5f, 0.5f), new Vector2(300f, -95f), new Vector2(120f, 90f));
+        var progress = Ui.Box(banner.Object, "Progression", new Vector2(0.5f, 0.5f), new Vector2(287f, -95f), new Vector2(130f, 90f));
         ui.progressionText = Ui.Label(progress, "0", 66f, Color.White, TextAnchor.MiddleRight);
-        var objective = Ui.Box(banner.Object, "Objective", new Vector2(0.5f, 0.5f), new Vector2(400f, -98f), new Vector2(120f, 90f));
+        var objective = Ui.Box(banner.Object, "Objective", new Vector2(0.5f, 0.5f), new Vector2(414f, -98f), new Vector2(120f, 90f));
         ui.objectiveText = Ui.Label(objective, "/0", 46f, Objective, TextAnchor.MiddleLeft);
 
         var animator = banner.Object.AddComponent<Animator>();
@@ -124,15 +135,19 @@ public static class MissionScene
 
     private static MissionProgressionUI Counter(SceneObject root)
     {
-        var counter = Ui.Box(root, "Mission Counter", new Vector2(0f, 1f), new Vector2(190f, -330f), new Vector2(300f, 116f));
+        var counter = Ui.Box(root, "Mission Counter", new Vector2(0f, 1f), new Vector2(200f, -330f), new Vector2(320f, 116f));
         Sliced(Ui.Picture(counter, null, new Color(0.20f, 0.13f, 0.38f, 0.82f)));
-        var icon = Ui.Box(counter.Object, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-92f, 0f), new Vector2(84f, 84f));
+        var edge = Ui.Stretch(counter.Object, "Edge");
+        edge.OffsetMin = new Vector2(5f, 5f);
+        edge.OffsetMax = new Vector2(-5f, -5f);
+        Sliced(Ui.Picture(edge, null, new Color(0.27f, 0.19f, 0.5f, 0.9f)));
+        var icon = Ui.Box(counter.Object, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-102f, 0f), new Vector2(84f, 84f));
         Ui.Picture(icon, Target, Color.White);
-        var progress = Ui.Box(counter.Object, "Progression", new Vector2(0.5f, 0.5f), new Vector2(8f, 2f), new Vector2(110f, 90f));
+        var progress = Ui.Box(counter.Object, "Progression", new Vector2(0.5f, 0.5f), new Vector2(-2f, 2f), new Vector2(120f, 90f));
         var progressText = Ui.Label(progress, "0", 60f, Color.White, TextAnchor.MiddleRight);
         progressText.Outline = true;
         progressText.OutlineColor = new Color(0.1f, 0.05f, 0.2f);
-        var objective = Ui.Box(counter.Object, "Objective", new Vector2(0.5f, 0.5f), new Vector2(100f, -2f), new Vector2(100f, 90f));
+        var objective = Ui.Box(counter.Object, "Objective", new Vector2(0.5f, 0.5f), new Vector2(108f, -2f), new Vector2(100f, 90f));
         var objectiveText = Ui.Label(objective, "/0", 42f, Objective, TextAnchor.MiddleLeft);
         var ui = counter.Object.AddComponent<MissionProgressionUI>();
         ui.progressionText = progressText;
@@ -156,6 +171,10 @@ public static class MissionScene
             var s = Ui.Box(ribbon.Object, "Star " + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(i % 2 == 0 ? 90f : 64f, i % 2 == 0 ? 90f : 64f));
             Ui.Picture(s, Star, i % 3 == 0 ? Color.White : Gold);
         }
+        var shadow = Ui.Stretch(ribbon.Object, "Shadow");
+        shadow.OffsetMin = new Vector2(-4f, -18f);
+        shadow.OffsetMax = new Vector2(4f, -6f);
+        Sliced(Ui.Picture(shadow, null, new Color(0.25f, 0.08f, 0f, 0.4f)));
         var panel = Ui.Stretch(ribbon.Object, "Panel");
         Sliced(Ui.Picture(panel, null, Gold));
         var inner = Ui.Box(ribbon.Object, "Inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 190f));
