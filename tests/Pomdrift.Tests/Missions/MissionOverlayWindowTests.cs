@@ -29,10 +29,10 @@ public class MissionOverlayWindowTests
     }
 
     [Theory]
-    [InlineData("en-US", "Points")]
-    [InlineData("ja-JP", "PerfectPoints")]
-    [InlineData("ru-RU", "AvoidFire")]
-    public void The_banner_the_counter_and_the_completion_ribbon_are_drawn(string culture, string template)
+    [InlineData("en-US", "CollectGold", 4)]
+    [InlineData("ja-JP", "PerfectPoints", 0)]
+    [InlineData("ru-RU", "AvoidFire", 1)]
+    public void The_banner_the_counter_and_the_completion_ribbon_are_drawn(string culture, string template, int progressBefore)
     {
         if (NoDisplay()) return;
         var folder = Path.Combine(Path.GetTempPath(), "pomdrift-window-missions-" + Guid.NewGuid().ToString("N"));
@@ -57,6 +57,7 @@ public class MissionOverlayWindowTests
             var missions = host.RunUntilComplete(Services.GetAsync<Missions>(), 600);
             var mission = missions.CurrentMission!;
             missions.ToggleMissionListeners(true);
+            for (int i = 0; i < progressBefore; i++) Report(missions, mission);
 
             var screen = Screens.Get<MissionScreen>();
             host.RunUntilComplete(screen.LoadAsync(), 60);
@@ -68,7 +69,7 @@ public class MissionOverlayWindowTests
 
             screen.OnGameStart();
             host.RunSeconds(0.6f);
-            for (int i = 1; i < mission.Objective; i++) Report(missions, mission);
+            while (mission.Progression < mission.Objective - 1) Report(missions, mission);
             host.RunSeconds(0.8f);
             var counter = Shot(host, folder, "mission-counter-" + tag);
             var counterRect = screen.View.progressionUI!.GetComponent<RectTransform>()!.ScreenRect;

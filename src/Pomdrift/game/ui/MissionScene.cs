@@ -36,8 +36,9 @@ public static class MissionScene
 
     private static Texture? star;
     private static Texture? target;
+    private static Texture? bar;
 
-    static MissionScene() => EngineHost.RegisterReset(() => { star = null; target = null; });
+    static MissionScene() => EngineHost.RegisterReset(() => { star = null; target = null; bar = null; });
 
     public static void Register() => SceneManager.Register(NAME, static _ => Build());
 
@@ -92,8 +93,7 @@ public static class MissionScene
         var back = Ui.Box(banner.Object, "Bar", new Vector2(0.5f, 0.5f), new Vector2(-95f, -95f), new Vector2(620f, 58f));
         Sliced(Ui.Picture(back, null, BarBack));
         var fill = Ui.Box(back.Object, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(604f, 42f));
-        var fillImage = Ui.Picture(fill, null, BarFill);
-        fillImage.Sprite = PomletArt.RoundedPanel;
+        var fillImage = Ui.Picture(fill, Bar, BarFill);
         fillImage.Type = ImageType.Filled;
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillOrigin = FillOrigin.Left;
@@ -264,6 +264,19 @@ public static class MissionScene
         float alpha = Math.Clamp((edge - r) * 40f, 0f, 1f);
         return new Color(1f, 1f, 1f, alpha);
     }, "mission star");
+
+    /// <summary>A capsule as long as the progress bar, lit from above, so that filling it crops it without stretching its ends.</summary>
+    public static Texture Bar => bar ??= ProceduralTextures.Build(512, 36, static (x, y) =>
+    {
+        const float r = 18f;
+        float px = x + 0.5f, py = y + 0.5f;
+        float cx = Math.Clamp(px, r, 512f - r);
+        float d = MathF.Sqrt((px - cx) * (px - cx) + (py - r) * (py - r));
+        float alpha = Math.Clamp(r + 0.5f - d, 0f, 1f);
+        float v = py / 36f;
+        float light = v < 0.35f ? 1f : 0.82f + 0.1f * (1f - v);
+        return new Color(light, light, light, alpha);
+    }, "mission bar");
 
     /// <summary>A target: rings of red and white around a gold centre.</summary>
     public static Texture Target => target ??= ProceduralTextures.Build(96, 96, static (x, y) =>
