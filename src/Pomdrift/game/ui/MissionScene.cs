@@ -63,16 +63,9 @@ public static class MissionScene
         group.BlocksRaycasts = false;
         var ui = banner.Object.AddComponent<MissionDescriptionUI>();
 
-        var shadow = Ui.Stretch(banner.Object, "Shadow");
-        shadow.OffsetMin = new Vector2(-4f, -16f);
-        shadow.OffsetMax = new Vector2(4f, -4f);
-        Sliced(Ui.Picture(shadow, null, new Color(0.02f, 0.01f, 0.08f, 0.45f)));
-        var border = Ui.Stretch(banner.Object, "Border");
-        Sliced(Ui.Picture(border, null, Border));
-        var panel = Ui.Stretch(banner.Object, "Panel");
-        panel.OffsetMin = new Vector2(7f, 7f);
-        panel.OffsetMax = new Vector2(-7f, -7f);
-        Sliced(Ui.Picture(panel, null, PanelColor));
+        Layer(banner.Object, "Shadow", new Color(0.02f, 0.01f, 0.08f, 0.45f), new Vector2(-4f, -16f), new Vector2(4f, -4f));
+        Layer(banner.Object, "Border", Border, Vector2.Zero, Vector2.Zero);
+        Layer(banner.Object, "Panel", PanelColor, new Vector2(7f, 7f), new Vector2(-7f, -7f));
 
         var tag = Ui.Box(banner.Object, "Tag", new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(400f, 90f));
         Sliced(Ui.Picture(tag, null, Accent));
@@ -137,10 +130,7 @@ public static class MissionScene
     {
         var counter = Ui.Box(root, "Mission Counter", new Vector2(0f, 1f), new Vector2(200f, -330f), new Vector2(320f, 116f));
         Sliced(Ui.Picture(counter, null, new Color(0.20f, 0.13f, 0.38f, 0.82f)));
-        var edge = Ui.Stretch(counter.Object, "Edge");
-        edge.OffsetMin = new Vector2(5f, 5f);
-        edge.OffsetMax = new Vector2(-5f, -5f);
-        Sliced(Ui.Picture(edge, null, new Color(0.27f, 0.19f, 0.5f, 0.9f)));
+        Layer(counter.Object, "Edge", new Color(0.27f, 0.19f, 0.5f, 0.9f), new Vector2(5f, 5f), new Vector2(-5f, -5f));
         var icon = Ui.Box(counter.Object, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-102f, 0f), new Vector2(84f, 84f));
         Ui.Picture(icon, Target, Color.White);
         var progress = Ui.Box(counter.Object, "Progression", new Vector2(0.5f, 0.5f), new Vector2(-2f, 2f), new Vector2(120f, 90f));
@@ -171,12 +161,8 @@ public static class MissionScene
             var s = Ui.Box(ribbon.Object, "Star " + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(i % 2 == 0 ? 90f : 64f, i % 2 == 0 ? 90f : 64f));
             Ui.Picture(s, Star, i % 3 == 0 ? Color.White : Gold);
         }
-        var shadow = Ui.Stretch(ribbon.Object, "Shadow");
-        shadow.OffsetMin = new Vector2(-4f, -18f);
-        shadow.OffsetMax = new Vector2(4f, -6f);
-        Sliced(Ui.Picture(shadow, null, new Color(0.25f, 0.08f, 0f, 0.4f)));
-        var panel = Ui.Stretch(ribbon.Object, "Panel");
-        Sliced(Ui.Picture(panel, null, Gold));
+        Layer(ribbon.Object, "Shadow", new Color(0.25f, 0.08f, 0f, 0.4f), new Vector2(-4f, -18f), new Vector2(4f, -6f));
+        Layer(ribbon.Object, "Panel", Gold, Vector2.Zero, Vector2.Zero);
         var inner = Ui.Box(ribbon.Object, "Inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 190f));
         Sliced(Ui.Picture(inner, null, Accent));
         var label = Ui.Box(ribbon.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(860f, 170f));
@@ -238,6 +224,15 @@ public static class MissionScene
     }
 
     // ---------------------------------------------------------------- pieces
+
+    /// <summary>A rounded panel over the whole parent, grown or shrunk by the offsets.</summary>
+    private static void Layer(SceneObject parent, string name, Color color, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var rect = Ui.Stretch(parent, name);
+        rect.OffsetMin = offsetMin;
+        rect.OffsetMax = offsetMax;
+        Sliced(Ui.Picture(rect, null, color));
+    }
 
     private static void Sliced(Image image)
     {
