@@ -5,18 +5,16 @@ namespace engine;
 
 /// <summary>
 /// Data assets by name: from code-built registries first, then from "name.json" under the content folder.
-/// Loaded assets are cached by name, so every reference to a name reaches the same asset, whatever type the
-/// reference asks for (a placement listed as any ad unit and held as a rewarded ad is one object). A missing
-/// or malformed file gives one error line and no asset.
+/// Loaded assets are cached. A missing or malformed file gives one error line and no asset. An asset is one
+/// object whatever type it is asked for: a field that names it as its base type and another that names its
+/// own type share it, so that state set at run time (an ad placement's status, say) is seen by both.
 /// </summary>
 public static class Resources
 {
     private static readonly Dictionary<string, Func<object?>> Registries = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
-    // A name read again as a type its first asset is not (a file read as two unrelated records).
-    private static readonly Dictionary<(string, Type), object> Others = new();
-    // Names asked for as a type they could not be read as: asked again, they give nothing without a second error.
-    private static readonly HashSet<(string, Type)> Failed = new();
+    private static readonly Dictionary<(string, Type), object?> Cache = new();
+    // The first object loaded under each name, handed to every later request it can serve.
+    private static readonly Dictionary<string, object> Shared = new(StringComparer.Ordinal);
 
     public static string ContentFolder { get; private set; } = DefaultContentFolder();
 
@@ -28,9 +26,8 @@ public static class Resources
     public static void Register(string name, Func<object?> factory)
     {
         Registries[name] = factory;
-        Cache.Remove(name);
-        foreach (var key in Others.Keys.Where(k => k.Item1 == name).ToList()) Others.Remove(key);
-        Failed.RemoveWhere(k => k.Item1 == name);
+        Shared.Remove(name);
+        foreach (var key in Cache.Keys.Where(k => k.Item1 == name).ToList()) Cache.Remove(key);
     }
 
     public static bool IsRegistered(string name) => Registries.ContainsKey(name);
@@ -39,9 +36,8 @@ public static class Resources
 
     public static object? Load(string name, Type type)
     {
-        if (Cache.TryGetValue(name, out var cached) && type.IsInstanceOfType(cached)) return cached;
-        if (Others.TryGetValue((name, type), out var other)) return other;
-        if (Failed.Contains((name, type))) return null;
+        if (Shared.TryGetValue(name, out var shared) && type.IsInstanceOfType(shared)) return shared;
+        if (Cache.TryGetValue((name, type), out var cached)) return cached;
         object? result = null;
         if (Registries.TryGetValue(name, out var factory))
         {
@@ -54,10 +50,8 @@ public static class Resources
             }
         }
         else result = LoadFile(name, type);
-        if (result is null) Failed.Add((name, type));
-        // The first asset read under a name stays the one its name gives.
-        else if (!Cache.ContainsKey(name)) Cache[name] = result;
-        else Others[(name, type)] = result;
+        Cache[(name, type)] = result;
+        if (result is not null) Shared.TryAdd(name, result);
         return result;
     }
 
@@ -109,7 +103,6 @@ public static class Resources
     {
         Registries.Clear();
         Cache.Clear();
-        Others.Clear();
-        Failed.Clear();
+        Shared.Clear();
     }
 }
