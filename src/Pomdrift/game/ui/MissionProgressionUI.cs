@@ -22,6 +22,18 @@ public class MissionProgressionUI : ModelBehaviour<Mission>
     [NonSerialized] private Action? onProgress;
     [NonSerialized] private Color restingColor;
     [NonSerialized] private bool hasRestingColor;
+    [NonSerialized] private int shownObjective = -1;
+
+    // The counter changes with each point of a run: its numbers are made once.
+    private static readonly string[] numbers = new string[1000];
+
+    static MissionProgressionUI() => EngineHost.RegisterReset(() => Array.Clear(numbers));
+
+    private static string Number(int value)
+    {
+        if ((uint)value >= (uint)numbers.Length) return value.ToString(CultureInfo.InvariantCulture);
+        return numbers[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
 
     protected override void OnCreate()
     {
@@ -30,6 +42,7 @@ public class MissionProgressionUI : ModelBehaviour<Mission>
 
     protected override void OnModelSet()
     {
+        shownObjective = -1;
         lastProgression = model!.Progression;
         UpdateCounters();
         Object.SetActive(false);
@@ -56,33 +69,48 @@ public class MissionProgressionUI : ModelBehaviour<Mission>
         if (model is null) return;
         Object.SetActive(true);
         int progress = model.Progression;
-        if (progress < lastProgression) AnimateResetProgression().Forget();
-        else if (progress > lastProgression) AnimateProgressionUp().Forget();
+        // Started without a task to wait on: the run's points make no garbage.
+        if (progress < lastProgression) Flash();
+        else if (progress > lastProgression) Pop();
         UpdateCounters();
     }
 
     public void UpdateCounters()
     {
         if (model is null) return;
-        if (progressionText is not null) progressionText.Value = model.Progression.ToString(CultureInfo.InvariantCulture);
-        if (objectiveText is not null) objectiveText.Value = "/" + model.Objective.ToString(CultureInfo.InvariantCulture);
+        if (progressionText is not null) progressionText.Value = Number(model.Progression);
+        if (objectiveText is not null && shownObjective != model.Objective)
+        {
+            objectiveText.Value = "/" + Number(model.Objective);
+            shownObjective = model.Objective;
+        }
         lastProgression = model.Progression;
     }
 
     /// <summary>The counter pops: from 1.3 times its size back to its size.</summary>
     public async Task AnimateProgressionUp()
     {
-        if (progressionText is null) return;
-        var t = progressionText.Transform;
-        Tweens.Kill(t);
-        t.LocalScale = new Vector3(1.3f);
-        await t.TweenScale(1f, 0.7f).SetEase(Ease.OutBack).SetLink(this).AsTask();
+        if (Pop() is { } tween) await tween.AsTask();
     }
 
     /// <summary>The counter flashes red and fades back to its own colour.</summary>
     public async Task AnimateResetProgression()
     {
-        if (progressionText is null) return;
+        if (Flash() is { } tween) await tween.AsTask();
+    }
+
+    private Tween? Pop()
+    {
+        if (progressionText is null) return null;
+        var t = progressionText.Transform;
+        Tweens.Kill(t);
+        t.LocalScale = new Vector3(1.3f);
+        return t.TweenScale(1f, 0.7f).SetEase(Ease.OutBack).SetLink(this);
+    }
+
+    private Tween? Flash()
+    {
+        if (progressionText is null) return null;
         // The colour it rests at, taken once: a flash started during another must not keep its red.
         if (!hasRestingColor)
         {
@@ -91,6 +119,6 @@ public class MissionProgressionUI : ModelBehaviour<Mission>
         }
         Tweens.Kill(progressionText);
         progressionText.Color = ResetColor;
-        await progressionText.TweenColor(restingColor, 0.5f).SetLink(this).AsTask();
+        return progressionText.TweenColor(restingColor, 0.5f).SetLink(this);
     }
 }
