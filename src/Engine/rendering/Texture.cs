@@ -40,5 +40,6 @@ public sealed class Texture
     public RenderTexture? RenderTarget { get; internal set; }
 
     /// <summary>A 1×1 white texture, for untextured drawing.</summary>
+    [field: ProcessWide("a one-pixel picture, the same for every host")]
     public static Texture White { get; } = new(1, 1, new byte[] { 255, 255, 255, 255 }, "white");
 }

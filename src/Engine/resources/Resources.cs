@@ -81,7 +81,13 @@ public static class Resources
         return Directory.GetFiles(path, "*.json").Select(f => Path.Combine(folder, Path.GetFileNameWithoutExtension(f)).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
     }
 
-    private static object? LoadFile(string name, Type type)
+    public static T? LoadFile<T>(string name) where T : class => LoadFile(name, typeof(T)) as T;
+
+    /// <summary>
+    /// The asset of the content file "name.json" itself, past any code-built registration of the same name (so that
+    /// one can build on the file); read anew each time, not cached. A missing or malformed file gives one error line and nothing.
+    /// </summary>
+    public static object? LoadFile(string name, Type type)
     {
         var text = LoadText(name + ".json");
         if (text is null) return null;

@@ -13,8 +13,6 @@ public static class SplashScene
 {
     public const string NAME = "Splash";
 
-    public static void Register() => SceneManager.Register(NAME, Build);
-
     public static void Build(Scene scene)
     {
         var cameraObject = new SceneObject("Splash Camera");

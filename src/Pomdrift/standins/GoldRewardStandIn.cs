@@ -73,9 +73,7 @@ public static class GoldRewardScene
 {
     public const string NAME = "GoldReward";
 
-    public static void Register() => SceneManager.Register(NAME, static _ => Build());
-
-    private static void Build()
+    public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("Gold Reward Canvas", 800);
         var root = canvas.Object;

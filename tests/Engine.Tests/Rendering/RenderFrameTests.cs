@@ -22,7 +22,7 @@ public class RenderFrameTests
         new SceneObject("cam").AddComponent<Camera>();
         var font = new Font(null, 10, Array.Empty<int>());
         using var overlay = t.Host.AddHook(FramePhase.Overlay, () => Renderer.DrawList.Text("toast", font, Vector2.Zero, 12, Color.White));
-        using var canvas = t.Host.AddHook(FramePhase.Render, () => Renderer.DrawList.Rect(Vector2.Zero, Vector2.One, Color.Red), Renderer.CanvasOrder);
+        using var canvas = t.Host.AddHook(FramePhase.Render, () => Renderer.DrawList.Rect(Vector2.Zero, Vector2.One, Color.Red), FrameOrder.AfterCameras);
         t.Host.RunFrames(3);
         Assert.Equal(2, Renderer.DrawList.Count);
         Assert.Equal(DrawList2D.CommandKind.Quad, Renderer.DrawList[0].Kind);

@@ -22,7 +22,7 @@ public class MissionOverlayTests
         var screen = Screens.Get<MissionScreen>();
         k.Run(screen.LoadAsync());
         screen.Execute();
-        k.Host.Host.RunFrames(2);
+        k.Host.Step(2);
         return (k, missions, screen, screen.View!);
     }
 
@@ -112,10 +112,10 @@ public class MissionOverlayTests
         var completion = view.completionUI!;
         missions.OnScorePoint();
         missions.OnScorePoint();
-        k.Host.Host.RunFrames(2);
+        k.Host.Step(2);
         Assert.Equal(MissionScene.IDLE, State(completion.completionAnimator));
         missions.OnScorePoint();
-        k.Host.Host.RunFrames(2);
+        k.Host.Step(2);
         Assert.Equal(MissionScene.PLAY, State(completion.completionAnimator));
         Assert.NotNull(completion.completionSound);
         k.Seconds(1f);

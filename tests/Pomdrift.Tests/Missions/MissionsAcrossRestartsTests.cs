@@ -1,14 +1,12 @@
 using engine;
-using engine.sdk;
 using pomdrift.challenges;
+using pomdrift.mainmenu;
 using pomdrift.missions;
 using pomdrift.profile;
 using pomdrift.rewards.gold;
-using pomdrift.standins;
-using pomdrift.tests.profile;
+using pomdrift.skins;
+using pomdrift.testing;
 using voskador.core;
-using voskador.modules.internet;
-using voskador.modules.regulation;
 using voskador.modules.save;
 
 namespace pomdrift.tests.missions;
@@ -21,36 +19,15 @@ public class MissionsAcrossRestartsTests
 {
     private static EncryptedJsonFileSaver<ProfileSave> ProfileSaver => new() { Password = Settings.Get<ProfileSettings>().SavePassword };
 
-    /// <summary>Starts the program on the folder as a returning player and runs it to the main menu.</summary>
-    private static (EngineHost host, List<LogEntry> logs, Action<LogEntry> listener) Start(string folder, Action? beforeBoot = null)
-    {
-        var host = new EngineHost(new HeadlessBackend(1f / 60f), new EngineOptions { DataFolder = folder, QuietLog = true, DevelopmentBuild = true });
-        var logs = new List<LogEntry>();
-        Action<LogEntry> listener = e => { lock (logs) logs.Add(e); };
-        Log.MessageLogged += listener;
-        DeviceInfo.UniqueIdentifier = "fedcba9876543210fedcba9876543210";
-        InternetService.Network = new GameTestHost.OfflineNetwork();
-        PomdriftContent.Register();
-        PlatformSdks.Notifications = new NotificationsStandIn(new NotificationsStandInOptions { ScriptedDefaultAnswer = true }, SdkMode.Scripted);
-        PlatformSdks.Ads = new AdsStandIn(new AdsStandInOptions { FillRate = 1.0 }, SdkMode.Scripted);
-        var consent = Settings.Get<RegulationSettings>();
-        Preferences.SetInt(Regulation.GDPR_CONSENT_KEY, consent.gdprConsentVersion);
-        Preferences.SetInt(Regulation.CPRA_CONSENT_KEY, consent.cpraConsentVersion);
-        Preferences.Save();
-        beforeBoot?.Invoke();
-        SceneManager.Load(LauncherScene.NAME);
-        Assert.True(host.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing, 60 * 60), "the menu did not come");
-        return (host, logs, listener);
-    }
+    private static string Read(string save) => File.ReadAllText(PersistentData.File(save + ".vdr"));
 
-    private static void Stop(EngineHost host, List<LogEntry> logs, Action<LogEntry> listener)
+    /// <summary>Ends the visit as the player does, through the program's quit, which saves the profile.</summary>
+    private static void Quit(GameDriver d)
     {
         Application.Quit();
-        AppRunner.Run(host, 600);
-        Assert.True(AppLauncher.App!.HasQuit);
-        Log.MessageLogged -= listener;
-        Assert.Empty(logs.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Message));
-        host.Dispose();
+        AppRunner.Run(d.Host, 600);
+        Assert.True(d.App!.HasQuit);
+        Assert.Empty(d.Errors);
     }
 
     [Fact]
@@ -59,59 +36,66 @@ public class MissionsAcrossRestartsTests
         var folder = Path.Combine(Path.GetTempPath(), "pomdrift-tests", Guid.NewGuid().ToString("N"));
         try
         {
-            var (host, logs, listener) = Start(folder, () =>
+            string prizeId;
+            using (var d = new GameDriver(dataFolder: folder))
             {
                 // A returning player who has played enough games for the challenges, in the middle of a points mission.
-                Assert.True(EngineHost.Require.RunUntilComplete(ProfileSaver.Save(ProfileService.SAVE_NAME, new ProfileSave { ftueStage = (int)FTUEStep.Over, gamesPlayed = 5, gold = 200 })));
+                Assert.True(d.Run(ProfileSaver.Save(ProfileService.SAVE_NAME, new ProfileSave { ftueStage = (int)FTUEStep.Over, gamesPlayed = 5, gold = 200 })));
                 File.WriteAllText(PersistentData.File(Missions.SAVE_NAME + ".vdr"),
                     "{\"currentMission\":{\"id\":\"points\",\"objective\":50,\"progression\":12,\"claimed\":false,\"claimDate\":0},\"missionsLevel\":[{\"missionId\":\"points\",\"level\":0}]}");
-            });
-            var missions = Services.Get<Missions>();
-            var mission = missions.CurrentMission!;
-            Assert.Equal(("points", 12, 50), (mission.Id, mission.Progression, mission.Objective));
+                d.Boot();
+                d.WaitFor<MainMenu>();
+                var missions = Services.Get<Missions>();
+                var mission = missions.CurrentMission!;
+                Assert.Equal(("points", 12, 50), (mission.Id, mission.Progression, mission.Objective));
 
-            // An endless run as the game reports it: a new game, then one report per point, then the save after the run.
-            missions.ToggleMissionListeners(true);
-            missions.OnNewGame();
-            for (int i = 0; i < 50; i++) missions.OnScorePoint();
-            missions.ToggleMissionListeners(false);
-            host.RunUntilComplete(missions.Save());
-            Assert.True(missions.CanClaimMission);
+                // An endless run as the game reports it: a new game, one report per point, then the save after the run.
+                missions.ToggleMissionListeners(true);
+                missions.OnNewGame();
+                for (int i = 0; i < 50; i++) missions.OnScorePoint();
+                missions.ToggleMissionListeners(false);
+                d.Run(missions.Save());
+                Assert.True(missions.CanClaimMission);
 
-            // A challenge run on the first challenge, won.
-            var challenge = Challenges.CurrentChallenge!;
-            Assert.Same(Challenges.Instance!.FirstChallenge, challenge);
-            Challenges.StartChallenge(challenge);
-            var reward = Challenges.EndChallenge(true)!;
-            Assert.True(reward.isSkin);
-            var prize = reward.pomletSkin!;
-            host.RunFrames(30);
-            Stop(host, logs, listener);
+                // A challenge run on the first challenge, won.
+                var challenge = Challenges.CurrentChallenge!;
+                Assert.Same(Challenges.Instance!.FirstChallenge, challenge);
+                Challenges.StartChallenge(challenge);
+                var reward = Challenges.EndChallenge(true)!;
+                Assert.True(reward.isSkin);
+                prizeId = reward.pomletSkin!.Id;
+                d.Step(30);
+                Quit(d);
+            }
 
-            (host, logs, listener) = Start(folder);
-            missions = Services.Get<Missions>();
-            Assert.Equal(("points", 50, 50, false), (missions.CurrentMission!.Id, missions.CurrentMission.Progression, missions.CurrentMission.Objective, missions.CurrentMission.WasClaimed));
-            var first = Challenges.Instance!.FirstChallenge!;
-            Assert.Equal((1, 1), (first.tries, first.completions));
-            Assert.NotSame(first, Challenges.CurrentChallenge);
-            Assert.False(Challenges.CanTryChallengeFree);
-            var profile = ProfileService.Profile!;
-            Assert.True(profile[Services.Get<pomdrift.skins.SkinsService>()[prize.Id]] is { IsOwned: true, IsShiny: true });
-            Assert.Contains("{\"id\":\"challenge.first\",\"tries\":1,\"completions\":1}", File.ReadAllText(PersistentData.File(Challenges.SAVE_NAME + ".vdr")));
+            using (var d = new GameDriver(dataFolder: folder))
+            {
+                d.Boot();
+                d.WaitFor<MainMenu>();
+                var missions = Services.Get<Missions>();
+                var mission = missions.CurrentMission!;
+                Assert.Equal(("points", 50, 50, false), (mission.Id, mission.Progression, mission.Objective, mission.WasClaimed));
+                var first = Challenges.Instance!.FirstChallenge!;
+                Assert.Equal((1, 1), (first.tries, first.completions));
+                Assert.NotSame(first, Challenges.CurrentChallenge);
+                Assert.False(Challenges.CanTryChallengeFree);
+                var profile = ProfileService.Profile!;
+                Assert.True(profile[Services.Get<SkinsService>()[prizeId]] is { IsOwned: true, IsShiny: true });
+                Assert.Contains("{\"id\":\"challenge.first\",\"tries\":1,\"completions\":1}", Read(Challenges.SAVE_NAME));
 
-            // The claim pays the gold and both saves say so.
-            var claim = missions.ClaimMission();
-            var popup = Screens.Get<GoldReward>();
-            Assert.True(host.RunUntil(() => popup.State == ScreenState.Executing, 600));
-            popup.CompleteExecution(false);
-            host.RunUntilComplete(claim, 600);
-            Assert.Equal(250, profile.Gold);
-            Assert.Contains("\"id\":\"points\",\"objective\":50,\"progression\":50,\"claimed\":true", File.ReadAllText(PersistentData.File(Missions.SAVE_NAME + ".vdr")));
-            Assert.Contains("{\"missionId\":\"points\",\"level\":1}", File.ReadAllText(PersistentData.File(Missions.SAVE_NAME + ".vdr")));
-            var (ok, stored) = host.RunUntilComplete(ProfileSaver.Load(ProfileService.SAVE_NAME));
-            Assert.True(ok);
-            Assert.Equal(250, stored.gold);
-            Stop(host, logs, listener);
+                // The claim pays the gold, shown by the popup and closed by its button; both saves say so.
+                var claim = missions.ClaimMission();
+                d.WaitFor<GoldReward>();
+                d.Click("OK");
+                d.Run(claim);
+                Assert.Equal(250, profile.Gold);
+                Assert.Contains("\"id\":\"points\",\"objective\":50,\"progression\":50,\"claimed\":true", Read(Missions.SAVE_NAME));
+                Assert.Contains("{\"missionId\":\"points\",\"level\":1}", Read(Missions.SAVE_NAME));
+                var (ok, stored) = d.Run(ProfileSaver.Load(ProfileService.SAVE_NAME));
+                Assert.True(ok);
+                Assert.Equal(250, stored.gold);
+                Quit(d);
+            }
         }
         finally
         {

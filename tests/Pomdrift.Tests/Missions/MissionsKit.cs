@@ -6,13 +6,12 @@ using pomdrift.profile;
 using pomdrift.tests.profile;
 using voskador.core;
 using voskador.modules.ads;
-using voskador.modules.localization;
 
 namespace pomdrift.tests.missions;
 
 /// <summary>
 /// A headless game host for the missions and challenges: the game's content and scenes, a scripted ads SDK
-/// that fills every load, a fixed clock, and the features' texts merged into the languages.
+/// that fills every load, and a fixed clock.
 /// </summary>
 public sealed class MissionsKit : IDisposable
 {
@@ -25,29 +24,15 @@ public sealed class MissionsKit : IDisposable
     public MissionsKit(string? dataFolder = null)
     {
         Host = new GameTestHost(dataFolder);
-        PomdriftContent.Register();
         DeviceInfo.UtcClock = () => Clock;
         DeviceInfo.TimeZone = TimeZoneInfo.Utc;
         Ads = new AdsStandIn(new AdsStandInOptions { InitLatency = 0.05, LoadLatencyMin = 0.1, LoadLatencyMax = 0.1, ScriptedShowDuration = 0.2 }, SdkMode.Scripted);
         PlatformSdks.Ads = Ads;
-        MergeFeatureTexts("missions", "challenges");
     }
 
     public List<string> Lines => Host.Lines;
 
     public IEnumerable<string> Errors => Host.Errors.Select(e => e.Message);
-
-    /// <summary>Adds the texts of the features' own language files to the languages, as the content registration does.</summary>
-    public static void MergeFeatureTexts(params string[] features)
-    {
-        foreach (var language in Settings.Get<LocalizationSettings>().translations)
-        {
-            if (language is null) continue;
-            foreach (var feature in features)
-                if (Resources.Load<LanguageFile>(feature + "/localization/" + language.Name) is { } texts)
-                    language.translations.AddRange(texts.translations);
-        }
-    }
 
     /// <summary>Starts the profile at a first-run stage, with a best score and a count of games played.</summary>
     public Profile StartProfile(FTUEStep stage = FTUEStep.Over, int bestScore = 0, int games = 0)
@@ -64,12 +49,15 @@ public sealed class MissionsKit : IDisposable
     public void StartAds()
     {
         Host.Run(Services.InitAsync<AdsService>());
-        Assert.True(Host.Host.RunUntil(() => Settings.Get<MissionsSettings>().skipMissionAd!.IsAvailable, 300), "no rewarded video came: " + string.Join("\n", Lines.SkipWhile(l => !l.Contains("loaded from"))));
+        Host.RunUntil(() => Settings.Get<MissionsSettings>().skipMissionAd!.IsAvailable, "a rewarded video", 300);
     }
 
     public Missions StartMissions() => Host.Run(Services.GetAsync<Missions>());
 
     public void Run(Task task, int frames = 2000) => Host.Run(task, frames);
+
+    /// <summary>Runs frames until the condition holds.</summary>
+    public void Until(Func<bool> condition, string what, int frames = 600) => Host.RunUntil(condition, what, frames);
 
     public void Seconds(float seconds) => Host.Host.RunSeconds(seconds);
 

@@ -221,7 +221,7 @@ public class MissionsServiceTests
     private static GoldReward AwaitPopup(MissionsKit k)
     {
         var popup = Screens.Get<GoldReward>();
-        Assert.True(k.Host.Host.RunUntil(() => popup.State == ScreenState.Executing, 600), "the gold popup did not show");
+        k.Until(() => popup.State == ScreenState.Executing, "the gold popup");
         return popup;
     }
 
@@ -252,7 +252,7 @@ public class MissionsServiceTests
         Assert.Equal(gold + 50, profile.Gold);
 
         popup.CompleteExecution(true);
-        Assert.True(k.Host.Host.RunUntil(() => popup.State == ScreenState.Executing && popup.value == 100, 1200), "the doubled popup did not show");
+        k.Until(() => popup.State == ScreenState.Executing && popup.value == 100, "the doubled popup", 1200);
         Assert.Equal((100, false), (popup.value, popup.canDouble));
         Assert.Equal(gold + 100, profile.Gold);
         Assert.Empty(refreshes);

@@ -40,9 +40,9 @@ public static class MissionScene
 
     static MissionScene() => EngineHost.RegisterReset(() => { star = null; target = null; bar = null; });
 
-    public static void Register() => SceneManager.Register(NAME, static _ => Build());
+    public static void Build(Scene scene) => BuildView();
 
-    public static MissionScreenController Build()
+    public static MissionScreenController BuildView()
     {
         var canvas = Ui.Canvas("Mission Canvas", 300);
         var root = canvas.Object;
