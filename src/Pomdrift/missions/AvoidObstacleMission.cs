@@ -1,4 +1,4 @@
-using static pomdrift.game.level.Tube;
+using static pomdrift.game.tubes.Tube;
 
 namespace pomdrift.missions;
 

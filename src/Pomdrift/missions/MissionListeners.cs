@@ -1,5 +1,5 @@
 using pomdrift.game.tubes;
-using static pomdrift.game.level.Tube;
+using static pomdrift.game.tubes.Tube;
 
 namespace pomdrift.missions;
 

@@ -8,7 +8,7 @@ using voskador.modules.ads;
 using voskador.modules.ingamedebug;
 using voskador.modules.internet;
 using voskador.modules.save;
-using static pomdrift.game.level.Tube;
+using static pomdrift.game.tubes.Tube;
 
 namespace pomdrift.missions;
 

@@ -56,7 +56,7 @@ public class LevelModsTests
     public void The_forced_power_modifier_forces_the_skin_power_for_its_run_only()
     {
         var level = DataAsset.Create<Level>("forced");
-        level.mods.Add(null);
+        level.mods.Add(null!);
         level.mods.Add(new ForceSkinPowerMod());
         var (creature, _) = Creature();
         level.OnLevelStart(creature);

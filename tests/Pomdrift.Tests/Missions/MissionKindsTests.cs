@@ -1,6 +1,6 @@
 using pomdrift.game.tubes;
 using pomdrift.missions;
-using static pomdrift.game.level.Tube;
+using static pomdrift.game.tubes.Tube;
 
 namespace pomdrift.tests.missions;
 

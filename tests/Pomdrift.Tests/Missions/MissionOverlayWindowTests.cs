@@ -75,7 +75,7 @@ public class MissionOverlayWindowTests
         switch (mission)
         {
             case IScoreListener: missions.OnScorePoint(); break;
-            case AvoidObstacleMission: missions.OnAvoidObstacle(pomdrift.game.level.Tube.TubeType.Fire); break;
+            case AvoidObstacleMission: missions.OnAvoidObstacle(pomdrift.game.tubes.Tube.TubeType.Fire); break;
             default: missions.OnCollectGold(); break;
         }
     }

@@ -148,7 +148,7 @@ public class MissionsServiceTests
         missions.OnScorePoint();
         missions.OnScorePoint();
         missions.OnCollectGold();
-        missions.OnAvoidObstacle(pomdrift.game.level.Tube.TubeType.Nothing);
+        missions.OnAvoidObstacle(pomdrift.game.tubes.Tube.TubeType.Nothing);
         Assert.Equal(2, m.Progression);
         missions.OnHit(pomdrift.game.tubes.ColliderTag.Fire);
         Assert.Equal(0, m.Progression);
