@@ -189,6 +189,8 @@ public class Challenges : Service<ChallengeSettings>
         if (!ok)
         {
             Vosklogger.Info(LOG, "Loading... failed");
+            // A save that is there but could not be read is kept aside before the next save replaces it.
+            (saver as FileSaver<ChallengesSave>)?.KeepAside(SAVE_NAME, LOG);
             lastTry = DateTime.MinValue;
             return;
         }

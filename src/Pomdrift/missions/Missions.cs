@@ -134,7 +134,12 @@ public class Missions : Service<MissionsSettings>, INewGameListener, IScoreListe
     {
         Vosklogger.Info(LOG, "Loading");
         var (ok, save) = await saver.Load(SAVE_NAME);
-        if (!ok) return;
+        // A save that is there but could not be read is kept aside before the next save replaces it.
+        if (!ok)
+        {
+            (saver as FileSaver<MissionsSave>)?.KeepAside(SAVE_NAME, LOG);
+            return;
+        }
         if (save.missionsLevel is not null)
             foreach (var entry in save.missionsLevel)
                 if (entry is { missionId: { Length: > 0 } missionId }) SetLevel(missionId, entry.level);

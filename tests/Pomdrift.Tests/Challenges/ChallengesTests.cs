@@ -221,6 +221,20 @@ public class ChallengesTests
     }
 
     [Fact]
+    public void An_unreadable_save_is_kept_aside_and_a_free_try_is_due()
+    {
+        using var k = new MissionsKit();
+        Use(MissionsKit.Now.Date, "a");
+        k.WriteSave(Challenges.SAVE_NAME, "not json");
+        k.StartProfile(games: 5);
+        var service = Start(k);
+        var copy = Assert.Single(Directory.GetFiles(k.Host.DataFolder, Challenges.SAVE_NAME + ".vdr.unreadable-*"));
+        Assert.Contains("[ERROR][Challenges] The save challenges_2.0 could not be read; a copy is kept as " + copy, k.Errors);
+        Assert.Equal(DateTime.MinValue, service.lastTry);
+        Assert.True(Challenges.CanTryChallengeFree);
+    }
+
+    [Fact]
     public void Challenges_that_cannot_be_played_are_left_out_with_one_error_line_each()
     {
         using var k = new MissionsKit();

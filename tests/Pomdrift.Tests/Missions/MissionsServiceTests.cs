@@ -64,6 +64,22 @@ public class MissionsServiceTests
     }
 
     [Fact]
+    public void An_unreadable_save_is_kept_aside_and_the_missions_start_anew()
+    {
+        using var k = new MissionsKit();
+        ThreeTemplates();
+        k.WriteSave(Missions.SAVE_NAME, "{\"currentMission\":{\"id\":");
+        k.StartProfile();
+        var missions = k.StartMissions();
+        var copy = Assert.Single(Directory.GetFiles(k.Host.DataFolder, Missions.SAVE_NAME + ".vdr.unreadable-*"));
+        Assert.Equal("{\"currentMission\":{\"id\":", File.ReadAllText(copy));
+        Assert.Contains("[ERROR][Missions] The save missions_2.0 could not be read; a copy is kept as " + copy, k.Errors);
+        Assert.Equal(0, missions.GetLevel("points"));
+        Assert.NotNull(missions.CurrentMission);
+        Assert.Contains("\"id\":\"" + missions.CurrentMission!.Id + "\"", k.ReadSave(Missions.SAVE_NAME));
+    }
+
+    [Fact]
     public void Without_a_save_the_first_mission_is_drawn_once_the_first_run_is_over_and_saved()
     {
         using var k = new MissionsKit();
