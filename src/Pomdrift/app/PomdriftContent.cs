@@ -1,4 +1,5 @@
 using pomdrift.challenges;
+using pomdrift.economy;
 using pomdrift.intro;
 using pomdrift.missions;
 using pomdrift.popupflow;
@@ -26,6 +27,7 @@ public static class PomdriftContent
         PopupFlowFeature.Feature,
         ProfileFeature.Feature,
         SkinsFeature.Feature,
+        EconomyFeature.Feature,
         ChallengesFeature.Feature,
         MissionsFeature.Feature,
         StandInsFeature.Feature,
