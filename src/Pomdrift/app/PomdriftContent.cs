@@ -1,6 +1,8 @@
+using pomdrift.challenges;
 using pomdrift.character;
 using pomdrift.economy;
 using pomdrift.intro;
+using pomdrift.missions;
 using pomdrift.popupflow;
 using pomdrift.profile;
 using pomdrift.shaders;
@@ -30,6 +32,8 @@ public static class PomdriftContent
         CharacterFeature.Feature,
         ShadersFeature.Feature,
         EconomyFeature.Feature,
+        ChallengesFeature.Feature,
+        MissionsFeature.Feature,
         StandInsFeature.Feature,
     ];
 

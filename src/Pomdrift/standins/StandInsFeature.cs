@@ -2,6 +2,7 @@ using pomdrift.game.screen;
 using pomdrift.gatcha;
 using pomdrift.mainmenu;
 using pomdrift.music;
+using pomdrift.rewards.gold;
 
 namespace pomdrift.standins;
 
@@ -19,6 +20,7 @@ public static class StandInsFeature
             (MainMenu.SCENE, MainMenu.BuildScene),
             (GameScreen.SCENE, GameScreen.BuildScene),
             (Gatcha.SCENE, Gatcha.BuildScene),
+            (GoldRewardScene.NAME, GoldRewardScene.Build),
         },
         Templates =
         {
