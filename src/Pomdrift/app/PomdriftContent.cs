@@ -1,8 +1,10 @@
+using pomdrift.challenges;
 using pomdrift.character;
 using pomdrift.economy;
 using pomdrift.game.ui;
 using pomdrift.intro;
 using pomdrift.menu.goldcounter;
+using pomdrift.missions;
 using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
@@ -35,6 +37,8 @@ public static class PomdriftContent
         CharacterFeature.Feature,
         ShadersFeature.Feature,
         EconomyFeature.Feature,
+        ChallengesFeature.Feature,
+        MissionsFeature.Feature,
         MusicFeature.Feature,
         SettingsFeature.Feature,
         GoldCounterFeature.Feature,

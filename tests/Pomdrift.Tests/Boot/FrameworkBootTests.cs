@@ -73,8 +73,9 @@ public class FrameworkBootTests
         Assert.Equal(1, Preferences.GetInt(voskador.modules.regulation.Regulation.GDPR_CONSENT_KEY));
         Assert.True(Services.Get<voskador.modules.ads.AdsService>().IsInitialized);
 
-        // Services started on first use: the debug overlay (by the profile's and the economy's buttons) and the trusted clock.
-        Assert.Equal(new[] { "10G", "100G", "1000G", "New Lucky Wheel", "Force Gatcha On Wheel", "New Reward Calendar", "Force Rainbow Day" },
+        // Services started on first use: the debug overlay (by the profile's, the economy's, the challenges' and the missions' buttons) and the trusted clock.
+        Assert.Equal(new[] { "10G", "100G", "1000G", "New Lucky Wheel", "Force Gatcha On Wheel", "New Reward Calendar", "Force Rainbow Day",
+                "Skip challenge", "Refill Lives", "Reset level", "Complete Mission", "Skip / Renew" },
             DebugUI.Buttons().Select(b => b.Label));
         Assert.Equal("[VOSKADOR][DEBUG UI]", DebugUI.Window!.Transform.Parent!.Object.Name);
 
