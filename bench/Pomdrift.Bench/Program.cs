@@ -14,6 +14,7 @@ public static class Program
             if (which is "all" or "physics") PhysicsBench.Quick();
             if (which is "all" or "pooled") PooledListBench.Quick();
             if (which is "all" or "boot") BootBench.Quick();
+            if (which is "all" or "look") LookBench.Quick();
             if (which is "all" or "levels") LevelBench.Quick();
             return;
         }

@@ -84,6 +84,7 @@ public sealed class AnimationClip
 /// </summary>
 public static class AnimatorBindings
 {
+    [ProcessWide("property binders by path, the same for every host")]
     private static readonly Dictionary<string, Func<SceneObject, Action<float>?>> Binders = new(StringComparer.Ordinal);
 
     static AnimatorBindings()

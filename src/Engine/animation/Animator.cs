@@ -455,7 +455,7 @@ internal static class AnimatorSystem
         if (host is not null && host != _hookedHost)
         {
             _hookedHost = host;
-            host.AddHook(FramePhase.Animation, Step, 0, "Animators");
+            host.AddHook(FramePhase.Animation, Step, FrameOrder.Animators, "Animators");
         }
         a.SystemSlot = List.Count;
         List.Add(a);

@@ -11,12 +11,10 @@ public static class AudioSystem
 {
     public const int DefaultSampleRate = 48000;
 
-    /// <summary>Late in the late phase, so that positions set by late callbacks and camera code are heard this frame.</summary>
-    public const int HookOrder = 10_000;
-
     internal static readonly List<AudioSource> Sources = new();
     private static readonly List<AudioListener> Listeners = new();
     private static readonly Stack<Voice> VoicePool = new();
+    [ProcessWide("the one software mixer of the process; it holds no sources of its own")]
     private static readonly AudioRenderer Renderer = new();
     private static IAudioDevice? _device;
     private static IDisposable? _hook;
@@ -68,7 +66,7 @@ public static class AudioSystem
         if (host is null || ReferenceEquals(host, _host) && _device is not null) return;
         _host = host;
         _device = CreateDevice(host);
-        _hook = host.AddHook(FramePhase.Late, Update, HookOrder, "audio");
+        _hook = host.AddHook(FramePhase.Late, Update, FrameOrder.Audio, "audio");
     }
 
     private static IAudioDevice CreateDevice(EngineHost host)

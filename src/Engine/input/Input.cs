@@ -9,6 +9,7 @@ namespace engine;
 public static class Input
 {
     private static InputState State => EngineHost.Current?.InputState ?? Empty;
+    [ProcessWide("the input read when no host runs; never written")]
     private static readonly InputState Empty = new();
 
     public static bool GetKey(Key key) => State.KeysDown[(int)key];

@@ -13,6 +13,7 @@ internal sealed class ComponentRunner
     [Flags]
     private enum Overrides { None = 0, Start = 1, Update = 2, Late = 4, Physics = 8 }
 
+    [ProcessWide("which callbacks a component type overrides, the same for every host")]
     private static readonly ConcurrentDictionary<Type, Overrides> OverrideCache = new();
 
     private readonly SlotList _update = new(c => ref c.UpdateSlot);

@@ -10,6 +10,7 @@ namespace engine;
 /// </summary>
 internal static class ObjectCloner
 {
+    [ProcessWide("the cloned fields of a type, the same for every host")]
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
     /// <summary>Instance fields of a type and its bases, stopping at (and excluding) <paramref name="stopAt"/>.</summary>

@@ -9,6 +9,7 @@ namespace engine;
 /// </summary>
 public sealed class SceneObject
 {
+    [ProcessWide("creation order stays unique across hosts")]
     private static long _creationCounter;
     private string _tag = Tags.Untagged;
     private int _layer;

@@ -47,13 +47,14 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         World.BroadPhaseFilter = this;
         World.NarrowPhaseFilter = this;
         World.DynamicTree.Filter = KeepPair;
-        _hook = host.AddHook(FramePhase.PhysicsStep, Step, order: 0, name: "physics");
+        _hook = host.AddHook(FramePhase.PhysicsStep, Step, FrameOrder.Physics, "physics");
         InitQueries();
     }
 
     internal World World { get; }
 
     /// <summary>When set, the step sums what the simulation library allocates and the time it takes (benchmarks).</summary>
+    [ProcessWide("a switch for the benchmarks")]
     internal static bool MeasureAllocations;
     internal long WorldStepBytes, WorldStepTicks;
     internal long StepCount;

@@ -32,6 +32,12 @@ public sealed class Camera : Component
     /// <summary>Draw into this texture instead of the window.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// Lighting of this camera's lit shaders in place of the scene's (render settings and sun): a picture of an
+    /// object drawn apart, under its own light, whatever the scene around it is lit with. None uses the scene's.
+    /// </summary>
+    public SceneLighting? LightingOverride { get; set; }
+
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main => Renderer.MainCamera();
 

@@ -38,6 +38,7 @@ public interface IFontMetrics
 /// <summary>A fixed estimate (half the size per character): the same layout in every headless run.</summary>
 public sealed class EstimatedFontMetrics : IFontMetrics
 {
+    [ProcessWide("stateless metrics")]
     public static readonly EstimatedFontMetrics Instance = new();
 
     public System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing)

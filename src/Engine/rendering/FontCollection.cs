@@ -15,6 +15,7 @@ public static class FontCollection
     private const int OffsetTableSize = 12, TableRecordSize = 16;
 
     /// <summary>Where extracted faces are kept between runs; tests may replace it.</summary>
+    [field: ProcessWide("a folder of extracted font faces shared by every host of the process")]
     public static string CacheFolder { get; set; } = Path.Combine(Path.GetTempPath(), "pomdrift-font-faces");
 
     public static bool IsCollection(ReadOnlySpan<byte> data) =>

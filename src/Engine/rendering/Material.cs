@@ -53,6 +53,26 @@ public sealed class Material
         for (int i = 0; i < _count; i++) _props[i].LocationOwner = null;
     }
 
+    /// <summary>
+    /// Makes this material a copy of <paramref name="source"/> (shader, queue, faces and every value), reusing its
+    /// own storage: an object that changes looks keeps one instance instead of making a new one each time.
+    /// </summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        _shader = source._shader;
+        Name = source.Name;
+        RenderQueue = source.RenderQueue;
+        DoubleSided = source.DoubleSided;
+        if (_props.Length < source._count) _props = new Property[source._props.Length];
+        Array.Clear(_props, 0, _count);
+        Array.Copy(source._props, _props, source._count);
+        _count = source._count;
+        for (int i = 0; i < _count; i++) _props[i].LocationOwner = null;
+        Version++;
+    }
+
     public string Name { get; set; }
 
     public Shader Shader

@@ -9,6 +9,7 @@ namespace engine;
 /// </summary>
 public static class Png
 {
+    [ProcessWide("a constant table")]
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
 
     /// <summary>Loads a PNG as a texture; a missing or bad file logs one error and gives a magenta texture.</summary>
@@ -79,6 +80,7 @@ public static class Png
         s.Write(tail);
     }
 
+    [ProcessWide("a constant table, built on first use")]
     private static uint[]? _crcTable;
 
     private static uint Crc32(ReadOnlySpan<byte> data, uint crc)

@@ -3,6 +3,7 @@ namespace engine;
 /// <summary>Textures drawn by code: stripes, dots, gradients, value noise, checkers, the particle dot and the missing-image placeholder.</summary>
 public static class ProceduralTextures
 {
+    [ProcessWide("a generated picture, the same for every host")]
     private static Texture? _softDot;
 
     /// <summary>A round dot fading to transparent at its edge (the default particle).</summary>

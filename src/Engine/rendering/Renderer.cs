@@ -14,19 +14,15 @@ public struct RenderStats
 
 /// <summary>
 /// The render phase. At the start of <see cref="FramePhase.Render"/> it clears <see cref="DrawList"/>; at
-/// <see cref="CameraOrder"/> it draws the cameras in depth order (render-texture targets first): each clears, draws
+/// <see cref="FrameOrder.Cameras"/> it draws the cameras in depth order (render-texture targets first): each clears, draws
 /// its culling mask's meshes (opaque front to back, then transparent back to front) and its particles.
 /// User-interface canvases add to <see cref="DrawList"/> in the render phase after the cameras (order above
-/// <see cref="CameraOrder"/>, e.g. <see cref="CanvasOrder"/>); platform overlays add in <see cref="FramePhase.Overlay"/>.
+/// <see cref="FrameOrder.Cameras"/>, e.g. <see cref="FrameOrder.AfterCameras"/>); platform overlays add in <see cref="FramePhase.Overlay"/>.
 /// The backend replays the list once, in order, when the frame ends. Headless, a null device draws nothing
 /// but the same culling and ordering run.
 /// </summary>
 public static class Renderer
 {
-    public const int ClearOrder = int.MinValue;
-    public const int CameraOrder = -1000;
-    public const int CanvasOrder = 0;
-
     private static readonly DrawList2D FrameList = new();
     private static readonly List<Camera> CameraList = new();
     private static readonly List<MeshRenderer> RendererList = new();
@@ -69,10 +65,10 @@ public static class Renderer
         var host = EngineHost.Current;
         if (host is null || ReferenceEquals(host, _host)) return;
         _host = host;
-        _clearHook = host.AddHook(FramePhase.Render, BeginFrame, ClearOrder, "Renderer.BeginFrame");
-        _cameraHook = host.AddHook(FramePhase.Render, RenderCameras, CameraOrder, "Renderer.Cameras");
+        _clearHook = host.AddHook(FramePhase.Render, BeginFrame, FrameOrder.RenderBegin, "Renderer.BeginFrame");
+        _cameraHook = host.AddHook(FramePhase.Render, RenderCameras, FrameOrder.Cameras, "Renderer.Cameras");
         // A window backend takes its screenshots before presenting; whatever is left (headless) ends here.
-        _screenshotHook = host.AddHook(FramePhase.EndOfFrame, () => { if (!Device.IsDrawing) Screenshot.ProcessPending(Device); }, int.MaxValue, "Screenshot");
+        _screenshotHook = host.AddHook(FramePhase.EndOfFrame, () => { if (!Device.IsDrawing) Screenshot.ProcessPending(Device); }, FrameOrder.Screenshot, "Screenshot");
     }
 
     private static void Reset()
@@ -164,8 +160,9 @@ public static class Renderer
     }
 
     /// <summary>Draws one camera now (also used for camera screenshots).</summary>
-    internal static void RenderCamera(Camera cam, IGraphicsDevice device, in SceneLighting lighting, ref RenderStats stats)
+    internal static void RenderCamera(Camera cam, IGraphicsDevice device, in SceneLighting sceneLighting, ref RenderStats stats)
     {
+        var lighting = cam.LightingOverride ?? sceneLighting;
         var view = cam.BuildView();
         if (view.ViewportWidth <= 0 || view.ViewportHeight <= 0) return;
         float aspect = view.Aspect;

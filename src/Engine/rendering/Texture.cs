@@ -29,6 +29,12 @@ public sealed class Texture
     /// <summary>True to repeat outside 0..1, false to clamp.</summary>
     public bool Repeat { get; set; }
 
+    /// <summary>
+    /// True to sample a filtered texture through mipmaps, for pictures drawn much smaller than they are (a face on
+    /// a small creature); repeating filtered textures always get them.
+    /// </summary>
+    public bool Mipmaps { get; set; }
+
     public int Version { get; private set; }
 
     /// <summary>The backend's upload of this texture; only the backend reads or writes it.</summary>
@@ -40,5 +46,6 @@ public sealed class Texture
     public RenderTexture? RenderTarget { get; internal set; }
 
     /// <summary>A 1×1 white texture, for untextured drawing.</summary>
+    [field: ProcessWide("a one-pixel picture, the same for every host")]
     public static Texture White { get; } = new(1, 1, new byte[] { 255, 255, 255, 255 }, "white");
 }

@@ -5,12 +5,16 @@ namespace engine;
 
 /// <summary>
 /// Data assets by name: from code-built registries first, then from "name.json" under the content folder.
-/// Loaded assets are cached. A missing or malformed file gives one error line and no asset.
+/// Loaded assets are cached. A missing or malformed file gives one error line and no asset. An asset is one
+/// object whatever type it is asked for: a field that names it as its base type and another that names its
+/// own type share it, so that state set at run time (an ad placement's status, say) is seen by both.
 /// </summary>
 public static class Resources
 {
     private static readonly Dictionary<string, Func<object?>> Registries = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string, Type), object?> Cache = new();
+    // The first object loaded under each name, handed to every later request it can serve.
+    private static readonly Dictionary<string, object> Shared = new(StringComparer.Ordinal);
 
     public static string ContentFolder { get; private set; } = DefaultContentFolder();
 
@@ -22,6 +26,7 @@ public static class Resources
     public static void Register(string name, Func<object?> factory)
     {
         Registries[name] = factory;
+        Shared.Remove(name);
         foreach (var key in Cache.Keys.Where(k => k.Item1 == name).ToList()) Cache.Remove(key);
     }
 
@@ -31,6 +36,7 @@ public static class Resources
 
     public static object? Load(string name, Type type)
     {
+        if (Shared.TryGetValue(name, out var shared) && type.IsInstanceOfType(shared)) return shared;
         if (Cache.TryGetValue((name, type), out var cached)) return cached;
         object? result = null;
         if (Registries.TryGetValue(name, out var factory))
@@ -45,6 +51,7 @@ public static class Resources
         }
         else result = LoadFile(name, type);
         Cache[(name, type)] = result;
+        if (result is not null) Shared.TryAdd(name, result);
         return result;
     }
 
@@ -66,6 +73,37 @@ public static class Resources
         catch (IOException e) { Log.Error($"Resources: the content file '{relative}' could not be read: {e.Message}"); return null; }
     }
 
+    /// <summary>
+    /// Writes the serialised fields named in the content file "name.json" onto an existing object, such as the view
+    /// component of a code-built scene taking its designer values; the other fields keep theirs. A missing or
+    /// malformed file gives one error line and leaves the object as it was.
+    /// </summary>
+    public static bool LoadInto(string name, object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var text = LoadText(name + ".json");
+        if (text is null) return false;
+        try
+        {
+            // Read into a fresh object first, so that a value of the wrong kind half-way down changes nothing.
+            var values = EngineJson.FromJson(text, target.GetType());
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (values is null || doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Resources: the content file '{name}.json' holds no values for {target.GetType().Name}");
+                return false;
+            }
+            foreach (var f in SerializedFields.Of(target.GetType()))
+                if (doc.RootElement.TryGetProperty(f.Name, out _)) f.SetValue(target, f.GetValue(values));
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException or InvalidOperationException or MissingMethodException)
+        {
+            Log.Error($"Resources: the content file '{name}.json' is malformed: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Names (without ".json") of the content files in a folder of the content tree.</summary>
     public static IReadOnlyList<string> List(string folder)
     {
@@ -74,7 +112,13 @@ public static class Resources
         return Directory.GetFiles(path, "*.json").Select(f => Path.Combine(folder, Path.GetFileNameWithoutExtension(f)).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
     }
 
-    private static object? LoadFile(string name, Type type)
+    public static T? LoadFile<T>(string name) where T : class => LoadFile(name, typeof(T)) as T;
+
+    /// <summary>
+    /// The asset of the content file "name.json" itself, past any code-built registration of the same name (so that
+    /// one can build on the file); read anew each time, not cached. A missing or malformed file gives one error line and nothing.
+    /// </summary>
+    public static object? LoadFile(string name, Type type)
     {
         var text = LoadText(name + ".json");
         if (text is null) return null;
@@ -96,5 +140,6 @@ public static class Resources
     {
         Registries.Clear();
         Cache.Clear();
+        Shared.Clear();
     }
 }

@@ -3,6 +3,7 @@ namespace engine;
 /// <summary>An open scene: a name, a build index and its root objects in order.</summary>
 public sealed class Scene
 {
+    [ProcessWide("scene handles stay unique across hosts")]
     private static int _handles;
     internal readonly List<SceneObject> RootList = new();
 

@@ -14,6 +14,7 @@ public static class SdkOverlay
     private static IDisposable? _hook;
     private static EngineHost? _hookHost;
     private static bool _holdUntilRelease;
+    [ProcessWide("the overlay's font, loaded once per process")]
     private static Font? _font;
 
     static SdkOverlay() => EngineHost.RegisterReset(Reset);
@@ -75,7 +76,7 @@ public static class SdkOverlay
         var host = EngineHost.Require;
         if (_hook is not null && _hookHost == host) return;
         _hookHost = host;
-        _hook = host.AddHook(FramePhase.Overlay, Frame, 1000, "sdk overlay");
+        _hook = host.AddHook(FramePhase.Overlay, Frame, FrameOrder.SdkOverlay, "sdk overlay");
     }
 
     private static void Frame()

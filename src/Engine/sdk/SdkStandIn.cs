@@ -40,7 +40,7 @@ public abstract class SdkStandIn : IDisposable
         Mode = mode ?? (host.Backend.HasWindow ? SdkMode.Interactive : SdkMode.Scripted);
         _journalPath = journalFileName is null ? null : PersistentData.File(journalFileName);
         // Early in the frame, so a continuation resumed by an answer sees the same frame as the game's updates.
-        _deliveryHook = host.AddHook(FramePhase.Early, Deliver, -1000, name + " delivery");
+        _deliveryHook = host.AddHook(FramePhase.Early, Deliver, FrameOrder.SdkDelivery, name + " delivery");
     }
 
     public string Name { get; }

@@ -27,6 +27,7 @@ public interface ISerializationCallbacks
 /// <summary>The serialised fields of a type: public instance fields and private ones marked <see cref="SerializedAttribute"/>, base class first, in declaration order.</summary>
 public static class SerializedFields
 {
+    [ProcessWide("the serialised fields of a type, the same for every host")]
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
 
     public static FieldInfo[] Of(Type type) => Cache.GetOrAdd(type, static t =>

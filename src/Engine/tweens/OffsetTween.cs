@@ -11,6 +11,7 @@ namespace engine;
 /// </summary>
 internal sealed class OffsetTween : TweenCore
 {
+    [ProcessWide("a pool of finished tweens, cleared of their targets when they end")]
     private static readonly Stack<OffsetTween> Pool = new();
 
     private ITweenAccessor<Vector3> _accessor = null!;

@@ -15,6 +15,7 @@ internal sealed class SequenceCore : TweenCore
         public double Start;
     }
 
+    [ProcessWide("a pool of finished sequences, cleared of their targets when they end")]
     private static readonly Stack<SequenceCore> Pool = new();
     private readonly List<Entry> _entries = new();
     private double _lastTime;

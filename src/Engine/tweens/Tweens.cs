@@ -58,7 +58,7 @@ public static class Tweens
         if (host is not null && host != _hookedHost)
         {
             _hookedHost = host;
-            host.AddHook(FramePhase.Tweens, HookStep, 0, "Tweens");
+            host.AddHook(FramePhase.Tweens, HookStep, FrameOrder.Tweens, "Tweens");
         }
         core.Listed = true;
         Active.Add(core);

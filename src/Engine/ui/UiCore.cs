@@ -77,13 +77,8 @@ public static class UiScreen
 /// </summary>
 public static class UiSystem
 {
-    /// <summary>Render order of the canvas hook: after the cameras and particles.</summary>
-    public const int RenderOrder = 1000;
-
-    /// <summary>Pointer order of the event system: before the input zones' per-frame steps.</summary>
-    public const int PointerOrder = -1000;
-
     private static EngineHost? _installedHost;
+    [ProcessWide("the event system used while no host runs")]
     private static EventSystem? _detached;
     private static EventSystem? _events;
     internal static readonly List<Canvas> Canvases = new();
@@ -115,8 +110,8 @@ public static class UiSystem
         if (host is null || ReferenceEquals(host, _installedHost)) return;
         _installedHost = host;
         _events = new EventSystem();
-        host.AddHook(FramePhase.Pointer, _events.Process, PointerOrder, "ui-events");
-        host.AddHook(FramePhase.Render, DrawFrame, RenderOrder, "ui-canvases");
+        host.AddHook(FramePhase.Pointer, _events.Process, FrameOrder.UiEvents, "ui-events");
+        host.AddHook(FramePhase.Render, DrawFrame, FrameOrder.Canvases, "ui-canvases");
     }
 
     internal static void Register(Canvas c)

@@ -13,8 +13,10 @@ public enum FontScript { Latin, Cjk, Thai }
 /// </summary>
 public static class UiFonts
 {
+    [ProcessWide("the characters the fonts are made with, gathered from the texts of every host")]
     private static readonly SortedSet<int> Collected = new();
     private static readonly Dictionary<FontScript, Font> Fonts = new();
+    [ProcessWide("the font files found on the machine")]
     private static readonly Dictionary<FontScript, string?> Files = new();
     private static bool _lateAddWarned;
 
@@ -28,6 +30,7 @@ public static class UiFonts
     }
 
     /// <summary>Folders searched when fontconfig does not answer; tests may replace them.</summary>
+    [field: ProcessWide("the machine's font folders")]
     public static List<string> SearchFolders { get; } = new()
     {
         "/usr/share/fonts", "/usr/local/share/fonts",
@@ -36,6 +39,7 @@ public static class UiFonts
     };
 
     /// <summary>Whether to ask fontconfig (fc-match) first.</summary>
+    [field: ProcessWide("a switch of the machine's font look-up")]
     public static bool UseFontConfig { get; set; } = true;
 
     public static IReadOnlyCollection<int> Codepoints => Collected;

@@ -42,8 +42,6 @@ public static class LauncherScene
 {
     public const string NAME = "Launcher";
 
-    public static void Register() => SceneManager.Register(NAME, Build);
-
     public static void Build(Scene scene)
     {
         var root = new SceneObject("App");

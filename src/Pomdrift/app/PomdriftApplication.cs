@@ -1,7 +1,14 @@
 using engine;
+using pomdrift.challenges;
+using pomdrift.economy;
+using pomdrift.game.screen;
+using pomdrift.gatcha;
 using pomdrift.intro;
+using pomdrift.mainmenu;
+using pomdrift.missions;
+using pomdrift.music;
 using pomdrift.profile;
-using pomdrift.standins;
+using pomdrift.settings;
 using pomdrift.transition;
 using voskador.core;
 using voskador.modules.ads;
@@ -115,7 +122,7 @@ public class PomdriftApplication : ScreenModel
         await musicScreen.LoadAsync();
         Vosklogger.Info(TAG, nameof(MusicScreen) + " loaded");
         await Start<SettingsService>();
-        await Start<standins.Shaders>();
+        await Start<shaders.Shaders>();
     }
 
     private static async Task Start<S>() where S : Service, new()

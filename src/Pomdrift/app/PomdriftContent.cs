@@ -1,77 +1,62 @@
-using engine;
+using pomdrift.challenges;
+using pomdrift.character;
+using pomdrift.economy;
+using pomdrift.game.level;
+using pomdrift.game.tubes;
+using pomdrift.game.ui;
 using pomdrift.intro;
+using pomdrift.menu.goldcounter;
+using pomdrift.missions;
+using pomdrift.music;
+using pomdrift.popupflow;
+using pomdrift.profile;
+using pomdrift.rewards.gold;
+using pomdrift.settings;
+using pomdrift.shaders;
+using pomdrift.skins;
 using pomdrift.standins;
 using pomdrift.transition;
 using voskador.core;
-using voskador.modules.ingamedebug;
 
 namespace pomdrift;
 
 /// <summary>
-/// Registers the game's scenes and its screen templates: the resource "Screens" is read from "screens.json"
-/// in the content folder, and the templates that carry object templates get their code-built ones.
+/// The game's features in the order the program registers them. A feature adds itself here with one line;
+/// everything else it has lives in its own folder and its own content folder (see <see cref="Feature"/>).
 /// </summary>
 public static class PomdriftContent
 {
-    public const string SCREENS_FILE = "screens.json";
+    public static IReadOnlyList<Feature> Features =>
+    [
+        // The application first: its launcher scene is the program's first scene.
+        AppFeature.Feature,
+        TransitionFeature.Feature,
+        SplashFeature.Feature,
+        IntroFeature.Feature,
+        PopupFlowFeature.Feature,
+        ProfileFeature.Feature,
+        SkinsFeature.Feature,
+        CharacterFeature.Feature,
+        ShadersFeature.Feature,
+        EconomyFeature.Feature,
+        ChallengesFeature.Feature,
+        MissionsFeature.Feature,
+        MusicFeature.Feature,
+        SettingsFeature.Feature,
+        GoldCounterFeature.Feature,
+        GoldRewardFeature.Feature,
+        GameUiFeature.Feature,
+        TubesFeature.Feature,
+        LevelFeature.Feature,
+        StandInsFeature.Feature,
+    ];
 
-    public static void Register()
-    {
-        // The launcher goes first: it is the program's first scene.
-        LauncherScene.Register();
-        SplashScene.Register();
-        IntroScene.Register();
-        StandInScenes.Register();
-        pomdrift.game.level.LevelScenes.Register();
-        Resources.Register(ScreenTemplates.INSTANCE_NAME, () => BuildScreens());
-        DebugTemplates.Register();
-    }
+    /// <summary>Registers every feature of the game.</summary>
+    public static void Register() => FeatureContent.Register(Features);
 
-    public static ScreenTemplates BuildScreens()
-    {
-        ScreenTemplates? db = null;
-        var text = Resources.LoadText(SCREENS_FILE);
-        if (text is not null)
-        {
-            try { db = EngineJson.FromJson<ScreenTemplates>(text); }
-            catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidCastException or ArgumentException or InvalidOperationException or OverflowException)
-            {
-                Log.Error($"The screen templates in {SCREENS_FILE} are malformed ({e.Message}); using the built-in ones");
-            }
-        }
-        db ??= Defaults();
-        foreach (var entry in db.entries)
-        {
-            switch (entry)
-            {
-                case LoadingTransition t when t.objectTemplate is null: t.objectTemplate = TransitionTemplate.Build(t.inDuration); break;
-                case MusicScreen m when m.objectTemplate is null: m.objectTemplate = StandInScenes.MusicTemplate(); break;
-            }
-        }
-        return db;
-    }
+    /// <summary>Registers only the given features, for a test or a tool that runs part of the game.</summary>
+    public static void Register(params Feature[] features) => FeatureContent.Register(features);
 
-    /// <summary>The templates the program needs to run, with the values of new assets.</summary>
-    public static ScreenTemplates Defaults()
-    {
-        var db = DataAsset.Create<ScreenTemplates>(ScreenTemplates.INSTANCE_NAME);
-        db.entries.Add(DataAsset.Create<LoadingTransition>());
-        var splash = DataAsset.Create<SplashScreen>();
-        splash.scene = new SceneStruct(SplashScene.NAME);
-        db.entries.Add(splash);
-        var intro = DataAsset.Create<IntroScreen>();
-        intro.scene = new SceneStruct(IntroScene.NAME);
-        db.entries.Add(intro);
-        var menu = DataAsset.Create<MainMenu>();
-        menu.scene = new SceneStruct(StandInScenes.MENU);
-        db.entries.Add(menu);
-        var game = DataAsset.Create<GameScreen>();
-        game.scene = new SceneStruct(StandInScenes.GAME);
-        db.entries.Add(game);
-        var gatcha = DataAsset.Create<Gatcha>();
-        gatcha.scene = new SceneStruct(StandInScenes.GATCHA);
-        db.entries.Add(gatcha);
-        db.entries.Add(DataAsset.Create<MusicScreen>());
-        return db;
-    }
+    /// <summary>The screen templates of every feature, as the resource "Screens" serves them.</summary>
+    public static ScreenTemplates BuildScreens() => FeatureContent.BuildScreens(Features);
 }

@@ -14,8 +14,6 @@ public static class IntroScene
     public const string NAME = "Intro";
     public const string END_STATE = "Intro_END";
 
-    public static void Register() => SceneManager.Register(NAME, Build);
-
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("Intro", 100);

@@ -49,12 +49,6 @@ public class PopupFlow : TemplateBehaviourScreen<PopupFlowController>
 
     public PopupFlowController? View => Instance;
 
-    protected override Task Preload()
-    {
-        objectTemplate ??= PopupFlowTemplates.Overlay();
-        return Task.CompletedTask;
-    }
-
     protected override async Task ExecuteTask()
     {
         var view = Instance;

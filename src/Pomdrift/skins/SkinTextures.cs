@@ -18,7 +18,7 @@ public class SkinTextureDescription
 /// <summary>Draws skin textures from their descriptions.</summary>
 public static class SkinTextures
 {
-    public const int Size = 64;
+    public const int Size = 128;
 
     public static Texture Generate(SkinTextureDescription? description, string name)
     {
@@ -28,8 +28,11 @@ public static class SkinTextures
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
-                float u = (x + 0.5f) / Size, v = (y + 0.5f) / Size;
-                float t = Mix(description.pattern, u, v, repeat);
+                // Four samples a pixel keep the pattern's edges smooth on the round body.
+                float t = 0f;
+                for (int s = 0; s < 4; s++)
+                    t += Mix(description.pattern, (x + 0.25f + 0.5f * (s & 1)) / Size, (y + 0.25f + 0.5f * (s >> 1)) / Size, repeat);
+                t *= 0.25f;
                 var c = Lerp(description.primary, description.secondary, t);
                 int i = (y * Size + x) * 4;
                 pixels[i] = ToByte(c.R);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using engine;
 using engine.ui;
+using pomdrift.character;
 using voskador.core;
 
 namespace pomdrift;
@@ -12,8 +13,6 @@ namespace pomdrift;
 public static class SplashScene
 {
     public const string NAME = "Splash";
-
-    public static void Register() => SceneManager.Register(NAME, Build);
 
     public static void Build(Scene scene)
     {
@@ -35,7 +34,7 @@ public static class SplashScene
         var shadow = Ui.Box(title.Object, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(380f, 80f));
         Ui.Picture(shadow, PomletArt.Shadow, Color.White);
         var hero = Ui.Box(title.Object, "Hero", new Vector2(0.5f, 0.5f), new Vector2(0f, 390f), new Vector2(460f, 460f));
-        Ui.Picture(hero, PomletArt.Blob(PomletArt.Pink, PomletArt.Face.Happy, 384), Color.White);
+        PomletPortrait.Add(hero, "skin.bubblegum", size: 320);
         var name = Ui.Box(title.Object, "Name", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1000f, 220f));
         var nameText = Ui.Label(name, "Pomdrift", 190f, Ui.Cream);
         nameText.Outline = true;
@@ -53,18 +52,14 @@ public static class SplashScene
         emotes.jumpHeight = 70f;
         emotes.scaleDuration = 0.3f;
         emotes.scaleTo = new Vector3(0.25f, -0.2f, 0f);
-        var looks = new (Color, PomletArt.Face)[]
-        {
-            (PomletArt.Mint, PomletArt.Face.Grin), (PomletArt.Sun, PomletArt.Face.Wink),
-            (PomletArt.Sky, PomletArt.Face.Surprised), (PomletArt.Lilac, PomletArt.Face.Happy),
-        };
+        var looks = new[] { "skin.mint", "skin.honey", "skin.sky", "skin.nebula" };
         for (int i = 0; i < looks.Length; i++)
         {
             float x = (i - 1.5f) * 230f;
             var s = Ui.Box(friends.Object, "Shadow " + i, new Vector2(0.5f, 0.5f), new Vector2(x, -330f), new Vector2(180f, 40f));
             Ui.Picture(s, PomletArt.Shadow, Color.White);
             var e = Ui.Box(friends.Object, "Emote " + i, new Vector2(0.5f, 0.5f), new Vector2(x, -250f), new Vector2(200f, 200f));
-            Ui.Picture(e, PomletArt.Blob(looks[i].Item1, looks[i].Item2), Color.White);
+            PomletPortrait.Add(e, looks[i], size: 160);
             emotes.emote.Add(e);
         }
 

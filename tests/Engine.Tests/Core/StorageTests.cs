@@ -145,12 +145,16 @@ public class StorageTests
         Directory.CreateDirectory(content);
         File.WriteAllText(Path.Combine(content, "Tune.json"), "{\"speed\": 4, \"parts\": [{\"n\": 2}], }");
         File.WriteAllText(Path.Combine(content, "Broken.json"), "{\"speed\": ");
+        File.WriteAllText(Path.Combine(content, "Typed.json"), "{\"$type\": \"" + typeof(Tunables).FullName + "\", \"speed\": 2}");
         using var t = new TestHost(contentFolder: content);
         var tune = Resources.Load<Tunables>("Tune")!;
         Assert.Equal(4, tune.speed);
         Assert.Equal("Tune", tune.Name);
         Assert.Equal(1, tune.Enables);
         Assert.Same(tune, Resources.Load<Tunables>("Tune"));
+        // Asked for as its base type first and its own type next, the asset is one object, so run-time state is shared.
+        var asBase = Resources.Load<DataAsset>("Typed")!;
+        Assert.Same(asBase, Resources.Load<Tunables>("Typed"));
         var clone = tune.Clone<Tunables>();
         Assert.NotSame(tune.parts, clone.parts);
         Assert.Equal(2, clone.parts[0].n);
@@ -160,6 +164,17 @@ public class StorageTests
         Assert.Null(Resources.Load<Tunables>("Missing"));
         Assert.Equal(2, t.Errors.Count());
         Assert.Contains(t.Errors, e => e.Message.Contains("Broken.json") && e.Message.Contains("malformed"));
+
+        // Designer values onto an object that exists already: only the named fields change, and a bad file changes none.
+        File.WriteAllText(Path.Combine(content, "Values.json"), "{\"a\": 9, \"f\": 0.5}");
+        File.WriteAllText(Path.Combine(content, "WrongKind.json"), "{\"a\": 1, \"f\": \"fast\"}");
+        var record = new Record { big = 12 };
+        Assert.True(Resources.LoadInto("Values", record));
+        Assert.Equal((9, 0.5f, 12L), (record.a, record.f, record.big));
+        Assert.False(Resources.LoadInto("WrongKind", record));
+        Assert.False(Resources.LoadInto("Missing", record));
+        Assert.Equal((9, 0.5f), (record.a, record.f));
+        Assert.Equal(4, t.Errors.Count());
 
         Resources.Register("Settings Database", () => DataAsset.Create<Tunables>("db"));
         Assert.Equal("db", Resources.Load<Tunables>("Settings Database")!.Name);

@@ -40,6 +40,43 @@ public class MaterialAndTextureTests
     }
 
     [Fact]
+    public void Material_assets_make_instances_and_reset_one_to_their_values()
+    {
+        using var t = new TestHost();
+        var asset = DataAsset.Create<MaterialAsset>("glossy");
+        asset.shader = Shaders.UnlitName;
+        asset.renderQueue = Material.TransparentQueue;
+        asset.floats.Add(new MaterialAsset.FloatValue { name = "_Gloss", value = 0.6f });
+        asset.colors.Add(new MaterialAsset.ColorValue { name = "_RimColor", value = Color.Red });
+        asset.vectors.Add(new MaterialAsset.VectorValue { name = "_SkinTiling", value = new Vector4(2, 1, 0, 0) });
+        var a = asset.Instantiate();
+        var b = asset.Instantiate();
+        Assert.NotSame(a, b);
+        Assert.Same(Shaders.Unlit, a.Shader);
+        Assert.Equal(("glossy", true, 0.6f, Color.Red, new Vector4(2, 1, 0, 0)), (a.Name, a.Transparent, a.GetFloat("_Gloss"), a.GetColor("_RimColor"), a.GetVector("_SkinTiling")));
+
+        // An instance worn by another look (other shader, other values) comes back to the asset's values only.
+        var worn = new Material(Shaders.Lit, "worn");
+        var tex = ProceduralTextures.Checker(4, Color.White, Color.Black);
+        worn.SetTexture("_HeightMap", tex);
+        worn.SetFloat("_Grey", 1f);
+        for (int i = 0; i < 12; i++) worn.SetFloat("_Extra" + i, i);
+        int version = worn.Version;
+        asset.ApplyTo(worn);
+        Assert.True(worn.Version > version);
+        Assert.Same(Shaders.Unlit, worn.Shader);
+        Assert.Equal((0f, 0.6f, Material.TransparentQueue), (worn.GetFloat("_Grey"), worn.GetFloat("_Gloss"), worn.RenderQueue));
+        Assert.Null(worn.GetTexture("_HeightMap"));
+        a.SetFloat("_Gloss", 0.1f);
+        Assert.Equal(0.6f, b.GetFloat("_Gloss"));
+        // Resetting again reuses the instance's own storage.
+        worn.SetTexture("_HeightMap", tex);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        asset.ApplyTo(worn);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Shader_registry_adds_variants_and_falls_back_for_unknown_names()
     {
         using var t = new TestHost();

@@ -22,13 +22,40 @@ public class RenderFrameTests
         new SceneObject("cam").AddComponent<Camera>();
         var font = new Font(null, 10, Array.Empty<int>());
         using var overlay = t.Host.AddHook(FramePhase.Overlay, () => Renderer.DrawList.Text("toast", font, Vector2.Zero, 12, Color.White));
-        using var canvas = t.Host.AddHook(FramePhase.Render, () => Renderer.DrawList.Rect(Vector2.Zero, Vector2.One, Color.Red), Renderer.CanvasOrder);
+        using var canvas = t.Host.AddHook(FramePhase.Render, () => Renderer.DrawList.Rect(Vector2.Zero, Vector2.One, Color.Red), FrameOrder.AfterCameras);
         t.Host.RunFrames(3);
         Assert.Equal(2, Renderer.DrawList.Count);
         Assert.Equal(DrawList2D.CommandKind.Quad, Renderer.DrawList[0].Kind);
         Assert.Equal(DrawList2D.CommandKind.Text, Renderer.DrawList[1].Kind);
         Assert.All(device.Log, l => Assert.Equal("camera, 2D list has 0", l));
         Assert.Equal(3, device.Log.Count);
+    }
+
+    private sealed class LightingDevice : IGraphicsDevice
+    {
+        public readonly List<Color> Ambient = new();
+        public int Width => 540;
+        public int Height => 960;
+        public void Draw2D(DrawList2D list) { }
+        public void BeginView(in ViewState view, in SceneLighting lighting) => Ambient.Add(lighting.AmbientSky);
+    }
+
+    [Fact]
+    public void A_camera_with_its_own_lighting_draws_under_it_and_the_others_under_the_scenes()
+    {
+        using var t = new TestHost();
+        var device = new LightingDevice();
+        Renderer.UseDevice(device);
+        RenderSettings.AmbientMode = AmbientMode.Flat;
+        RenderSettings.AmbientLight = Color.Red;
+        new SceneObject("scene").AddComponent<Camera>().Depth = 1;
+        var apart = new SceneObject("apart").AddComponent<Camera>();
+        apart.LightingOverride = new SceneLighting { AmbientSky = Color.Blue };
+        t.Host.Step();
+        Assert.Equal(new[] { Color.Blue, Color.Red }, device.Ambient);
+        apart.LightingOverride = null;
+        t.Host.Step();
+        Assert.Equal(new[] { Color.Red, Color.Red }, device.Ambient.Skip(2));
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public class LanguagesWindowTests
                     list.Text(Probes[i].A, f, new Vector2(10 + (2 * i) * Cell * 2, y), Cell - 8, Color.White);
                     list.Text(Probes[i].B, f, new Vector2(10 + (2 * i + 1) * Cell * 2, y), Cell - 8, Color.White);
                 }
-            }, Renderer.CanvasOrder);
+            }, FrameOrder.AfterCameras);
             host.RunFrames(3);
             var window = Screenshot.CaptureWindow(shot);
             Assert.True(host.RunUntilComplete(window, 2), "the window screenshot was not written");

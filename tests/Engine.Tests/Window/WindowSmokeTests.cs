@@ -72,7 +72,7 @@ public class WindowSmokeTests
                 list.PushClip(new Vector2(200, 0), new Vector2(235, 480));
                 list.Rect(new Vector2(200, 10), new Vector2(270, 80), Color.White, target.Texture);
                 list.PopClip();
-            }, Renderer.CanvasOrder);
+            }, FrameOrder.AfterCameras);
 
             var errors = new List<string>();
             Log.MessageLogged += e => { if (e.Type is LogType.Error) errors.Add(e.Message); };

@@ -1,6 +1,7 @@
 using engine;
 using engine.ui;
 using pomdrift.intro;
+using pomdrift.testing;
 using voskador.core;
 
 namespace pomdrift.tests.App;
@@ -10,7 +11,7 @@ public class BootScreensTests
     [Fact]
     public void The_splash_shows_its_first_step_then_lasts_steps_times_fade_and_stay()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         SceneManager.CreateScene("Main");
         var splash = Screens.Get<SplashScreen>();
         splash.stepDuration = 2f;
@@ -27,7 +28,7 @@ public class BootScreensTests
     [Fact]
     public void Unloading_the_splash_mid_way_cancels_its_execution()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         SceneManager.CreateScene("Main");
         var splash = Screens.Get<SplashScreen>();
         t.Host.RunUntilComplete(splash.LoadAsync());
@@ -43,7 +44,7 @@ public class BootScreensTests
     [Fact]
     public void The_intro_loads_hidden_and_ends_when_its_animator_enters_Intro_END()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         SceneManager.CreateScene("Main");
         var intro = Screens.Get<IntroScreen>();
         t.Host.RunUntilComplete(intro.LoadAsync());
@@ -91,7 +92,7 @@ public class BootScreensTests
     [Fact]
     public void Entering_another_state_does_not_end_the_intro_and_a_stuck_one_ends_on_its_time_out()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         SceneManager.CreateScene("Main");
         RegisterIntroFixture("Stuck intro", controllerOnRoot: true, reachesEnd: false);
         var intro = FixtureIntro("Stuck intro", timeout: 3f);
@@ -109,7 +110,7 @@ public class BootScreensTests
     [Fact]
     public void An_intro_controller_under_another_root_fails_the_load_with_a_clear_error()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         SceneManager.CreateScene("Main");
         RegisterIntroFixture("Nested intro", controllerOnRoot: false, reachesEnd: true);
         var intro = FixtureIntro("Nested intro", timeout: 3f);
@@ -122,7 +123,7 @@ public class BootScreensTests
     [Fact]
     public void Two_emotes_hop_in_turn_every_delay()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         SceneManager.CreateScene("Main");
         var canvas = Canvas.Create();
         var emotes = canvas.Object.AddComponent<EmotesAnimation>();

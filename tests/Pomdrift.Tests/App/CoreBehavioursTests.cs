@@ -1,4 +1,5 @@
 using engine;
+using pomdrift.testing;
 using voskador.core;
 
 namespace pomdrift.tests.App;
@@ -25,7 +26,7 @@ public class CoreBehavioursTests
     [Fact]
     public void A_state_raises_enter_updates_one_end_per_entry_and_exit()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         SceneManager.CreateScene("Main");
         var (animator, events) = Recorded("Once", 0.5f, loop: true);
         // Two full plays of a looping state still end once.
@@ -40,7 +41,7 @@ public class CoreBehavioursTests
     [Fact]
     public void A_state_left_before_one_play_exits_without_end_and_the_waits_follow_the_events()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         SceneManager.CreateScene("Main");
         var (animator, events) = Recorded("Long", 5f, loop: false);
         var record = AnimatorEvents.GetStateEvents(animator, Animator.StringToHash("Long"));
@@ -72,7 +73,7 @@ public class CoreBehavioursTests
     [Fact]
     public void A_second_scene_listener_silences_the_first_until_its_scene_closes()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         SceneManager.CreateScene("Main");
         AudioListener? first = null, second = null;
         OpenSceneWith("One", o => { first = o.AddComponent<AudioListener>(); o.AddComponent<AudioListenerDisabler>(); });
@@ -87,7 +88,7 @@ public class CoreBehavioursTests
     [Fact]
     public void Closing_the_newest_of_three_event_system_scenes_gives_both_older_ones_back()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         SceneManager.CreateScene("Main");
         var systems = new List<SceneEventSystem>();
         Scene? newest = null;
@@ -102,7 +103,7 @@ public class CoreBehavioursTests
     [Fact]
     public void The_test_setup_creates_what_its_flags_ask_for()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         SceneManager.CreateScene("Main");
         Screens.Test.CreateTestSetup(Screens.Test.Setup.Camera | Screens.Test.Setup.AudioListener, new[] { typeof(AppLauncherProbe) });
         var roots = SceneManager.ActiveScene!.RootObjects.Select(r => r.Name).ToArray();

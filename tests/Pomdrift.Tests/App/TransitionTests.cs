@@ -1,4 +1,5 @@
 using engine;
+using pomdrift.testing;
 using pomdrift.transition;
 using voskador.core;
 
@@ -6,7 +7,7 @@ namespace pomdrift.tests.App;
 
 public class TransitionTests
 {
-    private static LoadingTransition Loaded(AppTestHost t)
+    private static LoadingTransition Loaded(GameDriver t)
     {
         SceneManager.CreateScene("Main");
         var transition = Screens.Get<LoadingTransition>();
@@ -22,7 +23,7 @@ public class TransitionTests
     [InlineData(5.0f, 0.0f)]
     public void Uncovering_waits_for_the_rest_of_the_minimum_time(float coveredFor, float expectedWait)
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         var transition = Loaded(t);
         transition.Execute();
         Assert.True(Black(transition));
@@ -39,7 +40,7 @@ public class TransitionTests
     [Fact]
     public void At_time_scale_zero_the_fade_in_ends_on_unscaled_time_and_the_whole_minimum_is_waited()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         var transition = Loaded(t);
         Time.TimeScale = 0f;
         double start = Time.UnscaledTime;
@@ -56,7 +57,7 @@ public class TransitionTests
     [Fact]
     public void Covering_shows_an_inactive_view_and_the_cover_fades_in_and_out()
     {
-        using var t = new AppTestHost();
+        using var t = new GameDriver();
         var transition = Loaded(t);
         var view = transition.View!;
         var group = view.GetComponent<engine.ui.CanvasGroup>()!;

@@ -1,11 +1,11 @@
-using System.Globalization;
 using engine;
 using pomdrift.profile;
-using pomdrift.standins;
-using pomdrift.tests.App;
+using pomdrift.game.screen;
+using pomdrift.gatcha;
+using pomdrift.mainmenu;
+using pomdrift.testing;
 using voskador.core;
 using voskador.modules.ingamedebug;
-using voskador.modules.internet;
 
 namespace pomdrift.tests.boot;
 
@@ -26,37 +26,26 @@ public class FrameworkBootTests
         lines.Where(l => l.StartsWith("[INFO] [CORE] ", StringComparison.Ordinal) && (l.EndsWith(" started", StringComparison.Ordinal) || l.EndsWith(" loaded", StringComparison.Ordinal)))
             .Select(l => l["[INFO] [CORE] ".Length..l.LastIndexOf(' ')]);
 
-    /// <summary>Boots and plays through the first run's stand-in game and draw up to the running main menu.</summary>
-    internal static void BootToMenu(AppTestHost t)
+    /// <summary>
+    /// Boots a fresh device and plays through the first run's consent question (and the notification prompt of
+    /// interactive phone SDKs), stand-in game and draw up to the running main menu.
+    /// </summary>
+    internal static void BootToMenu(GameDriver t, bool answerPrompt = false)
     {
         t.Boot();
-        // A fresh device is asked for consent: the player clicks its OK.
-        var flow = Screens.Get<pomdrift.popupflow.PopupFlow>();
-        pomdrift.popupflow.ModalPopup? modal = null;
-        t.RunUntil(() => (modal = OpenModal(flow)) is not null && modal.Transform.LocalScale.X >= 1f, what: "the consent question");
-        t.Backend.SetPointer(modal!.modalOk!.RectTransform.ScreenRect.Center);
-        t.Host.Step();
-        t.Backend.SetButton(0, true);
-        t.Host.Step();
-        t.Backend.SetButton(0, false);
-        t.RunUntil(() => t.Journal.Contains("game"), what: "the first game");
-        t.Press(Screens.Get<GameScreen>(), "Menu");
-        t.RunUntil(() => t.Journal.Count >= 2, what: "the first draw");
-        t.Press(Screens.Get<Gatcha>(), "Menu");
-        t.RunUntil(() => Screens.Get<MainMenu>().State == ScreenState.Executing, what: "the main menu");
+        t.Click("Accept");
+        if (answerPrompt) t.Click("Allow");
+        t.WaitFor<GameScreen>();
+        t.Click("Menu");
+        t.WaitFor<Gatcha>();
+        t.Click("Menu");
+        t.WaitFor<MainMenu>();
     }
-
-    private static pomdrift.popupflow.ModalPopup? OpenModal(pomdrift.popupflow.PopupFlow flow) =>
-        flow.View is { modalParent: { } parent } && parent.Transform.ChildCount > 0
-            ? parent.Transform.GetChild(0).Object.GetComponent<pomdrift.popupflow.ModalPopup>()
-            : null;
 
     [Fact]
     public void A_fresh_device_starts_every_service_in_order_and_reaches_the_menu_loop_without_an_error()
     {
-        using var t = new AppTestHost(consentAnswered: false);
-        DeviceInfo.Language = CultureInfo.GetCultureInfo("en-US");
-        InternetService.Network = new pomdrift.tests.profile.GameTestHost.OfflineNetwork();
+        using var t = new GameDriver(consentAnswered: false);
         BootToMenu(t);
 
         var lines = t.Lines;
@@ -84,20 +73,19 @@ public class FrameworkBootTests
         Assert.Equal(1, Preferences.GetInt(voskador.modules.regulation.Regulation.GDPR_CONSENT_KEY));
         Assert.True(Services.Get<voskador.modules.ads.AdsService>().IsInitialized);
 
-        // Services started on first use: the debug overlay (by the profile's buttons) and the trusted clock.
-        Assert.Equal(new[] { "10G", "100G", "1000G", "New Lucky Wheel", "Force Gatcha On Wheel", "New Reward Calendar" },
+        // Services started on first use: the debug overlay (by the profile's, the economy's, the challenges' and the missions' buttons) and the trusted clock.
+        Assert.Equal(new[] { "10G", "100G", "1000G", "New Lucky Wheel", "Force Gatcha On Wheel", "New Reward Calendar", "Force Rainbow Day",
+                "Skip challenge", "Refill Lives", "Reset level", "Complete Mission", "Skip / Renew" },
             DebugUI.Buttons().Select(b => b.Label));
         Assert.Equal("[VOSKADOR][DEBUG UI]", DebugUI.Window!.Transform.Parent!.Object.Name);
 
         // The menu loop runs on; F2 opens the overlay over it and a button works.
-        t.Host.RunFrames(120);
-        t.Backend.SetKey(Key.F2, true);
-        t.Host.Step();
-        t.Backend.SetKey(Key.F2, false);
-        t.Host.RunFrames(30);
+        t.Step(120);
+        t.Tap(Key.F2);
+        t.Step(30);
         Assert.True(DebugUI.IsOpen);
         int gold = ProfileService.Profile!.Gold;
-        DebugUI.Buttons().Single(b => b.Label == "100G").Click();
+        t.Click("100G");
         Assert.Equal(gold + 100, ProfileService.Profile.Gold);
         Assert.Equal(ScreenState.Executing, Screens.Get<MainMenu>().State);
 

@@ -9,12 +9,14 @@ using voskador.core;
 using static pomdrift.tests.level.LevelKit;
 using TT = pomdrift.game.tubes.Tube.TubeType;
 
+using pomdrift.testing;
+
 namespace pomdrift.tests.level;
 
 /// <summary>The coin draw with its pity rule, the coin power, and coins shown, taken and returned through a streamed level.</summary>
 public class CoinTests
 {
-    private static (Level level, CoinsPool pool) Pool(LevelHost host, float chance, int seed = 500)
+    private static (Level level, CoinsPool pool) Pool(GameDriver host, float chance, int seed = 500)
     {
         var level = Level(seed, Category(Kind("a", TT.Empty)));
         level.coinProbability = chance;
@@ -41,7 +43,7 @@ public class CoinTests
     [InlineData(0.5f, 3)]
     public void AfterARunOfMissesThePityRuleGivesACoin(float chance, int coinAt)
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var (_, pool) = Pool(host, chance);
         var seeds = Misses(500, 0.99f, coinAt * 2);
         for (int i = 1; i < coinAt; i++)
@@ -57,7 +59,7 @@ public class CoinTests
     [Fact]
     public void TheSameSeedStartAndHeightGiveTheSameDecisionAndChanceZeroNeverDraws()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var (_, pool) = Pool(host, 0.3f);
         var answers = Enumerable.Range(-40, 80).Select(k => { pool.failCount = 0; return pool.HasCoinRandom(k); }).ToList();
         var again = Enumerable.Range(-40, 80).Select(k => { pool.failCount = 0; return pool.HasCoinRandom(k); }).ToList();
@@ -74,7 +76,7 @@ public class CoinTests
     [Fact]
     public void TheCoinPowerDoublesTheDrawButNotThePityRule()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         host.Run(Services.InitAsync<ProfileService>());
         var skin = DataAsset.Create<PomletSkin>("golden test skin");
         skin.power = SkinPower.goldProbaUp;
@@ -97,9 +99,8 @@ public class CoinTests
     [Fact]
     public void ATakenCoinGoesBackToThePoolAndItsPointStaysEmptyUntilPlacedAgain()
     {
-        using var host = new LevelHost();
-        var screen = Screens.Get<LevelsScreen>();
-        host.Run(screen.LoadAsync());
+        using var host = new GameDriver();
+        var screen = ColumnTests.LoadScreen(host.Host);
         var tube = Kind("coins", TT.Empty);
         tube.coins.Add(new CoinPointSpec { depth = 10f, angle = 0f, radius = 2f, forceCoin = true });
         tube.coins.Add(new CoinPointSpec { depth = 30f, angle = 90f, radius = 2f });

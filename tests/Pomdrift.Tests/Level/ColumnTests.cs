@@ -5,15 +5,19 @@ using voskador.core;
 using static pomdrift.tests.level.LevelKit;
 using TT = pomdrift.game.tubes.Tube.TubeType;
 
+using pomdrift.testing;
+
 namespace pomdrift.tests.level;
 
 /// <summary>The levels screen's column: streaming through the pools, the split between levels, lighting, and a long descent.</summary>
 public class ColumnTests
 {
-    private static LevelsScreen LoadScreen(LevelHost host) => LoadScreen(host.Host);
+    private static LevelsScreen LoadScreen(GameDriver host) => LoadScreen(host.Host);
 
-    private static LevelsScreen LoadScreen(EngineHost host)
+    internal static LevelsScreen LoadScreen(EngineHost host)
     {
+        // The column's scene goes beside the one the game runs in.
+        if (SceneManager.SceneCount == 0) SceneManager.CreateScene("Main");
         var screen = Screens.Get<LevelsScreen>();
         host.RunUntilComplete(screen.LoadAsync());
         Assert.NotNull(screen.Controller);
@@ -27,7 +31,7 @@ public class ColumnTests
     [Fact]
     public void APlacementKeepsItsInstanceAndOneTubeLengthPlacesOneAndReleasesOne()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var screen = LoadScreen(host);
         var a = Kind("a", TT.Obstacle_X);
         var b = Kind("b", TT.Obstacle_Y);
@@ -72,7 +76,7 @@ public class ColumnTests
     [Fact]
     public void ALevelWithBoundsOfZeroShowsNothingAndItsTubesGoBackToThePool()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var screen = LoadScreen(host);
         var a = Kind("a", TT.Obstacle_X);
         var level = Level(3, Category(a), Category(a));
@@ -93,7 +97,7 @@ public class ColumnTests
     [Fact]
     public void TheActiveLevelTakesTheColumnBeyondWhatTheOthersShow()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var screen = LoadScreen(host);
         var startup = Level(1, Category(Kind("s", TT.Empty)));
         var endless = Level(2, Category(Kind("e", TT.Obstacle_X)));
@@ -139,7 +143,7 @@ public class ColumnTests
     [Fact]
     public void LightingSwitchesAtOnceBeforeTheScreenRunsAndBlendsWhileItRuns()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var screen = LoadScreen(host);
         var day = Authored("startup");
         var night = Authored("challenge_5");
@@ -165,7 +169,7 @@ public class ColumnTests
     [Fact]
     public void AFiveMinuteDescentMakesNothingAfterLoadAndShowsExactlyTheWindow()
     {
-        using var host = new LevelHost(developmentBuild: false);
+        using var host = new GameDriver(developmentBuild: false);
         var placements = Descent(host.Host, FiveMinutes, out var pools, out var coins);
         Assert.True(host.Warnings.Count() == 0, string.Join("\n", host.Warnings.Select(w => w.Message).Distinct().Take(20)));
         Assert.All(pools, p => Assert.True(p.InstantiatedOnDemand == 0, $"{p.Model!.Name} made {p.InstantiatedOnDemand} tubes after load"));

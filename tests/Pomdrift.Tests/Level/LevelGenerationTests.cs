@@ -4,6 +4,8 @@ using pomdrift.game.tubes;
 using static pomdrift.tests.level.LevelKit;
 using TT = pomdrift.game.tubes.Tube.TubeType;
 
+using pomdrift.testing;
+
 namespace pomdrift.tests.level;
 
 /// <summary>The level model: rounding, category weights, exclusions, the window and its bounds, speed, and the mended draws.</summary>
@@ -17,7 +19,7 @@ public class LevelGenerationTests
     [InlineData(-0.5f, 0)]
     public void PositionsRoundHalfToEvenBeforeJoiningTheSeed(float position, int rounded)
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var level = Level(1000, Category(Kind("a", TT.Empty)));
         Assert.Equal(rounded, pomdrift.game.level.Level.RoundHalfEven(position));
         Assert.Equal(1000 + rounded, level.TubeSeed(position));
@@ -31,7 +33,7 @@ public class LevelGenerationTests
     [InlineData(100f, 3f)]
     public void ACategoryWeighsItsInterpolatedFactorTimesItsAcceptedTubes(float x, float factor)
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var category = Category(new[] { (0f, 1f), (100f, 3f) }, Kind("a", TT.Obstacle_X), Kind("b", TT.Obstacle_Y), Kind("c", TT.Fire));
         Assert.Equal(factor * 3f, category.GetProbability(x, Tube.TubeFilter.Everything), 4);
         var noFire = Tube.TubeFilter.Everything;
@@ -42,7 +44,7 @@ public class LevelGenerationTests
     [Fact]
     public void OnePointWeighsTheSameEverywhereAndTwoPointsAtOneValueTakeTheFirst()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         Assert.Equal(5f, Category(new[] { (40f, 5f) }, Kind("a", TT.Empty)).GetProbability(-1000f, Tube.TubeFilter.Everything));
         Assert.Equal(2f, Category(new[] { (10f, 2f), (10f, 8f) }, Kind("a", TT.Empty)).GetProbability(10f, Tube.TubeFilter.Everything));
     }
@@ -50,7 +52,7 @@ public class LevelGenerationTests
     [Fact]
     public void ExclusionsFollowTheNeighbourAndAKeyOfNothingAlwaysApplies()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var fire = Kind("fire", TT.Fire);
         var ice = Kind("ice", TT.Ice);
         var fireIce = Kind("fire ice", TT.Fire | TT.Ice);
@@ -85,7 +87,7 @@ public class LevelGenerationTests
     [Fact]
     public void TheWindowIsContiguousAndBoundsOfZeroShowNothing()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var level = Level(11, Category(Kind("a", TT.Obstacle_X), Kind("b", TT.Obstacle_Y, 25, Tube.TubeLength.Short), Kind("c", TT.Fire, 100, Tube.TubeLength.Long)));
         var shown = new List<Tube.Position>();
         level.GetTubes(500f, 0f, shown);
@@ -107,7 +109,7 @@ public class LevelGenerationTests
     [Fact]
     public void GeneratingBehindRenumbersSoThatTheTopmostIsIndexZero()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var level = Level(5, Category(Kind("a", TT.Empty), Kind("b", TT.Empty, 100)));
         level.direction = LevelDirection.backward;
         level.Initialize(LevelBounds.Backward);
@@ -128,7 +130,7 @@ public class LevelGenerationTests
     [Fact]
     public void SpeedFollowsTheCurveUpToTheEndScoreAndStaysAtTheStartWithoutOne()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var level = Level(1, Category(Kind("a", TT.Empty)));
         level.speedCurve.AddPoint(0f, 0.5f);
         level.speedCurve.AddPoint(1f, 1f);
@@ -144,7 +146,7 @@ public class LevelGenerationTests
     [Fact]
     public void SameSeedAndAsksGiveTheSamePlacementsAndTubeAndRotationAreDrawnApart()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var tubes = new[] { Kind("a", TT.Obstacle_X), Kind("b", TT.Obstacle_Y), Kind("c", TT.Obstacle_I), Kind("d", TT.Obstacle_O) };
         string Run(int seed)
         {
@@ -165,7 +167,7 @@ public class LevelGenerationTests
     [Fact]
     public void ZeroWeightCategoriesAreNeverPicked()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var never = Kind("never", TT.Laser);
         var always = Kind("always", TT.Empty);
         var level = Level(0, Category(new[] { (0f, 0f) }, never), Category(always));
@@ -177,7 +179,7 @@ public class LevelGenerationTests
     [Fact]
     public void ADrawThatFindsNothingPlacesAnEmptyTubeWithOneErrorAndTheColumnGoesOn()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var plain = Kind("plain empty", TT.Empty);
         var x = Kind("x", TT.Obstacle_X);
         // After an X nothing is allowed: the empty tube exists only as a stand-in (its category weighs 0).
@@ -205,7 +207,7 @@ public class LevelGenerationTests
     [Fact]
     public void ALevelWithoutModifiersBehavesAsTheSameLevelWithoutTheList()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var level = Level(9, Category(Kind("a", TT.Empty)));
         level.mods.Add(null!);
         level.OnLevelStart(new pomdrift.game.character.PomletGameCharacter());
@@ -219,7 +221,7 @@ public class LevelGenerationTests
     [Fact]
     public void TheLintFindsAHoleAndPassesEveryAuthoredLevel()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var x = Kind("x", TT.Obstacle_X);
         var y = Kind("y", TT.Obstacle_Y);
         var holed = Level(1, Category(new[] { (0f, 1f), (100f, 0f) }, x), Category(new[] { (150f, 0f), (200f, 1f) }, y));

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using pomdrift.game.level;
 
+using pomdrift.testing;
+
 namespace pomdrift.tests.level;
 
 /// <summary>
@@ -36,7 +38,7 @@ public class LevelGoldenTests
     [Fact]
     public void EveryLevelDescendsAlongItsGoldenPlacementsAndAnotherSeedDiffers()
     {
-        using var host = new LevelHost(developmentBuild: false);
+        using var host = new GameDriver(developmentBuild: false);
         bool update = Environment.GetEnvironmentVariable("POMDRIFT_UPDATE_GOLDEN") == "1";
         var names = LevelScenes.AuthoredLevels();
         Assert.NotEmpty(names);

@@ -4,19 +4,6 @@ using pomdrift.game.tubes;
 
 namespace pomdrift.tests.level;
 
-/// <summary>A headless host over the game's content with the column's scenes registered, and small level builders.</summary>
-public sealed class LevelHost : TestHost
-{
-    public LevelHost(bool developmentBuild = true, float frameTime = 1f / 60f) : base(frameTime: frameTime, developmentBuild: developmentBuild)
-    {
-        PomdriftContent.Register();
-    }
-
-    public T Run<T>(Task<T> task, int frames = 100_000) => Host.RunUntilComplete(task, frames);
-
-    public void Run(Task task, int frames = 100_000) => Host.RunUntilComplete(task, frames);
-}
-
 public static class LevelKit
 {
     /// <summary>A tube kind made by code, with no recipe.</summary>

@@ -1,5 +1,6 @@
 using engine;
 using pomdrift.game.level;
+using pomdrift.testing;
 
 namespace pomdrift.tests.level;
 
@@ -10,22 +11,6 @@ namespace pomdrift.tests.level;
 /// </summary>
 public class LevelWindowTests
 {
-    private static bool NoDisplay()
-    {
-        if (!OperatingSystem.IsLinux()) return false;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return false;
-        Assert.False(Environment.GetEnvironmentVariable("CI") is "true" or "1", "no display: run the window tests under xvfb-run -a");
-        return true;
-    }
-
-    private static (EngineHost host, string folder) Open(int width, int height)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "pomdrift-window-" + Guid.NewGuid().ToString("N"));
-        var host = new EngineHost(new RaylibBackend(width, height, "level tester"), new EngineOptions { DataFolder = folder, QuietLog = true });
-        PomdriftContent.Register();
-        return (host, folder);
-    }
-
     private static string OutputFolder(string fallback)
     {
         var keep = Environment.GetEnvironmentVariable("POMDRIFT_LEVEL_STRIPS");
@@ -34,10 +19,10 @@ public class LevelWindowTests
         return folder;
     }
 
-    private static LevelTesterView OpenTester(EngineHost host)
+    private static LevelTesterView OpenTester(GameDriver game)
     {
         SceneManager.Load(LevelTesterScene.NAME);
-        host.RunFrames(2);
+        game.Step(2);
         var view = SceneManager.ActiveScene!.RootObjects.Select(o => o.GetComponent<LevelTesterView>()).First(v => v is not null)!;
         return view;
     }
@@ -46,13 +31,14 @@ public class LevelWindowTests
     [Fact]
     public void TheWindowStreamsTheSamePlacementsAsTheHeadlessHostAndTheTesterScrolls()
     {
-        if (NoDisplay()) return;
+        if (TestHost.NoDisplay()) return;
         const int frames = 90 * 60;
         List<string> headless;
-        using (var host = new LevelHost(developmentBuild: false))
+        using (var host = new GameDriver(developmentBuild: false))
             headless = ColumnTests.Descent(host.Host, frames, out _, out _);
-        var (window, folder) = Open(540, 960);
-        using (window)
+        using var game = new GameDriver(window: true, developmentBuild: false);
+        var folder = game.DataFolder;
+        var window = game.Host;
         {
             // As fast as the window can draw: the frames' placements do not depend on their timing.
             window.Backend.SetTargetFrameRate(0);
@@ -60,9 +46,7 @@ public class LevelWindowTests
             Assert.Equal(headless, shown);
             Assert.All(pools, p => Assert.Equal(0, p.InstantiatedOnDemand));
 
-            SceneManager.Load(LevelTesterScene.NAME);
-            window.RunFrames(2);
-            var view = SceneManager.ActiveScene!.RootObjects.Select(o => o.GetComponent<LevelTesterView>()).First(v => v is not null)!;
+            var view = OpenTester(game);
             window.Backend.SetTargetFrameRate(60);
             view.Show("challenge_1", 4);
             window.RunFrames(60);
@@ -80,12 +64,13 @@ public class LevelWindowTests
     [Fact]
     public void ASheetOfEveryTubeKind()
     {
-        if (NoDisplay()) return;
-        var (host, folder) = Open(540, 960);
+        if (TestHost.NoDisplay()) return;
+        using var game = new GameDriver(window: true);
+        var folder = game.DataFolder;
         var output = OutputFolder(folder);
-        using (host)
+        var host = game.Host;
         {
-            var view = OpenTester(host);
+            var view = OpenTester(game);
             view.Show("endless", 1);
             var endless = view.tester!.level!;
             var kinds = Resources.List("game/tubes").Where(n => !n.EndsWith("/looks")).Select(n => Resources.Load<pomdrift.game.tubes.Tube>(n)!).ToList();
@@ -118,12 +103,12 @@ public class LevelWindowTests
     [Fact]
     public void StripsOfTheEndlessLevelAndTwoChallengeLevels()
     {
-        if (NoDisplay()) return;
-        var (host, folder) = Open(540, 960);
-        var output = OutputFolder(folder);
-        using (host)
+        if (TestHost.NoDisplay()) return;
+        using var game = new GameDriver(window: true);
+        var output = OutputFolder(game.DataFolder);
+        var host = game.Host;
         {
-            var view = OpenTester(host);
+            var view = OpenTester(game);
             foreach (var (name, seed) in new[] { ("endless", 7), ("challenge_2", 3), ("challenge_7", 5) })
             {
                 view.Show(name, seed);

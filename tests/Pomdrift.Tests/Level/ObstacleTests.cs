@@ -7,6 +7,8 @@ using voskador.core;
 using static pomdrift.tests.level.LevelKit;
 using TT = pomdrift.game.tubes.Tube.TubeType;
 
+using pomdrift.testing;
+
 namespace pomdrift.tests.level;
 
 /// <summary>Tags, fires, irises, spinners and the rotating-tubes modifier, on tube instances made from recipes.</summary>
@@ -58,7 +60,7 @@ public class ObstacleTests
     [Fact]
     public void AFireLightsWithinItsDistanceStaysLitAndGoesOutOnlyWhenTheCreatureClimbsBack()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var (copy, instance, parent) = Placed(Recipe("fire", TT.Fire, new FirePiece { depth = 30f, jets = 1, activationDistance = 20f }), 100f);
         var fire = instance.Object.GetComponentInChildren<Fire>()!;
         Assert.Equal(130f, fire.position, 3);
@@ -96,7 +98,7 @@ public class ObstacleTests
     [Fact]
     public void AnIrisIsHalfOpenSeventySixMetresAwayAndTurnsItsBladesToTheAperture()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var (copy, instance, _) = Placed(Recipe("iris", TT.Iris, new IrisPiece { depth = 20f }), 0f);
         var iris = instance.Object.GetComponentInChildren<Iris>()!;
         copy.PomletPosition = 20f - 76f;
@@ -116,7 +118,7 @@ public class ObstacleTests
     [Fact]
     public void ASpinnerTurnsItselfAndItsFirstChildAboutTheirForwardAxes()
     {
-        using var host = new LevelHost(frameTime: 0.1f);
+        using var host = new GameDriver(frameTime: 0.1f);
         var pivot = new SceneObject("pivot");
         var child = new SceneObject("helix", pivot);
         var spin = pivot.AddComponent<HelixRotation>();
@@ -133,7 +135,7 @@ public class ObstacleTests
     [Fact]
     public void RotatingTubesSpinTheirTypesEitherWayAtPointEightToOnePointTwoAndLeaveOthersStill()
     {
-        using var host = new LevelHost(frameTime: 0.02f);
+        using var host = new GameDriver(frameTime: 0.02f);
         var mod = new RotateTubesMod { rotationSpeed = 50f, tubesFilter = TT.Fire };
         var (fireCopy, fireTube, fireParent) = Placed(Recipe("fire", TT.Fire), 0f, mod);
         var (_, iceTube, _) = Placed(Recipe("ice", TT.Ice), 50f, mod);

@@ -3,6 +3,8 @@ using pomdrift.game.level;
 using pomdrift.game.tubes;
 using TT = pomdrift.game.tubes.Tube.TubeType;
 
+using pomdrift.testing;
+
 namespace pomdrift.tests.level;
 
 /// <summary>The authored tube kinds: each builds, and together they cover every collider tag, mission kind and difficulty.</summary>
@@ -11,7 +13,7 @@ public class TubeContentTests
     [Fact]
     public void EveryAuthoredTubeBuildsWithOneWallMeshAndPrimitiveObstaclesAndTogetherTheyCoverEverything()
     {
-        using var host = new LevelHost();
+        using var host = new GameDriver();
         var names = Resources.List("game/tubes").Where(n => !n.EndsWith("/looks")).ToList();
         Assert.True(names.Count >= 24, $"only {names.Count} tube kinds");
         var tags = new HashSet<string>();

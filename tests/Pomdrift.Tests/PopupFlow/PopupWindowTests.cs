@@ -23,20 +23,12 @@ public class PopupWindowTests
     [Fact]
     public void The_rewarded_flow_and_the_questions_look_right_in_a_window()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
-        {
-            Assert.False(Environment.GetEnvironmentVariable("CI") is "true" or "1", "no display: run the window tests under xvfb-run -a");
-            return;
-        }
-        var folder = Path.Combine(Path.GetTempPath(), "pomdrift-popup-" + Guid.NewGuid().ToString("N"));
-        var backend = new RaylibBackend(540, 960, "Pomdrift overlay");
-        Vector2 pointer = default;
-        bool pressed = false;
-        backend.ScriptInput = input => { input.MousePosition = pointer; input.SetButton(0, pressed); };
+        if (TestHost.NoDisplay()) return;
         var shots = new List<string>();
-        using (var host = new EngineHost(backend, new EngineOptions { DataFolder = folder, QuietLog = true }))
+        using (var t = new TestHost(firstScene: "Overlay", window: true, title: "Pomdrift overlay"))
         {
-            SceneManager.CreateScene("Overlay");
+            var host = t.Host;
+            PomdriftContent.Register(PopupFlowFeature.Feature);
             var ads = new AdsStandIn(new AdsStandInOptions { InitLatency = 0.1, LoadLatencyMin = 0.2, LoadLatencyMax = 0.2, RewardedCountdown = 1 }, SdkMode.Interactive);
             PlatformSdks.Ads = ads;
             PlatformSdks.Analytics = new AnalyticsSdkStandIn(SdkMode.Scripted);
@@ -60,17 +52,9 @@ public class PopupWindowTests
             cam.ClearFlags = CameraClearFlags.SolidColor;
             cam.BackgroundColor = new Color(0.1f, 0.3f, 0.45f);
 
-            void Click(Vector2 at)
-            {
-                pointer = at; host.Step();
-                pressed = true; host.Step();
-                pressed = false; host.Step();
-            }
-
             string Shot(string name)
             {
-                var path = Path.Combine(folder, name + ".png");
-                Assert.True(host.RunUntilComplete(Screenshot.CaptureWindow(path), 10));
+                var path = t.SaveScreenshot(Path.Combine(t.DataFolder, "shots", name + ".png"));
                 shots.Add(path);
                 return path;
             }
@@ -81,7 +65,7 @@ public class PopupWindowTests
             var flow = Screens.Get<PopupFlow>();
             Task<bool>? answer = null;
             debugButton.OnClick.AddListener(() => answer = flow.RewardedAdFlow(revive));
-            Click(debugButton.RectTransform.ScreenRect.Center);
+            t.Click(debugButton.RectTransform);
             Assert.NotNull(answer);
             Assert.Equal(0f, Time.TimeScale);
             Assert.Equal(0f, AudioSystem.Volume);
@@ -89,7 +73,7 @@ public class PopupWindowTests
             var panel = Assert.IsAssignableFrom<SdkPanel>(ads.ActivePanel);
             Shot("2-stand-in-ad");
             host.RunSeconds(1.2f);
-            Click(panel.FindButton("Get reward")!.Center);
+            t.Click("Get reward");
             Assert.True(host.RunUntil(() => flow.View?.infoImage?.Sprite == flow.View?.successSprite, 120));
             host.RunSeconds(0.4f);
             Assert.Equal(0f, Time.TimeScale);
@@ -118,10 +102,10 @@ public class PopupWindowTests
             Assert.False(consent.IsCompleted);
             Shot("7-consent");
             int before = clicks();
-            Click(debugButton.RectTransform.ScreenRect.Center);
+            t.Click(debugButton.RectTransform);
             Assert.Equal(before, clicks());
             var modal = flow.View!.modalParent!.Transform.GetChild(0).Object.GetComponent<ModalPopup>()!;
-            Click(modal.modalOk!.RectTransform.ScreenRect.Center);
+            t.Click(modal.modalOk!.RectTransform);
             host.RunUntilComplete(consent, 60);
             Assert.Equal(1, Preferences.GetInt(Regulation.GDPR_CONSENT_KEY));
             Assert.Equal(1, Preferences.GetInt(Regulation.CPRA_CONSENT_KEY));
@@ -132,21 +116,17 @@ public class PopupWindowTests
             var quit = flow.StartWithModal("Do you want to quit the game?", "Quit", "Cancel");
             host.RunSeconds(0.8f);
             Shot("8-quit-question");
-            var quitModal = flow.View!.modalParent!.Transform.GetChild(0).Object.GetComponent<ModalPopup>()!;
-            Click(quitModal.modalCancel!.RectTransform.ScreenRect.Center);
+            t.Click("Cancel");
             Assert.False(host.RunUntilComplete(quit, 60));
             host.RunUntilComplete(flow.End(), 60);
 
-            var (w, h, first) = Png.Decode(File.ReadAllBytes(shots[0]));
-            var (_, _, consentShot) = Png.Decode(File.ReadAllBytes(shots[6]));
+            var first = TestHost.Picture(shots[0]);
+            var consentShot = TestHost.Picture(shots[6]);
             // The dimming layer darkens the game behind the question.
-            var behind = Pixel(first, w, h, 20, 20);
-            var dimmed = Pixel(consentShot, w, h, 20, 20);
+            var behind = TestHost.Pixel(first, new Vector2(20, 20));
+            var dimmed = TestHost.Pixel(consentShot, new Vector2(20, 20));
             Assert.True(dimmed.Item1 + dimmed.Item2 + dimmed.Item3 + 60 < behind.Item1 + behind.Item2 + behind.Item3, $"{dimmed} should be darker than {behind}");
-            if (Environment.GetEnvironmentVariable("POMDRIFT_KEEP_SHOTS") is { Length: > 0 } keep)
-                foreach (var f in shots) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
         }
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     /// <summary>The overlay's texts as the game's English file would carry them.</summary>
@@ -196,11 +176,5 @@ public class PopupWindowTests
         rt.SizeDelta = size;
         rt.AnchoredPosition = position;
         return rt;
-    }
-
-    private static (byte, byte, byte) Pixel(byte[] rgba, int w, int h, int x, int yUp)
-    {
-        int i = ((h - 1 - yUp) * w + x) * 4;
-        return (rgba[i], rgba[i + 1], rgba[i + 2]);
     }
 }

@@ -156,7 +156,6 @@ public class StartUpOrderTests
 {
     private static void StartInOrder(profile.GameTestHost t, Action? whileConsentOpen)
     {
-        PomdriftContent.Register();
         engine.sdk.PlatformSdks.Ads = new engine.sdk.AdsStandIn(null, engine.sdk.SdkMode.Scripted);
         engine.sdk.PlatformSdks.Notifications = new engine.sdk.NotificationsStandIn(null, engine.sdk.SdkMode.Scripted);
         engine.sdk.PlatformSdks.Analytics = new engine.sdk.AnalyticsSdkStandIn(engine.sdk.SdkMode.Scripted);
@@ -186,12 +185,7 @@ public class StartUpOrderTests
             var flow = Screens.Get<pomdrift.popupflow.PopupFlow>();
             var modal = flow.View!.modalParent!.Transform.GetChild(0).Object.GetComponent<pomdrift.popupflow.ModalPopup>()!;
             Assert.False(modal.modalCancelGO!.ActiveSelf);
-            t.Backend.SetPointer(modal.modalOk!.RectTransform.ScreenRect.Center);
-            t.Host.Step();
-            t.Backend.SetButton(0, true);
-            t.Host.Step();
-            t.Backend.SetButton(0, false);
-            t.Host.Step();
+            t.Click("Accept");
         });
         Assert.Equal(1, Preferences.GetInt(Regulation.GDPR_CONSENT_KEY));
         Assert.Equal(1, Preferences.GetInt(Regulation.CPRA_CONSENT_KEY));

@@ -140,4 +140,24 @@ public class FileSaverTests
         Assert.Equal("A", ReadName(h, "f.vdro"));
         Assert.Contains("[ERROR][SAVER] AN EXCEPTION OCCURED DURING SAVE", h.Lines);
     }
+
+    [Fact]
+    public void Keeping_a_save_aside_copies_the_files_there_are_under_names_no_save_writes()
+    {
+        using var h = new SaveHost();
+        var saver = new JsonFileSaver<Rec>();
+        Assert.Empty(saver.KeepAside("s"));
+        File.WriteAllText(h.PathOf("s.vdr"), "{broken");
+        var kept = saver.KeepAside("s", "TAG");
+        var copy = Assert.Single(kept);
+        Assert.StartsWith(h.PathOf("s.vdr" + FileSaver<Rec>.UNREADABLE_SUFFIX), copy);
+        Assert.Equal("{broken", File.ReadAllText(copy));
+        Assert.Contains("[ERROR][TAG] The save s could not be read; a copy is kept as " + copy, h.Lines);
+
+        // Saves that follow leave the copy alone; a backup is kept aside too.
+        h.Run(saver.Save("s", Rec.Of("A")));
+        h.Run(saver.Save("s", Rec.Of("B")));
+        Assert.Equal("{broken", File.ReadAllText(copy));
+        Assert.Equal(2, saver.KeepAside("s").Count);
+    }
 }

@@ -11,6 +11,7 @@ namespace engine;
 /// </summary>
 public sealed class RaylibBackend : IBackend, IGraphicsBackend
 {
+    [ProcessWide("a constant table")]
     private static readonly (KeyboardKey Raylib, Key Ours)[] KeyMap = BuildKeyMap();
 
     private readonly int _initialWidth, _initialHeight;
@@ -27,6 +28,7 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
 
     public string Name => "raylib";
     public bool HasWindow => _open;
+    [ProcessWide("a stateless device for a closed window")]
     private static readonly NullGraphicsDevice Closed = new();
 
     /// <summary>The window's device; a null device before the window opens and after it closes.</summary>

@@ -222,9 +222,10 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             var img = new Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             h.Texture = LoadTextureFromImage(img);
         }
-        if (texture.Filtered && texture.Repeat && texture.Width > 1 && texture.Height > 1)
+        if (texture.Filtered && (texture.Repeat || texture.Mipmaps) && texture.Width > 1 && texture.Height > 1)
         {
-            // Repeating textures are seen at grazing angles on walls: mipmaps keep them from shimmering.
+            // Repeating textures are seen at grazing angles on walls, and some pictures far smaller than drawn:
+            // mipmaps keep them from shimmering.
             GenTextureMipmaps(ref h.Texture);
             SetTextureFilter(h.Texture, TextureFilter.Trilinear);
         }

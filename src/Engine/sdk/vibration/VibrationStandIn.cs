@@ -47,6 +47,7 @@ public sealed class VibrationStandIn : SdkStandIn, IVibrationSdk
     public const int MaxRecords = 1024;
 
     // (amplitude 0..100, seconds) per pulse; the patterns run back to back.
+    [ProcessWide("a constant table")]
     private static readonly (float Amplitude, float Duration)[][] Patterns =
     {
         new[] { (30f, 0.020f) },

@@ -5,8 +5,8 @@ using pomdrift.game.tubes;
 namespace pomdrift.game.level;
 
 /// <summary>
-/// The column's content: its collider tags and layers, its shader, the "Levels" scene (the levels controller and
-/// the template of one level's streamer with its tube and coin pools) and the level tester's scene.
+/// The column's scenes: the "Levels" scene (the levels controller and the template of one level's streamer with its
+/// tube and coin pools); and where the authored levels lie.
 /// </summary>
 public static class LevelScenes
 {
@@ -16,25 +16,12 @@ public static class LevelScenes
     /// <summary>Coins one level keeps ready: more than a window of tubes ever shows.</summary>
     public const int COINS_PER_LEVEL = 24;
 
-    public static void Register()
-    {
-        ColliderTagUtils.RegisterTags();
-        TubeLayers.Register();
-        // The column's colliders never meet one another: spinning obstacles would otherwise pair with every wall.
-        Physics.IgnoreLayerCollision(TubeLayers.COLUMN, TubeLayers.COLUMN);
-        Physics.IgnoreLayerCollision(TubeLayers.COLUMN, TubeLayers.PICKUPS);
-        Physics.IgnoreLayerCollision(TubeLayers.PICKUPS, TubeLayers.PICKUPS);
-        TubeShader.Ensure();
-        SceneManager.Register(LEVELS, BuildLevels);
-        LevelTesterScene.Register();
-    }
-
     /// <summary>The names of every authored level (content files of the levels folder).</summary>
     public static IReadOnlyList<string> AuthoredLevels() => Resources.List(LEVELS_FOLDER);
 
     public static Level? Load(string name) => Resources.Load<Level>(name.Contains('/') ? name : LEVELS_FOLDER + "/" + name);
 
-    private static void BuildLevels(Scene scene)
+    public static void BuildLevels(Scene scene)
     {
         var root = new SceneObject("Levels");
         var controller = root.AddComponent<LevelsController>();

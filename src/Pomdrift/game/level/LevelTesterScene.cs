@@ -14,8 +14,6 @@ public static class LevelTesterScene
 {
     public const string NAME = "LevelTester";
 
-    public static void Register() => SceneManager.Register(NAME, Build);
-
     public static void Build(Scene scene)
     {
         var root = new SceneObject("Level Tester");

@@ -74,5 +74,9 @@ public static class TubeLayers
     {
         Tags.NameLayer(COLUMN, "Column");
         Tags.NameLayer(PICKUPS, "Pickups");
+        // The column's colliders never meet one another: spinning obstacles would otherwise pair with every wall.
+        Physics.IgnoreLayerCollision(COLUMN, COLUMN);
+        Physics.IgnoreLayerCollision(COLUMN, PICKUPS);
+        Physics.IgnoreLayerCollision(PICKUPS, PICKUPS);
     }
 }

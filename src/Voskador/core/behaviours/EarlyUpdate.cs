@@ -8,9 +8,6 @@ namespace voskador.core;
 /// </summary>
 public sealed class EarlyUpdate : Component
 {
-    // The first phase after input and clocks; lowest order inside it.
-    private const int HookOrder = int.MinValue;
-
     private static bool created;
     private static bool installed;
     private IDisposable? hook;
@@ -34,7 +31,7 @@ public sealed class EarlyUpdate : Component
     protected override void OnEnable()
     {
         hook?.Dispose();
-        hook = EngineHost.Current?.AddHook(FramePhase.Early, Raise, HookOrder, "EarlyUpdate");
+        hook = EngineHost.Current?.AddHook(FramePhase.Early, Raise, FrameOrder.EarlyUpdate, "EarlyUpdate");
     }
 
     protected override void OnDisable()

@@ -30,18 +30,25 @@ public static class DebugDraw
     private static List<TimedLine> gizmoLines = new();
     private static List<TimedLine> lastGizmoLines = new();
     private static readonly List<IDrawGizmos> drawers = new();
+    [ProcessWide("scratch space, cleared before each use")]
     private static readonly List<IDrawGizmos> found = new();
     private static EngineHost? host;
     private static IDisposable? hook;
     private static SceneObject? holder;
     private static Mesh? mesh;
+    [ProcessWide("scratch space, written before each use")]
     private static Vector3[] vertices = new Vector3[1024];
+    [ProcessWide("scratch space, written before each use")]
     private static Color[] colors = new Color[1024];
+    [ProcessWide("scratch space, written before each use")]
     private static Vector3[] normals = new Vector3[1024];
+    [ProcessWide("scratch space, written before each use")]
     private static Vector2[] uvs = new Vector2[1024];
+    [ProcessWide("scratch space, written before each use")]
     private static int[] triangles = new int[1536];
     private static int vertexCount, indexCount, lastIndexCount;
     private static bool overflowWarned;
+    [ProcessWide("the camera position of the frame being drawn, written before each use")]
     private static Vector3 eye;
 
     static DebugDraw() => EngineHost.RegisterReset(Reset);
@@ -166,7 +173,7 @@ public static class DebugDraw
         var current = EngineHost.Current;
         if (current is null || ReferenceEquals(current, host)) return;
         host = current;
-        hook = current.AddHook(FramePhase.Late, BuildFrame, int.MaxValue - 1, "DebugDraw");
+        hook = current.AddHook(FramePhase.Late, BuildFrame, FrameOrder.DebugDraw, "DebugDraw");
     }
 
     /// <summary>Connects the drawing to the running host, so that the gizmo switch works before anything is drawn.</summary>

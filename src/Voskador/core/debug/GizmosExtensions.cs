@@ -15,7 +15,9 @@ public static class GizmosExtensions
     public const int CONE_SUBDIV = 20;
     public const float CONE_RADIUS = 1f;
     public const float CONE_HEIGHT = 1f;
+    [ProcessWide("a generated mesh, the same for every host")]
     private static Mesh? cylinder;
+    [ProcessWide("a generated mesh, the same for every host")]
     private static Mesh? cone;
 
     private static readonly Color ForwardBlue = new(0, 0, 1, 1);

@@ -57,6 +57,7 @@ public static class Vosklogger
     private static VoskloggerConfig? config;
     private static Dictionary<string, VoskloggerConfig.LogLabel> labels = new();
     private static bool isDebug, isInfo, isWarn, isError, isFatal;
+    [ProcessWide("scratch space for one line at a time, behind its lock")]
     private static readonly StringBuilder stringBuilder = new(256);
     // Unhandled exceptions can be reported from any thread; the shared buffer is only safe behind a lock.
     private static readonly object bufferLock = new();
@@ -159,6 +160,8 @@ public static class Vosklogger
         started = false;
         config = null;
         labels = new Dictionary<string, VoskloggerConfig.LogLabel>();
+        isDebug = isInfo = isWarn = isError = isFatal = true;
+        OnMessage = null;
     }
 
     private static string Write(Level level, string? tag, object? message, Component? context)

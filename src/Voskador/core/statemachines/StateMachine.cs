@@ -12,7 +12,9 @@ namespace voskador.core;
 /// </summary>
 public class StateMachine<State> : VoskBehaviour, ITriggerHandler, ICollisionHandler, IDrawGizmos where State : struct, Enum
 {
+    [ProcessWide("a name every state machine shares")]
     public static string DEFAULT_STATE = "Default";
+    [ProcessWide("a name every state machine shares")]
     public static string ANY_STATE = "AnyState";
     private const string TAG = "STATE MACHINE";
     private const string ENTER = "EnterState";

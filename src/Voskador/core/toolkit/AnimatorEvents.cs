@@ -69,6 +69,7 @@ public class StateEvents
 /// <summary>One <see cref="StateEvents"/> per animator and state short-name hash, made on first use and kept for good.</summary>
 public static class AnimatorEvents
 {
+    [ProcessWide("the events of each animator, living as long as the animator")]
     private static readonly ConditionalWeakTable<Animator, Dictionary<int, StateEvents>> animatorEvents = new();
 
     public static StateEvents GetStateEvents(Animator animator, int state)

@@ -1,8 +1,11 @@
+using engine;
+
 namespace voskador.core;
 
 /// <summary>Language codes for the engine's system-language values.</summary>
 public static class LanguageUtils
 {
+    [ProcessWide("a constant table")]
     private static readonly string[] Codes =
     {
         "af", "ar", "eu", "be", "bg", "ca", "zh", "cs", "da", "nl",

@@ -83,6 +83,7 @@ public static partial class RandomUtils
         return sb.ToString();
     }
 
+    [ProcessWide("a constant table")]
     private static readonly Words.Pools[] Word123Pools = { Words.Pools.All, Words.Pools.Numbers };
 
     private static Words.Pools[] PoolsOf(UsernameGenerationMethod method)

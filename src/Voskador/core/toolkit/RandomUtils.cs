@@ -14,6 +14,7 @@ public static partial class RandomUtils
     static RandomUtils() => EngineHost.RegisterReset(states.Clear);
 
     /// <summary>Digits user-name numbers are drawn from.</summary>
+    [ProcessWide("the digits of user names, a table every draw shares")]
     public static string numbers = "0123456789";
 
     /// <summary>Number of states saved and not yet restored; 0 between operations.</summary>

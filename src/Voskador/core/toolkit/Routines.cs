@@ -96,7 +96,7 @@ public static class Routines
         var host = EngineHost.Require;
         if (ReferenceEquals(host, hookedHost)) return;
         hookedHost = host;
-        hook = host.AddHook(FramePhase.Update, StepAll, 0, "Routines");
+        hook = host.AddHook(FramePhase.Update, StepAll, FrameOrder.Routines, "Routines");
     }
 
     private static void StepAll()

@@ -1,3 +1,5 @@
+using engine;
+
 namespace voskador.core;
 
 /// <summary>English word pools for generated user names.</summary>
@@ -13,9 +15,11 @@ public static class Words
         Numbers = 5,
     }
 
+    [ProcessWide("a constant table, built on first use")]
     private static string[]? all;
 
     /// <summary>Lower-case adjectives, alphabetical.</summary>
+    [ProcessWide("a constant table")]
     public static readonly string[] Adjectives =
     {
         "adventurous", "aggressive", "agreeable", "alert", "alive", "amused", "angry", "annoyed", "annoying", "anxious",
@@ -28,9 +32,11 @@ public static class Words
         "dizzy", "doubtful", "drab", "dull",
     };
 
+    [ProcessWide("a constant table")]
     public static readonly string[] Nouns = Array.Empty<string>();
 
     /// <summary>Given names and their pet forms; a few repeat, and a repeat is drawn more often.</summary>
+    [ProcessWide("a constant table")]
     public static readonly string[] NickNames =
     {
         "Abby", "Abe", "Addie", "Adele", "Agnes", "Al", "Alan", "Albert", "Alec", "Alex", "Alexa", "Alfie", "Alice",
@@ -71,6 +77,7 @@ public static class Words
     };
 
     /// <summary>Animal words grouped by kind; some are the first word of a two-word name.</summary>
+    [ProcessWide("a constant table")]
     public static readonly string[] Animals =
     {
         "frog", "toad", "newt", "salamander", "axolotl", "spider", "tarantula", "harvestman", "scorpion", "harvestman",

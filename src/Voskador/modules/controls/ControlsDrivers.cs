@@ -58,9 +58,6 @@ public sealed class FrameEvent
 public sealed class ControlsBeforeUpdate : Component
 {
     public const string OBJECT_NAME = "[VOSKADOR][CONTROLS]";
-    // Right after the framework's early-update driver.
-    private const int HookOrder = int.MinValue + 1;
-
     private static readonly FrameEvent execute = new();
     private static bool created;
     private IDisposable? hook;
@@ -90,7 +87,7 @@ public sealed class ControlsBeforeUpdate : Component
     protected override void OnEnable()
     {
         hook?.Dispose();
-        hook = EngineHost.Current?.AddHook(FramePhase.Early, Raise, HookOrder, "ControlsBeforeUpdate");
+        hook = EngineHost.Current?.AddHook(FramePhase.Early, Raise, FrameOrder.ControlsBeforeUpdate, "ControlsBeforeUpdate");
         ControlsLoop.Install();
     }
 
@@ -137,7 +134,7 @@ public sealed class ControlsUpdate : Component
     protected override void OnEnable()
     {
         hook?.Dispose();
-        hook = EngineHost.Current?.AddHook(FramePhase.Update, Raise, 0, "ControlsUpdate");
+        hook = EngineHost.Current?.AddHook(FramePhase.Update, Raise, FrameOrder.ControlsUpdate, "ControlsUpdate");
     }
 
     protected override void OnDisable()
@@ -164,10 +161,6 @@ internal interface IControlStep
 /// </summary>
 internal static class ControlsLoop
 {
-    // After the event system, which delivers the pointer events at a negative order.
-    private const int StepOrder = 1000;
-    private const int LateOrder = -1000;
-
     private static IControlStep[] writers = Array.Empty<IControlStep>();
     private static EngineHost? installedHost;
     private static bool installedStartup;
@@ -179,8 +172,8 @@ internal static class ControlsLoop
         var host = EngineHost.Current;
         if (host is null || ReferenceEquals(host, installedHost)) return;
         installedHost = host;
-        host.AddHook(FramePhase.Pointer, FrameSteps, StepOrder, "controls-steps");
-        host.AddHook(FramePhase.Late, LateSteps, LateOrder, "controls-late");
+        host.AddHook(FramePhase.Pointer, FrameSteps, FrameOrder.ControlsSteps, "controls-steps");
+        host.AddHook(FramePhase.Late, LateSteps, FrameOrder.ControlsLate, "controls-late");
     }
 
     public static void Add(IControlStep w)

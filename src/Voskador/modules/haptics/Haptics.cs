@@ -69,6 +69,7 @@ public static class Haptics
     public static void EnableVibrationsInManifest() => PlatformSdks.Vibration.VibrateOnce();
 
     // Enum names without a per-call allocation on the frequent path.
+    [ProcessWide("a constant table")]
     private static readonly string[] ProfileNames = Enum.GetNames<HapticProfile>();
 
     private static string ProfileName(HapticProfile p) => (int)p >= 0 && (int)p < ProfileNames.Length ? ProfileNames[(int)p] : ((int)p).ToString();

@@ -206,6 +206,7 @@ public class DebugFpsMonitor : Component
 {
     public Text? text;
 
+    [ProcessWide("a constant table")]
     private static readonly string[] Labels = BuildLabels();
     [NonSerialized] private int frames;
     [NonSerialized] private double since = -1;

@@ -14,6 +14,7 @@ public class DebugUISettings : Settings
     /// A release build shows the overlay only when it was built with VOSKADOR_RELEASE_DEBUG_UI defined: the
     /// overlay gives gold and resets timers, so an authored setting alone must not ship it to players.
     /// </summary>
+    [ProcessWide("how the build was made, the same for every host")]
     internal static bool buildAllowsRelease =
 #if VOSKADOR_RELEASE_DEBUG_UI
         true;

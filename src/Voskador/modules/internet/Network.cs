@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
+using engine;
 
 namespace voskador.modules.internet;
 
@@ -30,6 +31,7 @@ public interface INetwork
 /// <summary>The system's network.</summary>
 public sealed class SystemNetwork : INetwork
 {
+    [ProcessWide("one client for the process, as the platform advises")]
     private static readonly HttpClient Http = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
     {
         Timeout = Timeout.InfiniteTimeSpan,

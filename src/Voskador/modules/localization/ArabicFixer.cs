@@ -1,4 +1,5 @@
 using System.Text;
+using engine;
 
 namespace voskador.modules.localization;
 
@@ -24,6 +25,7 @@ public static class ArabicFixer
         }
     }
 
+    [ProcessWide("a constant table")]
     private static readonly Dictionary<char, Forms> Letters = BuildLetters();
 
     private static Dictionary<char, Forms> BuildLetters()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using engine;
 using voskador.core;
 
@@ -27,6 +28,7 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
     public const string DEFAULT_EXTENSION = "vdr";
     public const string DEFAULT_BKP_SUFFIX = "o";
     public const string TEMP_SUFFIX = ".tmp";
+    public const string UNREADABLE_SUFFIX = ".unreadable-";
 
     public string Extension { get; set; } = DEFAULT_EXTENSION;
     public string BackupSuffix { get; set; } = DEFAULT_BKP_SUFFIX;
@@ -69,6 +71,34 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
         if (File.Exists(bkpFilePath)) File.Delete(bkpFilePath);
         if (File.Exists(filePath)) File.Delete(filePath);
         return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// Copies the main file and the backup of a save, those that exist, beside themselves under a name no save
+    /// writes, so that the saves that follow a file that could not be read never destroy what a later build could
+    /// still open. Returns the copies; with a tag, each copy is one error line of that tag, and a copy that cannot
+    /// be made is one error line.
+    /// </summary>
+    public List<string> KeepAside(string? saveName, string? tag = null)
+    {
+        var kept = new List<string>();
+        string stamp = DeviceInfo.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+        foreach (var path in new[] { GetFilePath(saveName, false), GetFilePath(saveName, true) })
+        {
+            if (!File.Exists(path)) continue;
+            var aside = path + UNREADABLE_SUFFIX + stamp;
+            try
+            {
+                if (!File.Exists(aside)) File.Copy(path, aside);
+                kept.Add(aside);
+                if (tag is not null) Vosklogger.Error(tag, "The save " + (saveName ?? typeof(T).Name) + " could not be read; a copy is kept as " + aside);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Vosklogger.Error(LOG, "THE UNREADABLE FILE " + path + " COULD NOT BE KEPT ASIDE: " + e.Message);
+            }
+        }
+        return kept;
     }
 
     protected abstract Task<bool> DoSave(T data, string filepath);

@@ -54,6 +54,7 @@ public class NodeConnection
 [Serializable]
 public abstract class Node
 {
+    [ProcessWide("the ports of a node type, the same for every host")]
     private static readonly Dictionary<Type, (string Name, PortDirection Direction, Type Type)[]> PortsByType = new();
 
     [NonSerialized] internal NodeGraph? graph;

@@ -1,0 +1,104 @@
+namespace engine.ui;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
+
+/// <summary>
+/// Base of the controls: interactable switch (also off under a non-interactable canvas group), press and
+/// hover state, and the colour transition of <see cref="TargetGraphic"/>.
+/// </summary>
+public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    private Graphic? _target;
+    private bool _pressed, _inside;
+    private Color _from = Color.White, _to = Color.White;
+    private float _fadeTime, _fadeLength;
+    private SelectionState _shown = (SelectionState)(-1);
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The graphic tinted by state; the object's own graphic when unset.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => _target ??= GetComponent<Graphic>();
+        set { if (_target is not null && _target != value) _target.StateTint = Color.White; _target = value; _shown = (SelectionState)(-1); }
+    }
+
+    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+
+    /// <summary>False skips the colour transition.</summary>
+    public bool ColorTransition { get; set; } = true;
+
+    public bool IsPressed => _pressed;
+
+    public bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(Object);
+
+    public SelectionState State =>
+        !IsInteractable() ? SelectionState.Disabled : _pressed ? SelectionState.Pressed : _inside ? SelectionState.Highlighted : SelectionState.Normal;
+
+    protected override void ResetRuntimeState()
+    {
+        _pressed = _inside = false;
+        _shown = (SelectionState)(-1);
+    }
+
+    protected override void OnEnable() => ApplyState(instant: true);
+
+    protected override void OnDisable()
+    {
+        _pressed = _inside = false;
+        if (_target is not null) _target.StateTint = Color.White;
+        _shown = (SelectionState)(-1);
+    }
+
+    protected override void OnUpdate()
+    {
+        ApplyState(instant: false);
+        if (_fadeTime < _fadeLength)
+        {
+            _fadeTime += Time.UnscaledDeltaTime;
+            if (TargetGraphic is { } g) g.StateTint = Color.Lerp(_from, _to, _fadeLength <= 0 ? 1f : _fadeTime / _fadeLength);
+        }
+    }
+
+    private void ApplyState(bool instant)
+    {
+        var state = State;
+        if (state == _shown) return;
+        _shown = state;
+        var g = TargetGraphic;
+        if (g is null || !ColorTransition) return;
+        var cb = Colors;
+        var c = state switch
+        {
+            SelectionState.Pressed => cb.Pressed,
+            SelectionState.Highlighted => cb.Highlighted,
+            SelectionState.Disabled => cb.Disabled,
+            _ => cb.Normal,
+        } * cb.ColorMultiplier;
+        _from = g.StateTint;
+        _to = c;
+        _fadeTime = 0f;
+        _fadeLength = instant ? 0f : cb.FadeDuration;
+        if (_fadeLength <= 0f) g.StateTint = c;
+    }
+
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        if (e.PointerId == -2 || e.PointerId == -3) return;
+        _pressed = true;
+        ApplyState(instant: false);
+    }
+
+    public virtual void OnPointerUp(PointerEventData e)
+    {
+        if (e.PointerId == -2 || e.PointerId == -3) return;
+        _pressed = false;
+        ApplyState(instant: false);
+    }
+
+    public virtual void OnPointerEnter(PointerEventData e) { _inside = true; ApplyState(instant: false); }
+    public virtual void OnPointerExit(PointerEventData e) { _inside = false; ApplyState(instant: false); }
+
+    /// <summary>True for a press of the primary pointer (left button or a touch).</summary>
+    protected static bool IsPrimary(PointerEventData e) => e.PointerId != -2 && e.PointerId != -3;
+}
