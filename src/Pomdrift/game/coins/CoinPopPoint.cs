@@ -10,16 +10,13 @@ namespace pomdrift.game.level;
 /// A spot in a tube where a coin may hang. At each placement of its tube it decides from a seed made of the level
 /// seed and its height whether to show a coin; the creature flying through takes it.
 /// </summary>
-public class CoinPopPoint : ModelBehaviour<Tube>, ITriggerHandler
+public class CoinPopPoint : TubePlacedBehaviour, ITriggerHandler
 {
     public bool forceCoin;
     public bool hasCoin;
     public CoinsPool? coinsPool;
     public CoinBehaviour? coin;
     public Collider? collectCollider;
-
-    private Action<Transform, Vector3, Quaternion>? onPlace;
-    private Action<Transform>? onRelease;
 
     protected override void OnModelSet()
     {
@@ -29,24 +26,12 @@ public class CoinPopPoint : ModelBehaviour<Tube>, ITriggerHandler
         Transform.ReserveChildren(1);
     }
 
-    protected override void OnWireModel()
-    {
-        onPlace ??= Place;
-        onRelease ??= Release;
-        model!.OnPlace += onPlace;
-        model.OnRelease += onRelease;
-    }
-
-    protected override void OnUnwireModel()
-    {
-        model!.OnPlace -= onPlace;
-        model.OnRelease -= onRelease;
-    }
+    protected override bool HearsRelease => true;
 
     /// <summary>The point's height in the column: the tube's local height in the level plus the point's own, floored.</summary>
     public int HeightKey(Vector3 tubeLocalPosition) => (int)MathF.Floor(tubeLocalPosition.Y + Transform.LocalPosition.Y);
 
-    private void Place(Transform parent, Vector3 localPosition, Quaternion localRotation)
+    protected override void OnPlaced(Transform parent, Vector3 localPosition, Quaternion localRotation)
     {
         int k = HeightKey(localPosition);
         if (forceCoin) hasCoin = true;
@@ -61,7 +46,7 @@ public class CoinPopPoint : ModelBehaviour<Tube>, ITriggerHandler
         coin.Transform.SetParent(Transform, worldPositionStays: false);
     }
 
-    private void Release(Transform parent) => ReturnCoin();
+    protected override void OnReleased(Transform parent) => ReturnCoin();
 
     private void ReturnCoin()
     {

@@ -117,7 +117,7 @@ public static class LevelStrip
     private static async Task Settle(LevelTester tester, float creature)
     {
         await Wait.NextFrame();
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 14; i++)
         {
             foreach (var instance in tester.usedTubes.Values) instance.PomletPosition = creature;
             await Wait.NextFrame();

@@ -295,7 +295,7 @@ public sealed class MeshKit
         var pts = new Vector3[corners.Count];
         for (int i = 0; i < pts.Length; i++)
         {
-            float bump = 0.78f + 0.36f * Noise(seed * 92821 + i * 7919);
+            float bump = 0.78f + 0.36f * TubeLooks.Hash(seed * 92821 + i * 7919);
             pts[i] = corners[i] * radius * bump * new Vector3(1f, 0.8f, 1f);
         }
         foreach (var (a, b, c) in faces)
@@ -306,18 +306,6 @@ public sealed class MeshKit
             int i1 = Vertex(m, pts[b], nrm, new Vector2(pts[b].X, pts[b].Z) * 0.3f);
             int i2 = Vertex(m, pts[c], nrm, new Vector2(pts[c].X, pts[c].Z) * 0.3f);
             Triangle(i0, i1, i2, Vector3.TransformNormal(nrm, m));
-        }
-    }
-
-    private static float Noise(int n)
-    {
-        unchecked
-        {
-            uint h = (uint)n * 0x9E3779B1u;
-            h ^= h >> 16;
-            h *= 0x7FEB352Du;
-            h ^= h >> 15;
-            return (h & 0xFFFF) / 65535f;
         }
     }
 

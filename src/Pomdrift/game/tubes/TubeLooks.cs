@@ -271,15 +271,6 @@ public class TubeLooks : DataAsset
         return t;
     }
 
-    private static float Hash(int n)
-    {
-        unchecked
-        {
-            uint h = (uint)n * 0x9E3779B1u;
-            h ^= h >> 15;
-            h *= 0x85EBCA77u;
-            h ^= h >> 13;
-            return (h & 0xFFFF) / 65535f;
-        }
-    }
+    /// <summary>A number in [0, 1] fixed by <paramref name="n"/>, for the grain of textures and the lumps of rocks.</summary>
+    internal static float Hash(int n) => (RandomUtils.SubSeed(n, 0x7EC) & 0xFFFF) / 65535f;
 }

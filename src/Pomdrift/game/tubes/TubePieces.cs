@@ -32,28 +32,50 @@ public abstract class TubePiece
     protected static Matrix4x4 Pose(Vector3 p, Quaternion q) => TubeBuild.Pose(p, q);
 }
 
-/// <summary>Plates from the axis to the wall: two make an I, three a Y, four an X; layers may be stacked and twisted.</summary>
-public class BarsPiece : TubePiece
+/// <summary>A piece repeated in layers down the tube, each layer lower by <see cref="layerSpacing"/> and turned further by <see cref="layerTwist"/>.</summary>
+public abstract class LayeredPiece : TubePiece
 {
+    public int layers = 1;
+    public float layerSpacing;
+    public float layerTwist;
+
+    protected LayeredPiece(float spacing, float twist)
+    {
+        layerSpacing = spacing;
+        layerTwist = twist;
+    }
+
+    /// <summary>The local height of a layer in the tube.</summary>
+    protected float LayerY(int layer) => -(depth + layer * layerSpacing);
+
+    /// <summary>The turn of a layer about the column's axis, degrees.</summary>
+    protected float LayerTurn(int layer) => turn + layer * layerTwist;
+
+    /// <summary>How far below the first layer's middle the last reaches, for a layer reaching <paramref name="half"/> below its own.</summary>
+    protected float LayersExtent(float half) => (layers - 1) * layerSpacing + half;
+}
+
+/// <summary>Plates from the axis to the wall: two make an I, three a Y, four an X; layers may be stacked and twisted.</summary>
+public class BarsPiece : LayeredPiece
+{
+    public BarsPiece() : base(5f, 45f) { }
+
     public int arms = 4;
     public float width = 1.5f;
     public float thickness = 0.9f;
-    public int layers = 1;
-    public float layerSpacing = 5f;
-    public float layerTwist = 45f;
     public float hub;
 
-    public override float Extent => (layers - 1) * layerSpacing + thickness * 0.5f;
+    public override float Extent => LayersExtent(thickness * 0.5f);
 
     protected override void BuildPiece(TubeBuild b)
     {
         float len = b.R + 0.3f;
         for (int l = 0; l < layers; l++)
         {
-            float y = -(depth + l * layerSpacing);
+            float y = LayerY(l);
             for (int k = 0; k < arms; k++)
             {
-                var dir = TubeBuild.Dir(turn + l * layerTwist + k * 360f / arms);
+                var dir = TubeBuild.Dir(LayerTurn(l) + k * 360f / arms);
                 var centre = dir * (len * 0.5f) + new Vector3(0, y, 0);
                 var q = TubeBuild.AlongX(dir);
                 var pose = Pose(centre, q);
@@ -76,25 +98,24 @@ public class BarsPiece : TubePiece
 }
 
 /// <summary>A triangular plate on the axis; the way through is around its edges. A second layer twisted by 60° makes a star.</summary>
-public class TrianglePiece : TubePiece
+public class TrianglePiece : LayeredPiece
 {
+    public TrianglePiece() : base(5f, 60f) { }
+
     /// <summary>Distance from the axis to the corners.</summary>
     public float size = 4.2f;
     public float thickness = 0.9f;
-    public int layers = 1;
-    public float layerSpacing = 5f;
-    public float layerTwist = 60f;
     public bool spokes;
 
-    public override float Extent => (layers - 1) * layerSpacing + thickness * 0.5f;
+    public override float Extent => LayersExtent(thickness * 0.5f);
 
     protected override void BuildPiece(TubeBuild b)
     {
         Span<Vector2> corners = stackalloc Vector2[3];
         for (int l = 0; l < layers; l++)
         {
-            float y = -(depth + l * layerSpacing);
-            float t = turn + l * layerTwist;
+            float y = LayerY(l);
+            float t = LayerTurn(l);
             var q = MeshKit.Yaw(-t);
             var pose = Pose(new Vector3(0, y, 0), q);
             for (int k = 0; k < 3; k++)
@@ -137,15 +158,14 @@ public class TrianglePiece : TubePiece
 }
 
 /// <summary>A D: the plate covers the wall's side up to a straight edge at <see cref="chord"/> metres from the axis (negative covers more than half).</summary>
-public class HalfPiece : TubePiece
+public class HalfPiece : LayeredPiece
 {
+    public HalfPiece() : base(6f, 180f) { }
+
     public float chord;
     public float thickness = 0.9f;
-    public int layers = 1;
-    public float layerSpacing = 6f;
-    public float layerTwist = 180f;
 
-    public override float Extent => (layers - 1) * layerSpacing + thickness * 0.5f;
+    public override float Extent => LayersExtent(thickness * 0.5f);
 
     protected override void BuildPiece(TubeBuild b)
     {
@@ -156,8 +176,8 @@ public class HalfPiece : TubePiece
         Span<Vector2> polygon = stackalloc Vector2[arc + 1];
         for (int l = 0; l < layers; l++)
         {
-            float y = -(depth + l * layerSpacing);
-            var q = MeshKit.Yaw(-(turn + l * layerTwist));
+            float y = LayerY(l);
+            var q = MeshKit.Yaw(-(LayerTurn(l)));
             var pose = Pose(new Vector3(0, y, 0), q);
             for (int i = 0; i <= arc; i++)
             {
@@ -183,18 +203,17 @@ public class HalfPiece : TubePiece
 }
 
 /// <summary>An O: a plate from the wall in to a round hole (moved off the axis by <see cref="offset"/>).</summary>
-public class RingPiece : TubePiece
+public class RingPiece : LayeredPiece
 {
+    public RingPiece() : base(6f, 180f) { }
+
     public float hole = 2.6f;
     public float offset;
     public float thickness = 0.9f;
-    public int layers = 1;
-    public float layerSpacing = 6f;
-    public float layerTwist = 180f;
     public string surface = "Obstacle";
     public string tag = ColliderTagUtils.OBSTACLE;
 
-    public override float Extent => (layers - 1) * layerSpacing + thickness * 0.5f;
+    public override float Extent => LayersExtent(thickness * 0.5f);
 
     protected override void BuildPiece(TubeBuild b)
     {
@@ -202,8 +221,8 @@ public class RingPiece : TubePiece
         float outer = b.R + 0.2f;
         for (int l = 0; l < layers; l++)
         {
-            float y = -(depth + l * layerSpacing);
-            var q = MeshKit.Yaw(-(turn + l * layerTwist));
+            float y = LayerY(l);
+            var q = MeshKit.Yaw(-(LayerTurn(l)));
             var off = new Vector2(offset, 0);
             b.Static(role).Ring(Pose(new Vector3(0, y, 0), q), hole, outer, thickness, 0f, 360f, 40, off);
             var holeCentre = Vector3.Transform(new Vector3(offset, 0, 0), q) + new Vector3(0, y + thickness * 0.5f, 0);
@@ -214,7 +233,7 @@ public class RingPiece : TubePiece
             float w = 2f * outer * MathF.Tan(MathF.PI / n) + 0.05f;
             for (int k = 0; k < n; k++)
             {
-                float deg = turn + l * layerTwist + (k + 0.5f) * 360f / n;
+                float deg = LayerTurn(l) + (k + 0.5f) * 360f / n;
                 var dir = TubeBuild.Dir(deg);
                 var local = Vector3.Transform(dir, Quaternion.Inverse(q));
                 float inner = InnerRadius(new Vector2(local.X, local.Z), hole, off);
@@ -356,27 +375,26 @@ public class IrisPiece : TubePiece
 }
 
 /// <summary>Flame jets from vents in the wall, lit when the creature comes within <see cref="activationDistance"/>.</summary>
-public class FirePiece : TubePiece
+public class FirePiece : LayeredPiece
 {
+    public FirePiece() : base(5f, 60f) { }
+
     public int jets = 3;
     public float reach = 4.2f;
     public float width = 1.7f;
     public float activationDistance = 40f;
-    public int layers = 1;
-    public float layerSpacing = 5f;
-    public float layerTwist = 60f;
 
-    public override float Extent => (layers - 1) * layerSpacing + width * 0.5f;
+    public override float Extent => LayersExtent(width * 0.5f);
 
     protected override void BuildPiece(TubeBuild b)
     {
         var looks = b.Looks;
         for (int l = 0; l < layers; l++)
         {
-            float y = -(depth + l * layerSpacing);
+            float y = LayerY(l);
             for (int k = 0; k < jets; k++)
             {
-                var dir = TubeBuild.Dir(turn + l * layerTwist + k * 360f / jets);
+                var dir = TubeBuild.Dir(LayerTurn(l) + k * 360f / jets);
                 var wallPoint = dir * b.R + new Vector3(0, y, 0);
                 var inward = TubeBuild.AlongZ(-dir);
                 b.Static(SurfaceRole.Vent).Box(Pose(wallPoint - dir * 0.2f, inward), new Vector3(1.9f, 1.9f, 1.2f));
@@ -429,27 +447,26 @@ public class FirePiece : TubePiece
 }
 
 /// <summary>Lava shelves on the wall (sectors of a ring), glowing; or a whole ring with a hole.</summary>
-public class MagmaPiece : TubePiece
+public class MagmaPiece : LayeredPiece
 {
+    public MagmaPiece() : base(6f, 90f) { }
+
     public int sectors = 2;
     public float span = 110f;
     public float reach = 3.2f;
     public float thickness = 1.2f;
-    public int layers = 1;
-    public float layerSpacing = 6f;
-    public float layerTwist = 90f;
 
-    public override float Extent => (layers - 1) * layerSpacing + thickness * 0.5f;
+    public override float Extent => LayersExtent(thickness * 0.5f);
 
     protected override void BuildPiece(TubeBuild b)
     {
         float outer = b.R + 0.2f, inner = b.R - reach;
         for (int l = 0; l < layers; l++)
         {
-            float y = -(depth + l * layerSpacing);
+            float y = LayerY(l);
             for (int k = 0; k < sectors; k++)
             {
-                float from = turn + l * layerTwist + k * 360f / sectors - span * 0.5f;
+                float from = LayerTurn(l) + k * 360f / sectors - span * 0.5f;
                 float to = from + span;
                 b.Static(SurfaceRole.LavaCrust).Ring(MeshKit.At(new Vector3(0, y - 0.1f, 0)), inner, outer, thickness, from, to, 16);
                 b.Static(SurfaceRole.Lava).Ring(MeshKit.At(new Vector3(0, y + thickness * 0.5f, 0)), inner + 0.25f, outer, 0.08f, from + 2f, to - 2f, 16);
@@ -484,28 +501,27 @@ public class MagmaPiece : TubePiece
 }
 
 /// <summary>Ice: pale, glossy bars across the section, or crystal spikes growing from the wall.</summary>
-public class IcePiece : TubePiece
+public class IcePiece : LayeredPiece
 {
+    public IcePiece() : base(5f, 60f) { }
+
     /// <summary>"bars" or "spikes".</summary>
     public string style = "bars";
     public int count = 3;
     public float width = 1.6f;
     public float thickness = 1f;
     public float length = 3.8f;
-    public int layers = 1;
-    public float layerSpacing = 5f;
-    public float layerTwist = 60f;
 
-    public override float Extent => (layers - 1) * layerSpacing + thickness;
+    public override float Extent => LayersExtent(thickness);
 
     protected override void BuildPiece(TubeBuild b)
     {
         for (int l = 0; l < layers; l++)
         {
-            float y = -(depth + l * layerSpacing);
+            float y = LayerY(l);
             for (int k = 0; k < count; k++)
             {
-                float deg = turn + l * layerTwist + k * 360f / count;
+                float deg = LayerTurn(l) + k * 360f / count;
                 var dir = TubeBuild.Dir(deg);
                 if (style == "spikes")
                 {
@@ -622,19 +638,18 @@ public class ChainsawPiece : TubePiece
 }
 
 /// <summary>Toothed discs spinning flat out of the wall; with <see cref="armSpeed"/> they ride on arms turning about the axis.</summary>
-public class CircularSawPiece : TubePiece
+public class CircularSawPiece : LayeredPiece
 {
+    public CircularSawPiece() : base(5f, 60f) { }
+
     public int count = 3;
     public float radius = 2.4f;
     /// <summary>How much of the disc's radius stands out of the wall.</summary>
     public float reach = 1.6f;
     public float spinSpeed = 540f;
     public float armSpeed;
-    public int layers = 1;
-    public float layerSpacing = 5f;
-    public float layerTwist = 60f;
 
-    public override float Extent => (layers - 1) * layerSpacing + 0.5f;
+    public override float Extent => LayersExtent(0.5f);
 
     protected override void BuildPiece(TubeBuild b)
     {
@@ -656,7 +671,7 @@ public class CircularSawPiece : TubePiece
         var hubMesh = hubKit.Build(b.Tube.id + " saw hub");
         for (int l = 0; l < layers; l++)
         {
-            float y = -(depth + l * layerSpacing);
+            float y = LayerY(l);
             SceneObject holderParent = b.Root;
             Vector3 origin = new(0, y, 0);
             if (armSpeed != 0f)
@@ -669,7 +684,7 @@ public class CircularSawPiece : TubePiece
             }
             for (int k = 0; k < count; k++)
             {
-                float deg = turn + l * layerTwist + k * 360f / count;
+                float deg = LayerTurn(l) + k * 360f / count;
                 var dir = TubeBuild.Dir(deg);
                 // The disc's centre stands (radius - reach) outside the tube's inner face, so `reach` of it shows.
                 float cr = b.R + radius - reach;
@@ -705,7 +720,7 @@ public class CircularSawPiece : TubePiece
                 var armKit = new MeshKit();
                 for (int k = 0; k < count; k++)
                 {
-                    float a = (turn + l * layerTwist + k * 360f / count) * MathF.PI / 180f;
+                    float a = (LayerTurn(l) + k * 360f / count) * MathF.PI / 180f;
                     var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
                     float armLength = b.R + radius - reach;
                     armKit.Box(Pose(new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * (armLength * 0.5f) + new Vector3(0, 0, 0.35f), q), new Vector3(armLength, 0.5f, 0.35f));
@@ -719,23 +734,22 @@ public class CircularSawPiece : TubePiece
 }
 
 /// <summary>Red-hot pipes across the section, side by side; a second layer crosses the first.</summary>
-public class HeatingPipesPiece : TubePiece
+public class HeatingPipesPiece : LayeredPiece
 {
+    public HeatingPipesPiece() : base(3.5f, 90f) { }
+
     public int count = 3;
     public float spacing = 3.2f;
     public float radius = 0.45f;
-    public int layers = 1;
-    public float layerSpacing = 3.5f;
-    public float layerTwist = 90f;
 
-    public override float Extent => (layers - 1) * layerSpacing + radius;
+    public override float Extent => LayersExtent(radius);
 
     protected override void BuildPiece(TubeBuild b)
     {
         for (int l = 0; l < layers; l++)
         {
-            float y = -(depth + l * layerSpacing);
-            var q = MeshKit.Yaw(-(turn + l * layerTwist));
+            float y = LayerY(l);
+            var q = MeshKit.Yaw(-(LayerTurn(l)));
             var along = Vector3.Transform(Vector3.UnitX, q);
             var across = Vector3.Transform(Vector3.UnitZ, q);
             for (int k = 0; k < count; k++)

@@ -13,21 +13,11 @@ public static class TubeShader
     public const string PULSE = "_Pulse";
     public const string LAMP = "_Lamp";
 
-    public const string Fragment = "#version 330\n" + ShaderSources.LitFragmentLibrary + """
-
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 _EmissionColor;
-        uniform vec4 _MainTex_ST;
+    public const string Fragment = "#version 330\n" + ShaderSources.LitFragmentLibrary + ShaderSources.LitFragmentInputs + """
         uniform vec4 _Gloss;   // highlight strength, shininess, rim strength
         uniform vec4 _Pulse;   // amplitude, speed, phase per metre of height
         uniform vec4 _Lamp;    // colour, fall-off per square metre
         uniform float _Time;
-        out vec4 finalColor;
         void main()
         {
             vec2 uv = fragTexCoord * (_MainTex_ST.xy == vec2(0.0) ? vec2(1.0) : _MainTex_ST.xy) + _MainTex_ST.zw;
