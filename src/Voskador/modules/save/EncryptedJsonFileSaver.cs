@@ -43,10 +43,13 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
             aes.Mode = CipherMode.CBC;
             aes.Padding = PaddingMode.PKCS7;
             using (var file = new FileStream(filepath, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var crypto = new CryptoStream(file, aes.CreateEncryptor(key, iv), CryptoStreamMode.Write))
-            using (var writer = new StreamWriter(crypto, Utf8NoBom))
             {
-                writer.Write(json);
+                using (var crypto = new CryptoStream(file, aes.CreateEncryptor(key, iv), CryptoStreamMode.Write, leaveOpen: true))
+                using (var writer = new StreamWriter(crypto, Utf8NoBom))
+                {
+                    writer.Write(json);
+                }
+                PersistentData.FlushToDisk(file);
             }
             CryptographicOperations.ZeroMemory(key);
             return Task.FromResult(true);
@@ -61,11 +64,11 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
 
     protected override Task<(bool ok, T data)> DoLoad(string filepath)
     {
-        Vosklogger.Info(LOG, "LOADING FROM FILE : " + filepath);
+        LogInfo("LOADING FROM FILE : " + filepath);
         var fresh = new T();
         if (!File.Exists(filepath))
         {
-            Vosklogger.Info(LOG, "FILE " + filepath + " DOES NOT EXIST");
+            LogInfo("FILE " + filepath + " DOES NOT EXIST");
             return Task.FromResult((false, fresh));
         }
         try
@@ -87,8 +90,7 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
         }
         catch (Exception e)
         {
-            Vosklogger.Error(e);
-            Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING LOADING");
+            LoadFailed(e, tagged: false);
             return Task.FromResult((false, fresh));
         }
     }
