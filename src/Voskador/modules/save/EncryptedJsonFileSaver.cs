@@ -23,8 +23,14 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
     public EncryptedJsonFileSaver()
     {
         Password = Settings.Get<SaveSettings>().DefaultPassword;
-        EncryptionKey = Encoding.UTF8.GetBytes(DeviceInfo.UniqueIdentifier);
+        EncryptionKey = deviceSalt = Encoding.UTF8.GetBytes(DeviceInfo.UniqueIdentifier);
+        deviceSaltStored = DeviceInfo.IsIdentifierStored;
     }
+
+    // A file salted with an identifier that no later session knows could never be opened again: while the
+    // device salt is in use and the identifier is not the stored one, nothing is written.
+    private readonly byte[] deviceSalt;
+    private readonly bool deviceSaltStored;
 
     /// <summary>The derivation's password; its UTF-8 bytes enter PBKDF2.</summary>
     public string? Password { get; set; }
@@ -35,6 +41,11 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
     protected override Task<bool> DoSave(T data, string filepath)
     {
         Vosklogger.Info(LOG, "SAVING TO FILE : " + filepath);
+        if (!deviceSaltStored && ReferenceEquals(EncryptionKey, deviceSalt))
+        {
+            Vosklogger.Debug(LOG, "NOT SAVED: THE DEVICE IDENTIFIER OF THIS SESSION IS NOT THE STORED ONE");
+            return Task.FromResult(false);
+        }
         var json = EngineJson.ToJson(data, pretty: false);
         try
         {
