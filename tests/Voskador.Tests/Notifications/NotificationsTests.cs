@@ -116,7 +116,9 @@ public class NotificationsTests
             k.Start();
             var n = k.Notification("lucky_spin", "Spin");
             n.Register(DeviceInfo.LocalNow.AddSeconds(-1));
-            Assert.True(k.T.Logged("[INFO] [Notifications] Fire time is in the past, skip register"));
+            // Due exactly now (the clock stands still) is as good as past.
+            n.Register(DeviceInfo.LocalNow);
+            Assert.Equal(2, k.T.Logs.Count(l => l.Message == "[INFO] [Notifications] Fire time is in the past, skip register"));
             Assert.Empty(k.Sdk.Listing);
             n.Register(DeviceInfo.LocalNow.AddHours(2));
             Assert.True(k.T.Logged("[INFO] [Notifications] Registering notification lucky_spin for"));
