@@ -198,6 +198,27 @@ public class DelaysAndTimeTests
     }
 
     [Fact]
+    public void AnAwaitedCancellationResumesOnTheMainThreadWhicheverThreadCancels()
+    {
+        using var t = new CoreTestHost();
+        int main = Environment.CurrentManagedThreadId;
+        var resumedOn = new List<int>();
+        var cts = new CancellationTokenSource();
+        async Task Waiter()
+        {
+            await cts.Token;
+            lock (resumedOn) resumedOn.Add(Environment.CurrentManagedThreadId);
+        }
+        var wait = Waiter();
+        var canceller = new Thread(cts.Cancel);
+        canceller.Start();
+        canceller.Join();
+        lock (resumedOn) Assert.Empty(resumedOn);
+        t.Host.RunUntilComplete(wait, 3);
+        Assert.Equal(new[] { main }, resumedOn);
+    }
+
+    [Fact]
     public void GameTimeBlockSavesAndRestoresTheScale()
     {
         using var t = new CoreTestHost();
