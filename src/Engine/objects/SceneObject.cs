@@ -353,8 +353,8 @@ public sealed class SceneObject
         obj.DisableSubtree();
         obj.DestroySubtree();
         var parent = obj.Transform.ParentTransform;
-        if (parent is not null) parent.ChildList.Remove(obj.Transform);
-        else obj.SceneRef?.RootList.Remove(obj);
+        if (parent is not null) RemoveFromEnd(parent.ChildList, obj.Transform);
+        else if (obj.SceneRef is { } scene) RemoveFromEnd(scene.RootList, obj);
         obj.Transform.ParentTransform = null;
     }
 
@@ -372,6 +372,14 @@ public sealed class SceneObject
         if (component.Created) Call(component, static x => x.CallDestroy(), "OnDestroy");
         component.CancelDestroyToken();
         obj.ComponentList.Remove(component);
+    }
+
+    // Lists are cleared from their last entry (a list view's rows, a scene's objects): searching from the end
+    // keeps each removal at constant cost.
+    private static void RemoveFromEnd<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
     }
 
     private void DisableSubtree()
