@@ -45,6 +45,7 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Application.TargetFrameRate);
         _open = true;
+        RaylibMouseEdges.TryInstall();
         _device = new RaylibGraphicsDevice();
         Renderer.EnsureInstalled();
     }
@@ -70,6 +71,7 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
         input.SetButton(0, IsMouseButtonDown(MouseButton.Left));
         input.SetButton(1, IsMouseButtonDown(MouseButton.Right));
         input.SetButton(2, IsMouseButtonDown(MouseButton.Middle));
+        RaylibMouseEdges.Drain(input, height);
         input.Scroll = GetMouseWheelMoveV();
         int ch;
         while ((ch = GetCharPressed()) != 0)
@@ -144,6 +146,7 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
         if (!_open) return;
         _device?.Dispose();
         _device = null;
+        RaylibMouseEdges.Uninstall();
         CloseWindow();
         _open = false;
     }
