@@ -137,7 +137,7 @@ public sealed class EngineHost : IDisposable
         Time.UnscaledTime += unscaled;
         Time.FrameDeltaTime = unscaled * Time.TimeScale;
         Time.ScaledTime += Time.FrameDeltaTime;
-        if (Backend.CloseRequested) Application.Quit();
+        if (Backend.CloseRequested || Application.TakeTerminationRequest()) Application.Quit();
         RunHooks(FramePhase.Input);
         // 2. early work
         RunHooks(FramePhase.Early);
