@@ -68,6 +68,8 @@ public class ProfileFaultTests
 
         ProfileService.Profile.EarnGold(5);
         Assert.True(h.Run(ProfileService.SaveAsync()));
+        // Setting the damaged file aside is no second error.
+        Assert.Single(h.Errors);
         Assert.Equal(116, h.Run(saver.Load(ProfileService.SAVE_NAME)).data.gold);
         File.Delete(h.PathOf("profile_save_2.0.vdr"));
         Assert.Equal(111, h.Run(saver.Load(ProfileService.SAVE_NAME)).data.gold);

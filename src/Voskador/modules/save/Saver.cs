@@ -176,8 +176,9 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
             }
             else
             {
+                // The load that met this file has reported it already.
                 var aside = KeepAside(filePath, copy: false);
-                Vosklogger.Error(LOG, "THE FILE " + filePath + " COULD NOT BE READ; IT IS KEPT AS " + (aside ?? "IT WAS") + " AND THE BACKUP STAYS");
+                Vosklogger.Warn(LOG, "THE UNREADABLE FILE " + filePath + " IS KEPT AS " + (aside ?? "IT WAS") + "; THE BACKUP STAYS");
                 if (aside is null) File.Delete(filePath);
             }
         }
