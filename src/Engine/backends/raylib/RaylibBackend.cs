@@ -124,8 +124,8 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
     {
         if (!_open) return;
         _device!.BeginFrame();
+        // No clear here: the first camera on the window clears it (or the device, when no camera fills it).
         BeginDrawing();
-        ClearBackground(Raylib_cs.Color.Black);
     }
 
     public void EndDraw()
