@@ -43,6 +43,10 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
     private Exception? heldFailure;
     private bool heldFailureTagged;
 
+    // Main files this saver wrote or read whole, by their length and time of writing: such a file needs no second
+    // read before it becomes the backup.
+    private readonly Dictionary<string, (long Length, DateTime Written)> knownReadable = new(StringComparer.Ordinal);
+
     public override Task<bool> Save(T data) => Save(null, data);
 
     public override async Task<bool> Save(string? saveName, T data)
@@ -169,7 +173,7 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
         Step(SaveStep.AfterTemporary);
         if (File.Exists(filePath))
         {
-            if (await Probe(filePath))
+            if (IsKnownReadable(filePath) || await Probe(filePath))
             {
                 if (File.Exists(bkpFilePath)) File.Delete(bkpFilePath);
                 File.Move(filePath, bkpFilePath);
@@ -185,13 +189,32 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
         Step(SaveStep.AfterRotation);
         File.Move(tempPath, filePath);
         PersistentData.FlushFolderOf(filePath);
+        RememberReadable(filePath);
         return true;
+    }
+
+    private bool IsKnownReadable(string path)
+    {
+        if (!knownReadable.TryGetValue(path, out var known)) return false;
+        var info = new FileInfo(path);
+        return info.Exists && info.Length == known.Length && info.LastWriteTimeUtc == known.Written;
+    }
+
+    private void RememberReadable(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists) knownReadable[path] = (info.Length, info.LastWriteTimeUtc);
     }
 
     private async Task<(bool ok, T data)> Load(string filePath, string bkpFilePath)
     {
         var main = await Read(filePath, ReadMode.HoldFailure);
-        if (main.ok) return main;
+        if (main.ok)
+        {
+            RememberReadable(filePath);
+            return main;
+        }
+        knownReadable.Remove(filePath);
         var mainFailure = (heldFailure, heldFailureTagged);
         heldFailure = null;
         Vosklogger.Info(LOG, "NOT ABLE TO LOAD, TRYING BKP EXTENSION " + bkpFilePath);
