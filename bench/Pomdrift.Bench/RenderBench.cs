@@ -13,7 +13,7 @@ namespace pomdrift.bench;
 /// The camera sees about 250 of them. Needs a display: run under xvfb-run -a with --filter *RenderBench*.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 20)]
 public class RenderBench
 {
     private const int Side = 20;
