@@ -79,23 +79,17 @@ public static class PersistentData
 
         public static bool Flush(string folder)
         {
-            int fd = OperatingSystem.IsLinux() ? LinuxOpen(folder, O_RDONLY) : LibcOpen(folder, O_RDONLY);
+            int fd = Open(folder, O_RDONLY);
             if (fd < 0) return false;
-            try { return (OperatingSystem.IsLinux() ? LinuxFsync(fd) : LibcFsync(fd)) == 0; }
-            finally { if (OperatingSystem.IsLinux()) LinuxClose(fd); else LibcClose(fd); }
+            try { return Fsync(fd) == 0; }
+            finally { Close(fd); }
         }
 
-        [DllImport("libc.so.6", EntryPoint = "open", SetLastError = true)]
-        private static extern int LinuxOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-        [DllImport("libc.so.6", EntryPoint = "fsync", SetLastError = true)]
-        private static extern int LinuxFsync(int fd);
-        [DllImport("libc.so.6", EntryPoint = "close")]
-        private static extern int LinuxClose(int fd);
         [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-        private static extern int LibcOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
         [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
-        private static extern int LibcFsync(int fd);
+        private static extern int Fsync(int fd);
         [DllImport("libc", EntryPoint = "close")]
-        private static extern int LibcClose(int fd);
+        private static extern int Close(int fd);
     }
 }
