@@ -29,6 +29,12 @@ public class WindowClickTests
             Assert.False(OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("CI") is "true" or "1", why);
             return IntPtr.Zero;
         }
+        if (!NativeLibrary.TryLoad("libXtst.so.6", out _))
+        {
+            why = "no X test extension library (libXtst.so.6)";
+            Assert.False(Environment.GetEnvironmentVariable("CI") is "true" or "1", why);
+            return IntPtr.Zero;
+        }
         try
         {
             var display = X.XOpenDisplay(IntPtr.Zero);
@@ -37,7 +43,7 @@ public class WindowClickTests
         }
         catch (DllNotFoundException e)
         {
-            why = "no X test extension library (" + e.Message + ")";
+            why = "no X library (" + e.Message + ")";
             return IntPtr.Zero;
         }
     }

@@ -101,10 +101,13 @@ public class TerminationSignalTests
         ProcessStartInfo info;
         if (how == "dotnet run")
         {
-            // In a session of its own, so that the signal reaches its whole process group and nothing else.
+            // In a session of its own, so that the signal reaches its whole process group and nothing else; the
+            // program as this test run built it (bin/<configuration>/<framework>).
             var project = Path.GetFullPath(Path.Combine(bin, "..", "..", "..", "..", "..", "src", "Pomdrift"));
+            Assert.True(File.Exists(Path.Combine(project, "Pomdrift.csproj")), "the game's project is not at " + project);
+            var configuration = new DirectoryInfo(bin).Parent!.Name;
             info = new ProcessStartInfo("setsid");
-            foreach (var a in new[] { "dotnet", "run", "--no-build", "--project", project }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "dotnet", "run", "--no-build", "-c", configuration, "--project", project }) info.ArgumentList.Add(a);
         }
         else
         {
