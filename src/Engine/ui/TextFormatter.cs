@@ -118,9 +118,9 @@ internal static class TextFormatter
             if (close < 0) throw new FormatException("a '{' without its '}' in \"" + format + "\"");
             if (literal.Length > 0) { parts.Add(new Part(literal.ToString())); literal.Clear(); }
             var hole = format.AsSpan(i + 1, close - i - 1);
-            string spec = "";
+            string itemFormat = "";
             int colon = hole.IndexOf(':');
-            if (colon >= 0) { spec = hole[(colon + 1)..].ToString(); hole = hole[..colon]; }
+            if (colon >= 0) { itemFormat = hole[(colon + 1)..].ToString(); hole = hole[..colon]; }
             int alignment = 0;
             int comma = hole.IndexOf(',');
             if (comma >= 0)
@@ -129,7 +129,7 @@ internal static class TextFormatter
                 hole = hole[..comma];
             }
             int arg = int.Parse(hole.Trim(), NumberStyles.None, CultureInfo.InvariantCulture);
-            parts.Add(new Part(arg, alignment, spec));
+            parts.Add(new Part(arg, alignment, itemFormat));
             i = close;
         }
         if (literal.Length > 0) parts.Add(new Part(literal.ToString()));

@@ -22,7 +22,7 @@ public class TerminationSignalTests
     private const string LastStartUpLine = "[CORE] Shaders started";
     private const string MenuLine = "[STANDIN] menu";
 
-    [DllImport("libc.so.6", EntryPoint = "kill", SetLastError = true)]
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
     private const int SIGINT = 2, SIGTERM = 15;

@@ -17,6 +17,9 @@ internal static unsafe class RaylibMouseEdges
 {
     private static readonly List<ButtonEdge> Pending = new(16);
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _raylibHandler;
+    // Found once: the library stays loaded for the life of the process.
+    private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> _setCallback;
+    private static delegate* unmanaged[Cdecl]<IntPtr> _currentContext;
     private static bool _installed;
 
     /// <summary>True once the edges are seen; false when only the sampled state is known.</summary>
@@ -28,15 +31,20 @@ internal static unsafe class RaylibMouseEdges
         try
         {
             if (!OperatingSystem.IsLinux()) return Unavailable("the symbol lookup reads ELF libraries only");
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return Unavailable("raylib is not loaded");
-            var anchor = NativeLibrary.GetExport(library, "InitWindow");
-            var path = MappedFileOf(anchor);
-            if (path is null) return Unavailable("the library's file is not known");
-            var symbols = ElfSymbols(path, "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
-            if (symbols is null) return Unavailable("the library has no symbol table");
-            long bias = (long)anchor - (long)symbols[0];
-            var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(bias + (long)symbols[1]);
-            var currentContext = (delegate* unmanaged[Cdecl]<IntPtr>)(bias + (long)symbols[2]);
+            if (_setCallback == null)
+            {
+                if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return Unavailable("raylib is not loaded");
+                var anchor = NativeLibrary.GetExport(library, "InitWindow");
+                var path = MappedFileOf(anchor);
+                if (path is null) return Unavailable("the library's file is not known");
+                var symbols = ElfSymbols(path, "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
+                if (symbols is null) return Unavailable("the library has no symbol table");
+                long bias = (long)anchor - (long)symbols[0];
+                _currentContext = (delegate* unmanaged[Cdecl]<IntPtr>)(bias + (long)symbols[2]);
+                _setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(bias + (long)symbols[1]);
+            }
+            var setCallback = _setCallback;
+            var currentContext = _currentContext;
             var window = currentContext();
             if (window == IntPtr.Zero) return Unavailable("no window is current");
             delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> ours = &OnMouseButton;
