@@ -78,6 +78,21 @@ public class ProfileFaultTests
     }
 
     [Fact]
+    public void A_main_file_without_its_skin_list_is_passed_over_for_the_backup()
+    {
+        using var h = new GameTestHost();
+        voskador.modules.ingamedebug.DebugTemplates.Register();
+        var saver = new EncryptedJsonFileSaver<ProfileSave> { Password = Settings.Get<ProfileSettings>().SavePassword };
+        h.Run(saver.Save(ProfileService.SAVE_NAME, new ProfileSave { gold = 333, ftueStage = (int)FTUEStep.Over }));
+        h.Run(saver.Save(ProfileService.SAVE_NAME, new ProfileSave { gold = 444, skins = null! }));
+        h.Logs.Clear();
+        h.Run(new ProfileService().Init());
+        Assert.Equal(333, ProfileService.Profile!.Gold);
+        Assert.Contains("[INFO] [Profile Service] Loading profile... success", h.Lines);
+        Assert.Single(h.Errors);
+    }
+
+    [Fact]
     public void A_save_asked_for_while_the_profile_is_still_loading_is_no_work()
     {
         using var h = new GameTestHost();
