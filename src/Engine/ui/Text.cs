@@ -70,7 +70,19 @@ public sealed class Text : Graphic
     /// <summary>Sets the text from a composite format, always in the invariant culture.</summary>
     public void SetFormat(string format, params object?[] args) => Value = string.Format(CultureInfo.InvariantCulture, format, args);
 
-    public void SetFormat<T>(string format, T arg) => Value = string.Format(CultureInfo.InvariantCulture, format, arg);
+    // The forms with up to three typed arguments format without boxing and make a new string only when the
+    // text changes, so that a counter set every frame allocates nothing while it reads the same.
+    public void SetFormat<T0>(string format, T0 arg0) => SetFormatted(TextFormatter.Format(format, 1, arg0, (byte)0, (byte)0));
+
+    public void SetFormat<T0, T1>(string format, T0 arg0, T1 arg1) => SetFormatted(TextFormatter.Format(format, 2, arg0, arg1, (byte)0));
+
+    public void SetFormat<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2) => SetFormatted(TextFormatter.Format(format, 3, arg0, arg1, arg2));
+
+    private void SetFormatted(ReadOnlySpan<char> formatted)
+    {
+        if (formatted.SequenceEqual(_value)) return;
+        Value = new string(formatted);
+    }
 
     /// <summary>Forces the layout to be made again (after changing the font's metrics, for one).</summary>
     public void Invalidate() => _layout?.Invalidate();

@@ -74,7 +74,34 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Counts draw calls issued this frame (meshes, billboard batches, 2D flushes are not counted).</summary>
     public int MeshDrawCalls { get; private set; }
 
-    public void BeginFrame() => MeshDrawCalls = 0;
+    /// <summary>Counts the clears of the whole window this frame: one, made by the first camera on it when it can.</summary>
+    public int WindowClears { get; private set; }
+
+    // Whether the window has been cleared this frame, by a camera that fills it or by the device itself.
+    private bool _windowCleared;
+
+    public void BeginFrame()
+    {
+        MeshDrawCalls = 0;
+        WindowClears = 0;
+        _windowCleared = false;
+    }
+
+    /// <summary>Clears the window to black when nothing has yet this frame (no camera filled it).</summary>
+    private void EnsureWindowCleared()
+    {
+        if (_windowCleared) return;
+        Rlgl.Viewport(0, 0, Width, Height);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        CountWindowClear();
+    }
+
+    private void CountWindowClear()
+    {
+        _windowCleared = true;
+        WindowClears++;
+    }
 
     // ------------------------------------------------------------------ shaders
 
@@ -325,6 +352,14 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _lightingStamp++;
         _inView = true;
         if (view.Target is { } rt) BeginTextureMode(Target(rt));
+        else
+        {
+            // The first camera on the window clears it when it fills it with a colour; otherwise the device does first.
+            bool fills = view.Clear is CameraClearFlags.SolidColor or CameraClearFlags.Skybox && view.ViewportX == 0 && view.ViewportY == 0
+                && view.ViewportWidth >= Width && view.ViewportHeight >= Height;
+            if (fills && !_windowCleared) CountWindowClear();
+            else EnsureWindowCleared();
+        }
         Rlgl.Viewport(view.ViewportX, view.ViewportY, view.ViewportWidth, view.ViewportHeight);
         if (view.Clear != CameraClearFlags.Nothing)
         {
@@ -431,6 +466,7 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void Draw2D(DrawList2D list)
     {
         Rlgl.DrawRenderBatchActive();
+        EnsureWindowCleared();
         Setup2D();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
