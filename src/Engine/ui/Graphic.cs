@@ -91,6 +91,20 @@ public abstract class Graphic : UiBehaviour
         ctx.List.Quad(p0, p1, p2, p3, color, texture, uvMin, uvMax);
     }
 
+    /// <summary>Adds a quad given by four local points, each with its own texture coordinates.</summary>
+    protected void AddQuad(ref DrawContext ctx, Vector2 l0, Vector2 l1, Vector2 l2, Vector2 l3, Color color, Texture? texture,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
+    {
+        var m = Transform.LocalToWorld;
+        var canvas = ctx.Canvas.RootCanvas;
+        var p0 = ToScreen(canvas, m, l0, out bool f0);
+        var p1 = ToScreen(canvas, m, l1, out bool f1);
+        var p2 = ToScreen(canvas, m, l2, out bool f2);
+        var p3 = ToScreen(canvas, m, l3, out bool f3);
+        if (!(f0 && f1 && f2 && f3)) return;
+        ctx.List.Quad(p0, p1, p2, p3, color, texture, uv0, uv1, uv2, uv3);
+    }
+
     protected void AddRect(ref DrawContext ctx, Vector2 min, Vector2 max, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax) =>
         AddQuad(ref ctx, min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), color, texture, uvMin, uvMax);
 
