@@ -3,6 +3,7 @@ using pomdrift.character;
 using pomdrift.economy;
 using pomdrift.game.ui;
 using pomdrift.intro;
+using pomdrift.luckyspin;
 using pomdrift.menu.goldcounter;
 using pomdrift.missions;
 using pomdrift.music;
@@ -44,6 +45,7 @@ public static class PomdriftContent
         GoldCounterFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
+        LuckySpinFeature.Feature,
         StandInsFeature.Feature,
     ];
 
