@@ -112,7 +112,7 @@ public abstract class Graphic : UiBehaviour
     protected static Vector2 ToScreen(Canvas canvas, in Matrix4x4 m, Vector2 local, out bool inFront)
     {
         var w = Vector3.Transform(new Vector3(local, 0f), m);
-        if (canvas.RenderMode != RenderMode.WorldSpace || canvas.Camera is null) { inFront = true; return new Vector2(w.X, w.Y); }
+        if (canvas.RenderMode != RenderMode.WorldSpace || canvas.Camera is null) { inFront = true; return canvas.FlatToScreen(w); }
         return Canvas.Project(canvas.Camera, w, out inFront);
     }
 

@@ -137,6 +137,34 @@ public class GraphicTests
         Assert.Equal(-2f, q[0].P0.X, 3);
     }
 
+    [Fact]
+    public void A_canvas_seen_in_perspective_draws_the_near_edge_of_a_turned_picture_taller_and_a_flat_one_unchanged()
+    {
+        using var t = new TestHost(width: 400, height: 400);
+        var canvas = PixelCanvas();
+        var img = ImageBox(canvas.Object, "card", 150, 150, 100, 100);
+        img.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        img.RectTransform.AnchoredPosition = new Vector2(200, 200);
+        t.Host.Step();
+        var flat = Assert.Single(Commands(DrawList2D.CommandKind.Quad));
+
+        canvas.PerspectiveDistance = 1000f;
+        t.Host.Step();
+        var same = Assert.Single(Commands(DrawList2D.CommandKind.Quad));
+        Assert.Equal((flat.P0, flat.P2), (same.P0, same.P2));
+
+        img.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 3f);
+        t.Host.Step();
+        var turned = Assert.Single(Commands(DrawList2D.CommandKind.Quad));
+        float left = turned.P3.Y - turned.P0.Y, right = turned.P2.Y - turned.P1.Y;
+        Assert.True(MathF.Abs(left - right) > 5f, $"edges {left} and {right}");
+        Assert.Equal(100f, (left + right) / 2f, 0);
+        canvas.PerspectiveDistance = 0f;
+        t.Host.Step();
+        var plain = Assert.Single(Commands(DrawList2D.CommandKind.Quad));
+        Assert.Equal(plain.P3.Y - plain.P0.Y, plain.P2.Y - plain.P1.Y, 3);
+    }
+
     public static TheoryData<string, Quaternion, Vector3, float> Stretches => new()
     {
         { "level", Quaternion.Identity, Vector3.One, 1f },
