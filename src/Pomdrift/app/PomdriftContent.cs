@@ -3,6 +3,7 @@ using pomdrift.character;
 using pomdrift.economy;
 using pomdrift.game.ui;
 using pomdrift.intro;
+using pomdrift.luckycards;
 using pomdrift.luckyspin;
 using pomdrift.menu.goldcounter;
 using pomdrift.missions;
@@ -46,6 +47,7 @@ public static class PomdriftContent
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
         LuckySpinFeature.Feature,
+        LuckyCardsFeature.Feature,
         StandInsFeature.Feature,
     ];
 

@@ -4,7 +4,6 @@ using engine;
 using engine.ui;
 using pomdrift.rewards.gold;
 using voskador.core;
-using voskador.modules.sound;
 
 namespace pomdrift.luckyspin;
 
@@ -84,8 +83,8 @@ public static class LuckySpinScene
         animation.arrows.Add(sweep);
         animation.slotGlow = glow;
         animation.slotGlowPivot = glowPivot;
-        animation.clickSound = Source(wheel, "Click", CLICK_SOUND);
-        animation.winSound = Source(wheel, "Win", WIN_SOUND);
+        animation.clickSound = Ui.SoundSource(wheel, "Click", CLICK_SOUND);
+        animation.winSound = Ui.SoundSource(wheel, "Win", WIN_SOUND);
         Resources.LoadInto(ANIMATION_VALUES, animation);
 
         var roll = RewardBanners.Button(popup, "Roll", new Vector2(0f, RollOutY), new Vector2(600f, 200f), RewardBanners.OkColor, SPIN);
@@ -149,19 +148,6 @@ public static class LuckySpinScene
         label.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
         label.ShadowOffset = new Vector2(0f, -8f);
         return rt;
-    }
-
-    /// <summary>An audio source playing a sound of the content, in that sound's mixer group.</summary>
-    private static AudioSource Source(SceneObject parent, string name, string soundName)
-    {
-        var source = new SceneObject(name, parent).AddComponent<AudioSource>();
-        if (Resources.Load<Sound>(soundName) is { } sound)
-        {
-            source.Clip = sound.FirstClip;
-            source.OutputGroup = sound.MixerGroup;
-        }
-        else Vosklogger.Error(LuckySpin.TAG, "No sound " + soundName + " for the wheel");
-        return source;
     }
 
     /// <summary>
