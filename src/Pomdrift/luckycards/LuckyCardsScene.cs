@@ -26,7 +26,8 @@ public static class LuckyCardsScene
     public static readonly Color BackColor = new(0.47f, 0.32f, 0.92f);
     public static readonly Vector2 ShadowOffset = new(12f, -12f);
 
-    private static readonly Vector2[] Places = { new(-215f, 230f), new(215f, 230f), new(-215f, -345f), new(215f, -345f) };
+    /// <summary>Where the card at a place sits: two rows of two, in reading order.</summary>
+    public static Vector2 Place(int place) => new(place % 2 == 0 ? -215f : 215f, place < 2 ? 230f : -345f);
 
     public static void Build(Scene scene)
     {
@@ -44,7 +45,7 @@ public static class LuckyCardsScene
         pick.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
         pick.ShadowOffset = new Vector2(0f, -5f);
 
-        var glow = Ui.Box(popup, "Glow", new Vector2(0.5f, 0.5f), Places[0], new Vector2(900f, 900f));
+        var glow = Ui.Box(popup, "Glow", new Vector2(0.5f, 0.5f), Place(0), new Vector2(900f, 900f));
         Ui.Picture(glow, null, new Color(1f, 1f, 0f, 0f)).Sprite = RewardArt.Rays;
         glow.Object.AddComponent<popupflow.RotateImage>().degreesPerSecond = 40f;
 
@@ -66,7 +67,7 @@ public static class LuckyCardsScene
 
     private static (Button card, Text value) Card(SceneObject parent, int place)
     {
-        var rt = Ui.Box(parent, "Card " + place, new Vector2(0.5f, 0.5f), Places[place], CardSize);
+        var rt = Ui.Box(parent, "Card " + place, new Vector2(0.5f, 0.5f), Place(place), CardSize);
         var picture = rt.Object.AddComponent<Image>();
         picture.Sprite = PomletArt.RoundedPanel;
         picture.Type = ImageType.Sliced;
