@@ -1,5 +1,6 @@
 using engine;
 using pomdrift.luckycards;
+using pomdrift.rewards.gold;
 using pomdrift.tests.afterrun;
 using pomdrift.tests.revive;
 using voskador.core;
@@ -7,8 +8,9 @@ using voskador.core;
 namespace pomdrift.tests.luckycards;
 
 /// <summary>
-/// The lucky cards in a real window over a stand-in of the main menu: face down and pulsing, mid-turn, and all
-/// revealed with the chosen card lit. Set POMDRIFT_KEEP_SHOTS to a folder to keep the pictures.
+/// The lucky cards in a real window over a stand-in of the main menu: face down and pulsing, mid-turn, all
+/// revealed with the chosen card lit, and the gold popup once the doubling advertisement was watched. Set
+/// POMDRIFT_KEEP_SHOTS to a folder to keep the pictures.
 /// </summary>
 public class LuckyCardsWindowTests
 {
@@ -37,6 +39,13 @@ public class LuckyCardsWindowTests
         int gold = cards.luckyCards[1].gold;
         Assert.Contains(gold + " G", t.VisibleTexts());
 
+        var reward = Screens.Get<GoldReward>();
+        t.RunUntil(() => reward.State == ScreenState.Executing, "the gold popup", 600);
+        t.Click("Double");
+        t.RunUntil(() => reward.State == ScreenState.Executing && reward.value == 2 * gold, "the doubled popup", 1200);
+        t.Seconds(1.3f);
+        t.SaveScreenshot(Path.Combine(folder, "lucky-cards-doubled.png"));
+        Assert.Contains(2 * gold + " g", t.VisibleTexts());
         t.Click("OK");
         Assert.Equal(gold, t.Run(game));
         Assert.Empty(t.Errors);
