@@ -176,17 +176,7 @@ public static class LuckySpinScene
         var exit = new AnimationClip("Out", 0.25f)
             .AddTrack("", "alpha", K(0f, 1f), K(0.25f, 0f))
             .AddTrack("Wheel", "localScale", K(0f, 1f), K(0.08f, 1.05f), K(0.25f, 0.7f));
-        var sHidden = c.AddState("Hidden", 0.1f, loop: true).SetClip(hidden);
-        var sIn = c.AddState("In").SetClip(enter);
-        var sShown = c.AddState("Shown", 0.9f, loop: true).SetClip(idle);
-        var sOut = c.AddState("Out").SetClip(exit);
-        sHidden.AddTransition("In").If(IN);
-        sIn.AddTransition("Out").IfNot(IN);
-        sIn.AddTransition("Shown").WithExitTime(1f);
-        sShown.AddTransition("Out").IfNot(IN);
-        sOut.AddTransition("In").If(IN);
-        sOut.AddTransition("Hidden").WithExitTime(1f);
-        c.DefaultState = "Hidden";
+        RewardBanners.InAndOut(c, IN, hidden, enter, idle, exit);
         return c;
     }
 

@@ -80,10 +80,8 @@ public class LuckySpinTests
     [Fact]
     public void A_forced_spin_pays_its_slot_blinks_it_holds_the_back_key_and_the_next_spin_is_drawn_again()
     {
-        using var t = RewardScreens.Driver();
-        t.StartServices();
-        var wheel = Screens.Get<LuckySpin>();
-        t.Run(wheel.LoadAsync());
+        var (t, wheel) = LoadedWheel();
+        using var host = t;
         Assert.Empty(t.Warnings);
         var animation = wheel.View!.spinAnimation!;
         wheel.ForceValue(6);
@@ -139,10 +137,8 @@ public class LuckySpinTests
     [Fact]
     public void The_back_key_does_nothing_while_the_wheel_spins()
     {
-        using var t = RewardScreens.Driver();
-        t.StartServices();
-        var wheel = Screens.Get<LuckySpin>();
-        t.Run(wheel.LoadAsync());
+        var (t, wheel) = LoadedWheel();
+        using var host = t;
         int backs = 0;
         BackButton.Push(() => backs++);
         var spin = wheel.ExecuteWithResult();
@@ -159,10 +155,8 @@ public class LuckySpinTests
     [Fact]
     public void Turns_that_are_not_whole_are_rounded_so_the_arrows_stop_on_the_slot_paid()
     {
-        using var t = RewardScreens.Driver();
-        t.StartServices();
-        var wheel = Screens.Get<LuckySpin>();
-        t.Run(wheel.LoadAsync());
+        var (t, wheel) = LoadedWheel();
+        using var host = t;
         var animation = wheel.View!.spinAnimation!;
         animation.animationTurnsCount = 3.4f;
         animation.SetModel(wheel);
@@ -213,6 +207,15 @@ public class LuckySpinTests
         // Not loaded: there is no wheel to spin.
         Assert.Null(t.Run(wheel.SpinAndStamp()));
         Assert.Equal(DateTime.MinValue, profile.LastLuckySpinRoll);
+    }
+
+    private static (GameDriver driver, LuckySpin wheel) LoadedWheel()
+    {
+        var t = RewardScreens.Driver();
+        t.StartServices();
+        var wheel = Screens.Get<LuckySpin>();
+        t.Run(wheel.LoadAsync());
+        return (t, wheel);
     }
 
     private static float Degrees(System.Numerics.Quaternion q)
