@@ -139,14 +139,10 @@ public static class LuckySpinScene
             Ui.Box(rt.Object, "Prize", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
             return rt;
         }
-        var label = Ui.Label(Ui.Box(rt.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(SlotSize * 1.1f, 150f)),
-            slot.value.ToString(CultureInfo.InvariantCulture) + " G", 118f, Color.White);
-        label.Outline = true;
-        label.OutlineColor = new Color(0.42f, 0.2f, 0.02f);
-        label.OutlineWidth = 7f;
-        label.Shadow = true;
-        label.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
-        label.ShadowOffset = new Vector2(0f, -8f);
+        // White on the coin, so that the hovered colour reads; edged like every amount.
+        var label = RewardBanners.BigNumber(Ui.Box(rt.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(SlotSize * 1.1f, 150f)), 118f);
+        label.Value = slot.value.ToString(CultureInfo.InvariantCulture) + " G";
+        label.Color = Color.White;
         return rt;
     }
 
