@@ -36,8 +36,11 @@ public static class Application
     /// <summary>Where <see cref="OpenUrl"/> sends links; tests replace it. The default starts the system's opener.</summary>
     public static Action<string> UrlOpener { get; set; } = DefaultOpenUrl;
 
+    [ProcessWide("the operating system's signal handlers belong to the process")]
     private static PosixSignalRegistration[]? _signals;
+    [ProcessWide("a termination signal ends the process, whatever host runs")]
     private static volatile bool _signalled;
+    [ProcessWide("a termination signal ends the process, whatever host runs")]
     private static long _firstSignalTicks;
 
     /// <summary>Seconds within which a second signal is the same request (a launcher forwarding what its process group got).</summary>

@@ -8,6 +8,7 @@ public static class PersistentData
     private static string? _path;
 
     /// <summary>Told the path of each file or folder once it has been flushed to the disk (tests).</summary>
+    [ProcessWide("a test's observer of the flushes to the disk, set and cleared by that test")]
     internal static Action<string>? SyncObserver;
 
     public static string Path

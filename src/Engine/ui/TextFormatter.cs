@@ -21,7 +21,9 @@ internal static class TextFormatter
         public Part(int arg, int alignment, string format) { Literal = null; Arg = arg; Alignment = alignment; Format = format; }
     }
 
+    [ProcessWide("parsed formats depend only on their text")]
     private static readonly Dictionary<string, Part[]> Parsed = new(StringComparer.Ordinal);
+    [ProcessWide("scratch space, filled anew by every call")]
     private static char[] _buffer = new char[256];
 
     /// <summary>The formatted text, valid until the next call.</summary>

@@ -15,11 +15,16 @@ namespace engine;
 /// </summary>
 internal static unsafe class RaylibMouseEdges
 {
+    [ProcessWide("the button edges the native callback queued since the last poll; one window per process")]
     private static readonly List<ButtonEdge> Pending = new(16);
+    [ProcessWide("the native library's own handler, chained once per process")]
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _raylibHandler;
     // Found once: the library stays loaded for the life of the process.
+    [ProcessWide("a native entry point, looked up once per process")]
     private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> _setCallback;
+    [ProcessWide("a native entry point, looked up once per process")]
     private static delegate* unmanaged[Cdecl]<IntPtr> _currentContext;
+    [ProcessWide("whether the native callback is chained, once per process")]
     private static bool _installed;
 
     /// <summary>True once the edges are seen; false when only the sampled state is known.</summary>
