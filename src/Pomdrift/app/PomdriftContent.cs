@@ -7,6 +7,7 @@ using pomdrift.game.ui;
 using pomdrift.intro;
 using pomdrift.luckycards;
 using pomdrift.luckyspin;
+using pomdrift.menu.environment;
 using pomdrift.menu.goldcounter;
 using pomdrift.missions;
 using pomdrift.music;
@@ -46,6 +47,7 @@ public static class PomdriftContent
         MusicFeature.Feature,
         SettingsFeature.Feature,
         GoldCounterFeature.Feature,
+        MenuEnvFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
         TubesFeature.Feature,
