@@ -32,6 +32,8 @@ public class StorageTests
         public void OnAfterDeserialize() => AfterReads++;
     }
 
+    public sealed class Linked : DataAsset { public Linked? next; }
+
     public sealed class Marker : Component { }
     public sealed class OtherMarker : Component { }
 
@@ -203,6 +205,14 @@ public class StorageTests
         Assert.Equal(6, t.Errors.Count());
         Assert.Contains(t.Errors, e => e.Message == "JSON: the object template 'templates/Card' has no OtherMarker");
         Assert.Contains(t.Errors, e => e.Message == "JSON: the object template 'templates/None' was not found");
+
+        // Assets that name each other round a loop are read once each, the reference that closes the loop left empty.
+        File.WriteAllText(Path.Combine(content, "Ping.json"), "{\"$type\": \"" + typeof(Linked).FullName + "\", \"next\": \"Pong\"}");
+        File.WriteAllText(Path.Combine(content, "Pong.json"), "{\"$type\": \"" + typeof(Linked).FullName + "\", \"next\": \"Ping\"}");
+        var ping = Resources.Load<Linked>("Ping")!;
+        Assert.Equal("Pong", ping.next!.Name);
+        Assert.Null(ping.next.next);
+        Assert.Contains(t.Errors, e => e.Message == "Resources: 'Ping' refers back to itself through the assets it names; the reference is left empty");
 
         Resources.Register("Settings Database", () => DataAsset.Create<Tunables>("db"));
         Assert.Equal("db", Resources.Load<Tunables>("Settings Database")!.Name);
