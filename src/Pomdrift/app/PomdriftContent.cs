@@ -44,6 +44,7 @@ public static class PomdriftContent
         GoldCounterFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
+        GameEndFeature.Feature,
         StandInsFeature.Feature,
     ];
 
