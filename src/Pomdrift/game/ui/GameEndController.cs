@@ -76,6 +76,8 @@ public class GameEndController : ModelBehaviour<GameEndScreen>
             panel.SetActive(true);
         }
         var view = SceneObject.Instantiate(template, buttonsParent.Transform);
+        // Named after its asset, so that the scene tells which button it is.
+        view.Object.Name = model.Name;
         view.Object.SetActive(true);
         view.SetModel(model);
         return view;

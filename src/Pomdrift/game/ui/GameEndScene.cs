@@ -32,7 +32,7 @@ public static class GameEndScene
     public static readonly Color PlayColor = new(0.3f, 0.8f, 0.42f);
     public static readonly Color RoundColor = new(0.36f, 0.32f, 0.72f);
     public static readonly Color PanelColor = new(0.05f, 0.03f, 0.13f, 0.74f);
-    public static readonly Color BarBack = new(0f, 0f, 0f, 0.28f);
+    public static readonly Color BarBack = new(0f, 0f, 0f, 0.3f);
     public static readonly Color BarFill = new(1f, 0.86f, 0.3f);
 
     /// <summary>Where the row of fixed buttons waits below the screen before the screen comes in.</summary>
@@ -171,21 +171,16 @@ public static class GameEndScene
     private static SceneObject CallToAction(SceneObject parent)
     {
         var cta = Ui.Box(parent, "Play CTA", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 210f));
-        var ring = Ui.Box(cta.Object, "Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 310f));
-        var ringImage = Ui.Picture(ring, null, new Color(1f, 0.95f, 0.6f, 0.9f));
-        ringImage.Sprite = PomletArt.RoundedPanel;
-        ringImage.Type = ImageType.Sliced;
-        ringImage.Effect = UiEffect.Pulse;
-        ringImage.EffectColor = Color.White;
-        ringImage.HueCycleSpeed = 1.6f;
-        var arrow = Ui.Box(cta.Object, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(0f, 230f), new Vector2(130f, 130f));
+        var ring = Ui.Box(cta.Object, "Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 420f));
+        Ui.Picture(ring, null, new Color(1f, 0.92f, 0.45f, 0.9f)).Sprite = GameEndArt.Glow;
+        var arrow = Ui.Box(cta.Object, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(0f, 240f), new Vector2(150f, 150f));
         Ui.Picture(arrow, null, Color.White).Sprite = GameEndArt.Arrow;
         var animator = cta.Object.AddComponent<Animator>();
         var c = new AnimatorController("Play CTA");
         var loop = new AnimationClip("Point", 0.9f)
-            .AddTrack("Arrow", "anchoredPosition.y", K(0f, 250f), K(0.45f, 200f), K(0.9f, 250f))
-            .AddTrack("Ring", "localScale", K(0f, 0.96f), K(0.45f, 1.06f), K(0.9f, 0.96f))
-            .AddTrack("Ring", "alpha", K(0f, 0.9f), K(0.45f, 0.35f), K(0.9f, 0.9f));
+            .AddTrack("Arrow", "anchoredPosition.y", K(0f, 255f), K(0.45f, 195f), K(0.9f, 255f))
+            .AddTrack("Ring", "localScale", K(0f, 0.92f), K(0.45f, 1.08f), K(0.9f, 0.92f))
+            .AddTrack("Ring", "alpha", K(0f, 0.95f), K(0.45f, 0.45f), K(0.9f, 0.95f));
         c.AddState("Point", 0.9f, loop: true).SetClip(loop);
         c.DefaultState = "Point";
         animator.Controller = c;
@@ -219,8 +214,7 @@ public static class GameEndScene
         var face = Sliced(Ui.Picture(faceRect, null, Color.White));
         face.RaycastTarget = true;
         view.mainColorGraphics.Add(face);
-        var gloss = Sliced(Ui.Picture(Ui.Box(faceRect.Object, "Gloss", new Vector2(0.5f, 1f), new Vector2(0f, big ? -30f : -20f), new Vector2(size.X - 50f, big ? 30f : 18f)), null, new Color(1f, 1f, 1f, 0.24f)));
-        _ = gloss;
+        Sliced(Ui.Picture(Ui.Box(faceRect.Object, "Gloss", new Vector2(0.5f, 1f), new Vector2(0f, big ? -22f : -16f), new Vector2(size.X - 60f, big ? 18f : 12f)), null, new Color(1f, 1f, 1f, 0.18f)));
 
         var inner = Ui.Stretch(faceRect.Object, "Inner");
         view.innerLayout = inner;
@@ -260,16 +254,18 @@ public static class GameEndScene
             float barWidth = textWidth - (big ? 170f : 130f);
             var bar = Ui.Box(inner.Object, "Bar", new Vector2(0.5f, 0.5f), new Vector2(centreX - textWidth / 2f + barWidth / 2f, big ? -44f : -30f), new Vector2(barWidth, big ? 40f : 28f));
             Sliced(Ui.Picture(bar, null, BarBack));
-            var fill = Ui.Picture(Ui.Box(bar.Object, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, bar.SizeDelta - new Vector2(10f, 10f)), null, BarFill);
-            fill.Sprite = PomletArt.RoundedPanel;
+            var fill = Ui.Picture(Ui.Box(bar.Object, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, bar.SizeDelta - new Vector2(10f, 10f)), MissionScene.Bar, BarFill);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
+            fill.FillOrigin = FillOrigin.Left;
             progression.fillImage = fill;
-            float countX = centreX + textWidth / 2f - (big ? 80f : 62f);
-            var count = Ui.Box(inner.Object, "Count", new Vector2(0.5f, 0.5f), new Vector2(countX, big ? -44f : -30f), new Vector2(big ? 160f : 124f, big ? 64f : 48f));
-            var progress = Ui.Label(Ui.Box(count.Object, "Progress", new Vector2(0.5f, 0.5f), new Vector2(-20f, 0f), new Vector2(big ? 80f : 60f, big ? 64f : 48f)), "", big ? 54f : 40f, Color.White, TextAnchor.MiddleRight);
+            // The count right after the bar: the progress ends where the objective begins.
+            float countAt = centreX - textWidth / 2f + barWidth + (big ? 86f : 66f);
+            var progress = Ui.Label(Ui.Box(inner.Object, "Progress", new Vector2(0.5f, 0.5f), new Vector2(countAt - (big ? 44f : 34f), big ? -44f : -30f), new Vector2(big ? 88f : 68f, big ? 64f : 48f)),
+                "", big ? 54f : 40f, Color.White, TextAnchor.MiddleRight);
             Outlined(progress, 3f);
-            var objective = Ui.Label(Ui.Box(count.Object, "Objective", new Vector2(0.5f, 0.5f), new Vector2(big ? 42f : 32f, -4f), new Vector2(big ? 80f : 64f, big ? 52f : 40f)), "", big ? 38f : 28f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft);
+            var objective = Ui.Label(Ui.Box(inner.Object, "Objective", new Vector2(0.5f, 0.5f), new Vector2(countAt + (big ? 42f : 32f), big ? -48f : -33f), new Vector2(big ? 84f : 64f, big ? 52f : 40f)),
+                "", big ? 36f : 27f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft);
             progression.progressText = progress;
             progression.objectiveText = objective;
             view.shadows.Add(progress);
