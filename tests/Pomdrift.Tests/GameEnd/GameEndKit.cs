@@ -19,7 +19,7 @@ public static class GameEndKit
 {
     public const string BUTTONS = "game/ui/gameend/buttons/";
 
-    public static GameDriver Driver(FTUEStep stage = FTUEStep.Over, bool window = false)
+    public static GameDriver Driver(FTUEStep? stage = FTUEStep.Over, bool window = false)
     {
         var driver = new GameDriver(stage, window: window);
         SceneManager.CreateScene("Run");
@@ -69,6 +69,30 @@ public static class GameEndKit
         b.secondaryButtons = secondary.ToList();
         return b;
     }
+
+    /// <summary>A button made in code that can be shown in both slots, with an action.</summary>
+    public static GameEndButton Shown(string name, int priority, ClickBehaviour? behaviour)
+    {
+        var b = Make(name, priority);
+        b.bigTemplate = Resources.Load<SceneObject>(GameEndScene.BIG)!.GetComponent<GameEndButtonBehaviour>();
+        b.litteTemplate = Resources.Load<SceneObject>(GameEndScene.LITTLE)!.GetComponent<GameEndButtonBehaviour>();
+        b.behaviour = behaviour;
+        b.contentProvider = new SimpleContentProvider { main = new LocalizedString("GAME END LUCKY CARDS") };
+        return b;
+    }
+
+    /// <summary>Runs the next execution with these buttons as its forced choice (the load empties the forced list, so it comes after).</summary>
+    public static Task<GameEndScreen.Result> OpenWith(this GameDriver d, params GameEndButton[] forced)
+    {
+        d.Run(Screen.LoadAsync());
+        Screen.forceButtons = forced.ToList();
+        var result = Screen.ExecuteWithResult();
+        d.Seconds(0.8f);
+        return result;
+    }
+
+    /// <summary>Clicks the current main button through the pointer.</summary>
+    public static void ClickMain(this GameDriver d) => d.Click(Screen.MainButton?.Name ?? throw new InvalidOperationException("no main button"));
 
     /// <summary>Answers the availability test's questions from fields, and records which it was asked, in order.</summary>
     public sealed class Conditions : GameEndButton.IConditions
