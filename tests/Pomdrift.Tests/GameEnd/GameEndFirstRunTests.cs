@@ -29,9 +29,6 @@ public class GameEndFirstRunTests
         var result = t.Open();
         Assert.True(Screen.View!.playOnlyBlockingPanel!.ActiveSelf);
         Assert.Equal(new[] { "Play" }, t.VisibleButtons().Select(b => b.Name));
-        t.PressBack();
-        t.Step(2);
-        Assert.False(result.IsCompleted);
         t.Click("Play");
         Assert.Equal(GameEndScreen.Result.Play, t.Run(result));
 

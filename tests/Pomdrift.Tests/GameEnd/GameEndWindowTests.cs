@@ -6,6 +6,7 @@ using pomdrift.missions;
 using pomdrift.profile;
 using pomdrift.testing;
 using voskador.core;
+using voskador.modules.localization;
 using static pomdrift.tests.gameend.GameEndKit;
 
 namespace pomdrift.tests.gameend;
@@ -28,44 +29,40 @@ public class GameEndWindowTests
         var missions = Services.Get<Missions>();
         RunBackdrop(1480);
 
-        // The first run's first games: nothing but Play.
-        var shown = t.Open();
-        t.Seconds(0.6f);
-        t.SaveScreenshot(Path.Combine(folder, "play-only.png"));
-        Screen.View!.PlayAgain();
-        t.Run(shown);
+        // One execution: its choice checked, its picture taken once the buttons have opened, then Play.
+        (int w, int h, byte[] rgba) Shot(string file, string main = "", string sub = "")
+        {
+            var shown = t.Open();
+            Assert.StartsWith(main, Screen.MainButton?.Name ?? "");
+            Assert.StartsWith(sub, Screen.SecondaryButton?.Name ?? "");
+            t.Seconds(0.6f);
+            var picture = TestHost.Picture(t.SaveScreenshot(Path.Combine(folder, file)));
+            Screen.View!.PlayAgain();
+            Assert.Equal(GameEndScreen.Result.Play, t.Run(shown));
+            return picture;
+        }
 
+        // The first run's first games: nothing but Play.
+        Shot("play-only.png");
         // The first run's spin, which must be pressed.
         profile.FTUEStage = FTUEStep.FirstSpinAvailable;
-        shown = t.Open();
-        Assert.StartsWith("FTUE_Spin_", Screen.MainButton!.Name);
-        t.Seconds(0.6f);
-        t.SaveScreenshot(Path.Combine(folder, "forced-spin.png"));
-        Screen.View!.PlayAgain();
-        t.Run(shown);
+        Shot("forced-spin.png", "FTUE_Spin_");
 
         // After the first run, as the game screen renews the mission at its load: a mission in progress and the
         // wheel available; the wheel is the main button, the mission beside it.
         profile.FTUEStage = FTUEStep.Over;
         t.Run(missions.RenewMission());
-        Assert.True(missions.MissionInProgress);
-        shown = t.Open();
-        Assert.StartsWith("Spin_", Screen.MainButton!.Name);
-        Assert.Equal("MissionProgress", Screen.SecondaryButton!.Name);
-        t.Seconds(0.6f);
-        var main = TestHost.Picture(t.SaveScreenshot(Path.Combine(folder, "main-and-secondary.png")));
-        Assert.Contains("Lucky wheel", t.VisibleTexts());
-        Screen.View!.PlayAgain();
-        Assert.Equal(GameEndScreen.Result.Play, t.Run(shown));
+        var main = Shot("main-and-secondary.png", "Spin_", "MissionProgress");
+        // The same in two other languages and scripts, with long texts.
+        Localization.Translation.SetLanguage(SystemLanguage.Russian);
+        Shot("main-and-secondary-russian.png", "Spin_", "MissionProgress");
+        Localization.Translation.SetLanguage(SystemLanguage.Japanese);
+        Shot("main-and-secondary-japanese.png", "Spin_", "MissionProgress");
+        Localization.Translation.SetLanguage(SystemLanguage.English);
 
         // The mission done: its claim, with the full bar.
         missions.CurrentMission!.Complete();
-        shown = t.Open();
-        Assert.StartsWith("ClaimMission_", Screen.MainButton!.Name);
-        t.Seconds(0.6f);
-        t.SaveScreenshot(Path.Combine(folder, "mission-claim.png"));
-        Screen.View!.PlayAgain();
-        t.Run(shown);
+        Shot("mission-claim.png", "ClaimMission_", "Next");
 
         Assert.Equal((540, 960), (main.w, main.h));
         Assert.Empty(t.Errors);

@@ -32,7 +32,7 @@ public class GameEndButtonBehaviour : ModelBehaviour<GameEndButton>
     public RectTransform? innerLayout;
     public Button? button;
     public Image? icon;
-    public UiMaterial glowMat = new() { effect = UiEffect.Pulse, effectColor = new Color(1f, 0.96f, 0.7f), effectAmount = 0.45f, speed = 1.2f };
+    public UiMaterial glowMat = new() { effect = UiEffect.Pulse, effectColor = new Color(1f, 0.96f, 0.7f), effectAmount = 0.32f, speed = 1.2f };
     public UiMaterial rainbowMat = new() { effect = UiEffect.HueCycle, effectAmount = 1f, speed = 0.35f };
     public Text? mainText;
     public Text? subText;

@@ -270,9 +270,9 @@ public static class GameEndScene
             progression.objectiveText = objective;
             view.shadows.Add(progress);
 
-            var badge = Ui.Box(disc.Object, "New", new Vector2(1f, 1f), new Vector2(-6f, -10f), new Vector2(big ? 96f : 70f, big ? 96f : 70f));
+            var badge = Ui.Box(disc.Object, "New", new Vector2(1f, 1f), new Vector2(-6f, -10f), new Vector2(big ? 104f : 84f, big ? 104f : 84f));
             Ui.Picture(badge, null, new Color(1f, 0.3f, 0.45f)).Sprite = GameEndArt.Burst;
-            var newText = Localized(Ui.Label(Ui.Box(badge.Object, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(big ? 84f : 62f, 40f)), "", big ? 28f : 20f, Color.White), NEW);
+            var newText = Localized(Ui.Label(Ui.Box(badge.Object, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(big ? 92f : 76f, 40f)), "", big ? 28f : 22f, Color.White), NEW);
             Fit(newText, 12f);
             badge.Object.SetActive(false);
             progression.newImage = badge.Object;
