@@ -1,11 +1,11 @@
 using engine;
 using engine.sdk;
 using pomdrift.game.ui;
+using pomdrift.luckycards;
 using pomdrift.luckyspin;
 using pomdrift.missions;
 using pomdrift.profile;
 using pomdrift.rewards.gold;
-using pomdrift.standins;
 using voskador.core;
 using voskador.modules.notifications;
 using static pomdrift.tests.gameend.GameEndKit;
@@ -87,14 +87,16 @@ public class GameEndActionsTests
         int gold = profile.Gold;
         var result = t.Open();
         Assert.StartsWith("Spin_", Screen.MainButton!.Name);
-        Screens.Get<LuckySpin>().ForceValue(3);
+        var wheel = Screens.Get<LuckySpin>();
         t.ClickMain();
+        t.RunUntil(() => wheel.State == ScreenState.Executing, "the lucky wheel");
+        wheel.ForceValue(3);
+        t.Click("Spin!");
         t.RunUntil(() => Screens.Get<GoldReward>().State == ScreenState.Executing, "the capsule popup");
         Assert.True(Screens.Get<GoldReward>().isGatcha);
         t.Click("OK");
         Assert.Equal(GameEndScreen.Result.FreeGatcha, t.Run(result));
         Assert.Equal(gold, profile.Gold);
-        Assert.Contains("luckyspin 3", t.Journal);
         // The spin is stamped, so the wheel waits again; the closed screen was not resumed.
         Assert.False(pomdrift.economy.Economy.IsLuckySpinAvailable);
         Assert.Equal(ScreenState.Loaded, Screen.State);
@@ -110,11 +112,22 @@ public class GameEndActionsTests
         t.Start();
         t.AdsReady();
         if (!watched) ((AdsStandIn)PlatformSdks.Ads).ScriptRewardedShow(RewardedShowOutcome.EarlyClose);
+        var cards = Screens.Get<LuckyCards>();
+        bool cardsLoaded = false;
+        cards.OnChangeState += (_, next) => cardsLoaded |= next == ScreenState.Loading;
         var result = t.OpenWith(Authored("LuckyCards"));
         Assert.Equal("LuckyCards", Screen.MainButton!.Name);
         t.ClickMain();
+        if (watched)
+        {
+            t.RunUntil(() => cards.State == ScreenState.Executing, "the lucky cards", 1200);
+            t.Click("Card 2");
+            t.RunUntil(() => Screens.Get<GoldReward>().State == ScreenState.Executing, "the gold popup", 600);
+            t.Click("OK");
+        }
         t.RunUntil(() => Screen.State == ScreenState.Executing, "the screen to resume", 1200);
-        Assert.Equal(watched, t.Journal.Contains("luckycards"));
+        Assert.Equal(watched, cardsLoaded);
+        Assert.Equal(ScreenState.Unloaded, cards.State);
         Assert.NotEqual("LuckyCards", Screen.MainButton?.Name);
         Screen.Close(GameEndScreen.Result.Menu);
         t.Run(result);

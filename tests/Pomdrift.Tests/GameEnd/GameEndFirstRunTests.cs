@@ -39,9 +39,12 @@ public class GameEndFirstRunTests
         Assert.StartsWith("FTUE_Spin_", spin.Name);
         Assert.Equal(spin.Name, Assert.Single(t.VisibleButtons()).Name);
         t.ClickMain();
+        var wheel = Screens.Get<LuckySpin>();
+        t.RunUntil(() => wheel.State == ScreenState.Executing, "the lucky wheel");
+        Assert.Same(wheel.Slots[SpinWheel.FTUE_SLOT], wheel.Value);
+        t.Click("Spin!");
         var popup = Screens.Get<GoldReward>();
         t.RunUntil(() => popup.State == ScreenState.Executing, "the gold popup");
-        Assert.Contains("luckyspin " + SpinWheel.FTUE_SLOT, t.Journal);
         Assert.Equal((20, false), (popup.value, popup.isGatcha));
         // The gold is given first and shown afterwards: the counter catches up once the popup and the permission are done.
         Assert.Equal(100, profile.Gold);
