@@ -46,6 +46,8 @@ public class GameEndScreenTests
         Assert.Equal(expected, t.Run(result));
         Assert.Equal(actions, BackButton.Instance.Count);
         Assert.False(view.animator.GetBool(GameEndController.IN));
+        // A closed screen's folding buttons cannot start an action any more.
+        Assert.False(main.button!.Interactable);
         t.Seconds(0.3f);
         Assert.Equal(GameEndButtonBehaviour.Flat, main.Transform.LocalScale);
         Assert.Equal(ScreenState.Loaded, Screen.State);

@@ -116,9 +116,10 @@ public class GameEndButtonBehaviour : ModelBehaviour<GameEndButton>
         await scaleTween.AsTask(token);
     }
 
-    /// <summary>The exit: the button folds flat.</summary>
+    /// <summary>The exit: the button folds flat, and a press while it folds (the screen has closed) does nothing.</summary>
     public async Task AnimateOut()
     {
+        if (button is not null) button.Interactable = false;
         scaleTween.Kill();
         scaleTween = Transform.TweenScale(Flat, animateOutDuration).SetEase(Ease.InQuad).SetLink(this);
         await scaleTween;
