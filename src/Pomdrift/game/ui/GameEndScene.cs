@@ -116,17 +116,7 @@ public static class GameEndScene
         var exit = new AnimationClip("Out", 0.15f)
             .AddTrack("", "alpha", K(0f, 1f), K(0.15f, 0f))
             .AddTrack("Bottom", "anchoredPosition.y", K(0f, BottomInY), K(0.15f, BottomInY - 120f));
-        var sHidden = c.AddState("Hidden", 0.1f, loop: true).SetClip(hidden);
-        var sIn = c.AddState("In").SetClip(enter);
-        var sShown = c.AddState("Shown", 1f, loop: true).SetClip(shown);
-        var sOut = c.AddState("Out").SetClip(exit);
-        sHidden.AddTransition("In").If(isIn);
-        sIn.AddTransition("Out").IfNot(isIn);
-        sIn.AddTransition("Shown").WithExitTime(1f);
-        sShown.AddTransition("Out").IfNot(isIn);
-        sOut.AddTransition("In").If(isIn);
-        sOut.AddTransition("Hidden").WithExitTime(1f);
-        c.DefaultState = "Hidden";
+        RewardBanners.InAndOut(c, isIn, hidden, enter, shown, exit);
         return c;
     }
 

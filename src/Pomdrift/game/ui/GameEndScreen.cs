@@ -129,15 +129,10 @@ public class GameEndScreen : SceneBehaviourScreen<GameEndController, GameEndScre
                 Vosklogger.Error(LOG, "The screen could not resume after a failed action: " + e.Message);
             }
         }
-        if (State != ScreenState.Executing || screenBehaviour is not { IsAlive: true } view || !view.Object.ActiveSelf)
-        {
-            Vosklogger.Warn(LOG, "Closing to the menu after a failed action");
-            Close(Result.Menu);
-        }
-        else
-        {
-            Vosklogger.Info(LOG, "Resumed after a failed action");
-        }
+        bool usable = State == ScreenState.Executing && screenBehaviour is { IsAlive: true } view && view.Object.ActiveSelf;
+        if (usable || tcs is not { Task.IsCompleted: false }) return;
+        Vosklogger.Warn(LOG, "Closing to the menu after a failed action");
+        Close(Result.Menu);
     }
 
     /// <summary>The choice of the main and the secondary button, handed to the view.</summary>
