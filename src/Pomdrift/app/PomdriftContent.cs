@@ -48,6 +48,7 @@ public static class PomdriftContent
         GoldCounterFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
+        GameEndFeature.Feature,
         TubesFeature.Feature,
         LevelFeature.Feature,
         LuckySpinFeature.Feature,
