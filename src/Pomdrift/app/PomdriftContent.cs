@@ -9,6 +9,7 @@ using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
 using pomdrift.rewards.gold;
+using pomdrift.rewards.skin;
 using pomdrift.settings;
 using pomdrift.shaders;
 using pomdrift.skins;
@@ -44,6 +45,8 @@ public static class PomdriftContent
         GoldCounterFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
+        ChallengeScreensFeature.Feature,
+        SkinRewardFeature.Feature,
         StandInsFeature.Feature,
     ];
 
