@@ -1,6 +1,8 @@
 using pomdrift.challenges;
 using pomdrift.character;
 using pomdrift.economy;
+using pomdrift.game.level;
+using pomdrift.game.tubes;
 using pomdrift.game.ui;
 using pomdrift.intro;
 using pomdrift.menu.goldcounter;
@@ -45,6 +47,8 @@ public static class PomdriftContent
         GoldCounterFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
+        TubesFeature.Feature,
+        LevelFeature.Feature,
         ChallengeScreensFeature.Feature,
         SkinRewardFeature.Feature,
         StandInsFeature.Feature,
