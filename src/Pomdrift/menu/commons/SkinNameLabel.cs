@@ -41,11 +41,15 @@ public static class SkinNameLabel
         ui.rainbowMat = rainbow;
 
         float mark = nameSize * 0.95f;
-        var rainbowIcon = Ui.Box(nameBox.Object, "Shiny Mark", new Vector2(0f, 0.5f), new Vector2(mark * 0.2f, 0f), new Vector2(mark, mark));
+        var rainbowIcon = Ui.Box(nameBox.Object, "Shiny Mark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(mark, mark));
         ui.rainbowIcon = Ui.Picture(rainbowIcon, RainbowMark, Color.White);
-        var newIcon = Ui.Box(nameBox.Object, "New Mark", new Vector2(1f, 0.5f), new Vector2(-mark * 0.15f, mark * 0.3f), new Vector2(mark * 0.8f, mark * 0.8f));
+        var newIcon = Ui.Box(nameBox.Object, "New Mark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(mark * 0.8f, mark * 0.8f));
         ui.newIcon = Ui.Picture(newIcon, NewMark, Color.White);
         newIcon.RotationZ = -12f;
+        var marks = nameBox.Object.AddComponent<SkinNameMarks>();
+        marks.name = name;
+        marks.before = rainbowIcon;
+        marks.after = newIcon;
 
         var descriptionBox = Ui.Box(root.Object, "Power", new Vector2(0.5f, 0f), new Vector2(0f, nameSize * 0.45f), new Vector2(width, nameSize * 0.8f));
         var description = Ui.Label(descriptionBox, "", nameSize * 0.55f, Color.White);

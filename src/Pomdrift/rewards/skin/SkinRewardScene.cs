@@ -38,7 +38,7 @@ public static class SkinRewardScene
     public const float PreviewY = 190f;
     public const float PreviewSize = 1080f;
     /// <summary>The camera's distance: room round the creature for its entrance's overshoot, a big skin and its effects.</summary>
-    public const float CameraDistance = 8.5f;
+    public const float CameraDistance = 10f;
 
     public const float MainRowY = -660f;
     public const float SecondRowY = -860f;
@@ -88,7 +88,7 @@ public static class SkinRewardScene
 
         var ui = Ui.Stretch(root, "UI");
         ui.Object.AddComponent<CanvasGroup>();
-        var ribbon = RewardBanners.Ribbon(ui.Object, NEW_POMLET);
+        var ribbon = RewardBanners.Ribbon(ui.Object, NEW_POMLET, 760f);
         var nameUI = SkinNameLabel.Build(ui.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), 940f, 100f);
         nameUI.Object.Name = "Name";
         var panel = Ui.Stretch(ui.Object, "Buttons");
@@ -187,15 +187,19 @@ public static class SkinRewardScene
         // First: the charge. The screen darkens, a rainbow vortex spins up round the empty spot and sparks rush in.
         var charge = Ui.Stretch(world, "Charge").Object;
         Ui.Picture(Ui.Stretch(charge, "Dark"), null, new Color(0.04f, 0.02f, 0.12f, 0.8f));
+        Picture(charge, "Nebula", SkinRewardArt.Glow, new Color(0.55f, 0.25f, 0.95f, 0.85f), new Vector2(0f, PreviewY), 1700f);
+        var swirl = Picture(charge, "Swirl", SkinRewardArt.RainbowRays, new Color(1f, 1f, 1f, 0.35f), new Vector2(0f, PreviewY), 2000f);
+        swirl.Object.AddComponent<popupflow.RotateImage>().degreesPerSecond = 60f;
+        RewardBanners.Twinkles(charge, PreviewY, new Vector2(-360f, 380f), new Vector2(380f, 250f), new Vector2(-330f, -300f), new Vector2(350f, -380f));
         var vortex = Picture(charge, "Vortex", SkinRewardArt.RainbowRing, Color.White, new Vector2(0f, PreviewY), 900f);
         vortex.Object.AddComponent<popupflow.RotateImage>().degreesPerSecond = -220f;
         var inner = Picture(charge, "Inner Vortex", SkinRewardArt.RainbowRays, new Color(1f, 1f, 1f, 0.8f), new Vector2(0f, PreviewY), 700f);
         inner.Object.AddComponent<popupflow.RotateImage>().degreesPerSecond = 160f;
         Picture(charge, "Core", SkinRewardArt.Glow, new Color(1f, 1f, 1f, 0.9f), new Vector2(0f, PreviewY), 500f);
-        const int sparks = 14;
+        const int sparks = 20;
         for (int i = 0; i < sparks; i++)
         {
-            var s = Picture(charge, "Spark " + i, SkinRewardArt.Spark, Color.FromHsv(i / (float)sparks, 0.45f, 1f), new Vector2(0f, PreviewY), i % 2 == 0 ? 70f : 46f);
+            var s = Picture(charge, "Spark " + i, SkinRewardArt.Spark, Color.FromHsv(i / (float)sparks, 0.45f, 1f), new Vector2(0f, PreviewY), i % 2 == 0 ? 120f : 80f);
             s.Scale = Vector3.Zero;
         }
         var chargeAnimator = charge.AddComponent<Animator>();
@@ -228,7 +232,7 @@ public static class SkinRewardScene
     {
         for (int i = 0; i < count; i++)
         {
-            var c = Ui.Box(parent, "Confetti " + i, new Vector2(0.5f, 0.5f), new Vector2(0f, PreviewY), new Vector2(30f, 56f));
+            var c = Ui.Box(parent, "Confetti " + i, new Vector2(0.5f, 0.5f), new Vector2(0f, PreviewY), new Vector2(44f, 84f));
             Ui.Picture(c, null, color(i)).Sprite = SkinRewardArt.Confetti;
             c.Scale = Vector3.Zero;
         }
@@ -283,6 +287,8 @@ public static class SkinRewardScene
         const float length = SkinRewardPopupBehaviour.RAINBOW_TIME;
         var clip = new AnimationClip("Charge", length)
             .AddTrack("Dark", "alpha", K(0f, 0f), K(0.25f, 1f))
+            .AddTrack("Nebula", "localScale", K(0f, 0.3f), K(length, 1.1f))
+            .AddTrack("Swirl", "localScale", K(0f, 1.4f), K(length, 0.6f))
             .AddTrack("Vortex", "localScale", K(0f, 0.15f), K(length * 0.7f, 0.85f), K(length, 1.15f))
             .AddTrack("Inner Vortex", "localScale", K(0f, 0f), K(length * 0.5f, 0.5f), K(length, 1.05f))
             .AddTrack("Core", "localScale", K(0f, 0f), K(length * 0.6f, 0.5f), K(length - 0.15f, 0.9f), K(length, 1.6f));
@@ -304,6 +310,11 @@ public static class SkinRewardScene
             }
         }
         var c = new AnimatorController("Shiny Charge");
+        for (int i = 0; i < 4; i++)
+        {
+            float at = 0.15f + 0.35f * i;
+            clip.AddTrack("Twinkle" + i, "localScale", K(0f, 0f), K(at, 0f), K(at + 0.15f, 1.2f), K(at + 0.35f, 0f));
+        }
         c.AddState("Charge", length).SetClip(clip).AddTransition("Held").WithExitTime(1f);
         c.AddState("Held", 1f, loop: true).SetClip(new AnimationClip("Held", 1f)
             .AddTrack("Vortex", "localScale", K(0f, 1.15f), K(0.5f, 1.2f), K(1f, 1.15f)));
@@ -338,7 +349,7 @@ public static class SkinRewardScene
     private static Animator RainbowOverlay(SceneObject root)
     {
         var overlay = Ui.Stretch(root, "Rainbow");
-        var halo = Picture(overlay.Object, "Halo", SkinRewardArt.RainbowRing, new Color(1f, 1f, 1f, 0.9f), new Vector2(0f, PreviewY), 1200f);
+        var halo = Picture(overlay.Object, "Halo", SkinRewardArt.RainbowRing, new Color(1f, 1f, 1f, 0.55f), new Vector2(0f, PreviewY), 1200f);
         halo.Object.AddComponent<CanvasGroup>();
         halo.Object.AddComponent<popupflow.RotateImage>().degreesPerSecond = 90f;
         var flash = Ui.Stretch(overlay.Object, "Flash");
@@ -377,12 +388,12 @@ public static class SkinRewardScene
 
     private static Button BackButtonPiece(SceneObject parent)
     {
-        var rt = Ui.Box(parent, "Back", new Vector2(0f, 1f), new Vector2(120f, -150f), new Vector2(150f, 150f));
+        var rt = Ui.Box(parent, "Back", new Vector2(0f, 1f), new Vector2(90f, -160f), new Vector2(130f, 130f));
         var image = rt.Object.AddComponent<Image>();
         image.Sprite = PomletArt.RoundedPanel;
         image.Type = ImageType.Sliced;
         image.Color = BackColor;
-        var arrow = Ui.Box(rt.Object, "Arrow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
+        var arrow = Ui.Box(rt.Object, "Arrow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
         Ui.Picture(arrow, null, Color.White).Sprite = SkinRewardArt.Arrow;
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = image;
