@@ -85,19 +85,22 @@ public static class ChallengeArt
     /// <summary>A grey star split by a crack.</summary>
     public static Sprite CrackedStar => crackedStar ??= Make(256, 256, "cracked star", static (u, v) =>
     {
-        float r = MathF.Sqrt(u * u + v * v);
-        float angle = MathF.Atan2(u, v);
+        // The crack zigzags down the middle; each half leans away from it a little.
+        float crackX = 0.06f * MathF.Sin(v * 9f) + 0.04f * v;
+        float side = u < crackX ? -1f : 1f;
+        float tilt = side * 0.09f;
+        float x = (u - side * 0.06f) * MathF.Cos(tilt) + (v + 0.9f) * MathF.Sin(tilt);
+        float y = (v + 0.9f) * MathF.Cos(tilt) - (u - side * 0.06f) * MathF.Sin(tilt) - 0.9f;
+        float r = MathF.Sqrt(x * x + y * y);
+        float angle = MathF.Atan2(x, y);
         float swing = 0.5f + 0.5f * MathF.Cos(angle * 5f);
         float edge = 0.5f + 0.42f * MathF.Pow(swing, 1.6f);
         float alpha = PomletArt.Smooth(edge + 0.02f, edge - 0.02f, r);
-        // The crack zigzags down the middle and splits the star in two.
-        float crackX = 0.06f * MathF.Sin(v * 9f) + 0.04f * v;
-        float gap = PomletArt.Smooth(0.02f, 0.045f, MathF.Abs(u - crackX));
-        alpha *= gap;
+        alpha *= PomletArt.Smooth(0.01f, 0.035f, MathF.Abs(u - crackX));
         if (alpha <= 0f) return new Color(0f, 0f, 0f, 0f);
-        float light = Math.Clamp(0.55f - 0.4f * u + 0.45f * v, 0f, 1f);
-        var c = PomletArt.Mix(new Color(0.38f, 0.4f, 0.55f), new Color(0.78f, 0.8f, 0.92f), light);
-        c = PomletArt.Mix(c, new Color(0.25f, 0.26f, 0.38f), PomletArt.Smooth(edge - 0.09f, edge - 0.03f, r));
+        float light = Math.Clamp(0.55f - 0.4f * x + 0.45f * y, 0f, 1f);
+        var c = PomletArt.Mix(new Color(0.38f, 0.4f, 0.55f), new Color(0.8f, 0.82f, 0.94f), light);
+        c = PomletArt.Mix(c, new Color(0.25f, 0.26f, 0.38f), PomletArt.Smooth(edge - 0.07f, edge - 0.02f, r));
         c.A = alpha;
         return c;
     });

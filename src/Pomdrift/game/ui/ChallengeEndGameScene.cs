@@ -48,6 +48,7 @@ public static class ChallengeEndGameScene
         RewardBanners.Prize(failure, "Star", ChallengeArt.CrackedStar, PrizeY, 440f);
         var ribbon = RewardBanners.Ribbon(failure, ChallengeTexts.FAILED);
         ribbon.Object.GetComponent<Image>()!.Color = FailedRibbon;
+        if (ribbon.Object.Transform.Find("Title")?.Object.GetComponent<Text>() is { } failedTitle) failedTitle.OutlineColor = PomletArt.Shade(FailedRibbon, 0.45f);
         view.failureLevelText = LevelBadge(failure, -110f);
         var retry = Ui.Box(failure, "Retry", new Vector2(0.5f, 0.5f), new Vector2(0f, -520f), new Vector2(900f, 360f));
         view.retryButton = RewardBanners.Button(retry.Object, "Retry Button", new Vector2(0f, 60f), new Vector2(680f, 190f), RetryColor, ChallengeTexts.RETRY, ChallengeTexts.WATCH_AN_AD);

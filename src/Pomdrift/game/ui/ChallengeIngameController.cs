@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using engine;
 using engine.ui;
@@ -36,7 +35,9 @@ public class ChallengeIngameController : ModelBehaviour<ChallengeIngameScreen>
         if (challenge is null) return;
         if (challengeName is not null) challengeName.Value = challenge.ChallengeName;
         if (challengeDescription is not null) challengeDescription.Value = challenge.Description;
-        if (objectiveText is not null) objectiveText.Value = challenge.Objective.ToString(CultureInfo.InvariantCulture);
+        // The number changes with each point of the run: its texts are made before it starts.
+        for (int i = Math.Min(challenge.Objective, 999); i >= 0; i--) _ = MissionProgressionUI.Number(i);
+        if (objectiveText is not null) objectiveText.Value = MissionProgressionUI.Number(challenge.Objective);
         if (challengeLevel is not null)
         {
             challengeLevel.Object.SetActive(challenge.ObjectiveLevel > 1);
@@ -72,6 +73,6 @@ public class ChallengeIngameController : ModelBehaviour<ChallengeIngameScreen>
             objectiveRoot.Transform.LocalScale = Vector3.One;
             objectiveRoot.Transform.PunchScale(Punch, PUNCH_TIME, 1, 1f);
         }
-        if (objectiveText is not null) objectiveText.Value = progress.ToString(CultureInfo.InvariantCulture);
+        if (objectiveText is not null) objectiveText.Value = MissionProgressionUI.Number(progress);
     }
 }

@@ -20,9 +20,9 @@ public static class ChallengeIngameScene
     public const string SCORE_ONLY = "ScoreOnly";
     public const string OUT = "Out";
 
-    public const float CardY = -620f;
+    public const float CardY = -480f;
     public const float CardHiddenY = -250f;
-    public static readonly Vector2 BadgeFull = new(0f, -930f);
+    public static readonly Vector2 BadgeFull = new(0f, -770f);
     public static readonly Vector2 BadgeCorner = new(350f, -330f);
 
     public static readonly Color CardColor = new(0.22f, 0.12f, 0.42f, 0.95f);

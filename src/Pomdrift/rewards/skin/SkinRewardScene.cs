@@ -35,7 +35,7 @@ public static class SkinRewardScene
     public const string OK = "OK";
 
     /// <summary>Where the creature stands, and the side of its picture.</summary>
-    public const float PreviewY = 190f;
+    public const float PreviewY = 160f;
     public const float PreviewSize = 1080f;
     /// <summary>The camera's distance: room round the creature for its entrance's overshoot, a big skin and its effects.</summary>
     public const float CameraDistance = 10f;
@@ -89,7 +89,7 @@ public static class SkinRewardScene
         var ui = Ui.Stretch(root, "UI");
         ui.Object.AddComponent<CanvasGroup>();
         var ribbon = RewardBanners.Ribbon(ui.Object, NEW_POMLET, 760f);
-        var nameUI = SkinNameLabel.Build(ui.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), 940f, 100f);
+        var nameUI = SkinNameLabel.Build(ui.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, -350f), 940f, 100f);
         nameUI.Object.Name = "Name";
         var panel = Ui.Stretch(ui.Object, "Buttons");
         var play = RewardBanners.Button(panel.Object, "Play", new Vector2(0f, MainRowY), new Vector2(640f, 170f), PlayColor, PLAY);
