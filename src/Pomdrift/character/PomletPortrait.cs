@@ -45,12 +45,9 @@ public sealed class PomletPortrait : Component
     /// <summary>Puts a portrait on an interface box.</summary>
     public static PomletPortrait Add(RectTransform box, string skinId, PomletFace face = PomletFace.Smile, int size = 256)
     {
-        var image = box.Object.AddComponent<RawImage>();
-        image.RaycastTarget = false;
-        var portrait = box.Object.AddComponent<PomletPortrait>();
+        var portrait = Place(box, size);
         portrait.skin = skinId;
         portrait.face = face;
-        portrait.size = size;
         portrait.Build();
         return portrait;
     }
@@ -62,13 +59,19 @@ public sealed class PomletPortrait : Component
     /// </summary>
     public static PomletPortrait Add(RectTransform box, Func<Transform, SceneObject> makeCreature, int size = 256, float distance = 6f)
     {
+        var portrait = Place(box, size);
+        portrait.makeCreature = makeCreature;
+        portrait.distance = distance;
+        portrait.Build();
+        return portrait;
+    }
+
+    private static PomletPortrait Place(RectTransform box, int size)
+    {
         var image = box.Object.AddComponent<RawImage>();
         image.RaycastTarget = false;
         var portrait = box.Object.AddComponent<PomletPortrait>();
-        portrait.makeCreature = makeCreature;
         portrait.size = size;
-        portrait.distance = distance;
-        portrait.Build();
         return portrait;
     }
 
