@@ -22,9 +22,9 @@ public sealed class ChallengeKit : IDisposable
     public readonly AdsStandIn Ads;
     public DateTime Clock = Now;
 
-    public ChallengeKit(bool window = false, int games = 5)
+    public ChallengeKit(bool window = false, int games = 5, string language = "en-US")
     {
-        D = new GameDriver(window: window);
+        D = new GameDriver(window: window, language: language);
         DeviceInfo.UtcClock = () => Clock;
         DeviceInfo.TimeZone = TimeZoneInfo.Utc;
         Ads = new AdsStandIn(new AdsStandInOptions { InitLatency = 0.05, LoadLatencyMin = 0.1, LoadLatencyMax = 0.1, ScriptedShowDuration = 0.2 }, SdkMode.Scripted);

@@ -16,13 +16,15 @@ namespace pomdrift.tests.challengescreens;
 public class ChallengeWindowTests
 {
     [Theory]
-    [InlineData("play")]
-    [InlineData("ad")]
-    [InlineData("disabled")]
-    public void The_offer_is_drawn_in_its_three_kinds(string kind)
+    [InlineData("play", "en-US")]
+    [InlineData("ad", "en-US")]
+    [InlineData("disabled", "en-US")]
+    [InlineData("play", "de-DE")]
+    [InlineData("disabled", "th-TH")]
+    public void The_offer_is_drawn_in_its_three_kinds(string kind, string language)
     {
         if (TestHost.NoDisplay()) return;
-        using var k = new ChallengeKit(window: true);
+        using var k = new ChallengeKit(window: true, language: language);
         RunBackdrop();
         k.Service.FirstChallenge!.completions = 1;
         k.Current.completions = 2;
@@ -32,7 +34,8 @@ public class ChallengeWindowTests
         offer.Setup();
         var run = offer.ExecuteWithResult();
         k.Seconds(kind == "disabled" ? 1.2f : 2.6f);
-        var shot = TestHost.Picture(k.D.SaveScreenshot(Path.Combine(k.D.DataFolder, "challenge-offer-" + kind + ".png")));
+        string tag = language == "en-US" ? "" : "-" + language[..2];
+        var shot = TestHost.Picture(k.D.SaveScreenshot(Path.Combine(k.D.DataFolder, "challenge-offer-" + kind + tag + ".png")));
         var rect = offer.View!.activeButton!.Rect!.ScreenRect;
         var (r, g, b) = TestHost.Pixel(shot, rect.Center + new Vector2(rect.Width * 0.15f, rect.Height * 0.38f));
         Assert.True(kind switch { "play" => r > 200 && b < 120, "ad" => b > r && b > g, _ => Math.Abs(r - b) < 70 }, $"the {kind} button's face is {r},{g},{b}");
@@ -66,12 +69,13 @@ public class ChallengeWindowTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_result_is_drawn_as_a_success_and_as_a_failure_with_its_retry_bar(bool success)
+    [InlineData(true, "en-US")]
+    [InlineData(false, "en-US")]
+    [InlineData(false, "tr-TR")]
+    public void The_result_is_drawn_as_a_success_and_as_a_failure_with_its_retry_bar(bool success, string language)
     {
         if (TestHost.NoDisplay()) return;
-        using var k = new ChallengeKit(window: true);
+        using var k = new ChallengeKit(window: true, language: language);
         RunBackdrop();
         k.StartAds();
         k.Service.FirstChallenge!.completions = 1;
@@ -87,7 +91,8 @@ public class ChallengeWindowTests
         screen.Setup(success, reward, played);
         var run = screen.ExecuteWithResult();
         k.Seconds(success ? 1.2f : 2.5f);
-        k.D.SaveScreenshot(Path.Combine(k.D.DataFolder, success ? "challenge-success.png" : "challenge-failure-retry.png"));
+        string tag = language == "en-US" ? "" : "-" + language[..2];
+        k.D.SaveScreenshot(Path.Combine(k.D.DataFolder, (success ? "challenge-success" : "challenge-failure-retry") + tag + ".png"));
         if (!success)
         {
             Assert.True(screen.View!.retryRoot!.ActiveSelf);

@@ -10,14 +10,16 @@ namespace pomdrift.tests.skinreward;
 public class SkinRewardWindowTests
 {
     [Theory]
-    [InlineData("duplicate", "skin.mint", false, false, 1.6f)]
-    [InlineData("new", "skin.orbit", true, false, 1.6f)]
-    [InlineData("shiny-rainbow", "skin.marshmallow", true, true, 1.0f)]
-    [InlineData("shiny-reveal", "skin.starlight", true, true, 3.1f)]
-    public void The_popup_is_drawn(string name, string skinId, bool isNew, bool shiny, float after)
+    [InlineData("duplicate", "skin.mint", false, false, 1.6f, "en-US")]
+    [InlineData("new", "skin.orbit", true, false, 1.6f, "en-US")]
+    [InlineData("shiny-rainbow", "skin.marshmallow", true, true, 1.0f, "en-US")]
+    [InlineData("shiny-reveal", "skin.starlight", true, true, 3.1f, "en-US")]
+    [InlineData("shiny-reveal-russian", "skin.glacier", true, true, 3.1f, "ru-RU")]
+    [InlineData("new-japanese", "skin.caramel", true, false, 1.6f, "ja-JP")]
+    public void The_popup_is_drawn(string name, string skinId, bool isNew, bool shiny, float after, string language)
     {
         if (TestHost.NoDisplay()) return;
-        using var k = new SkinRewardKit(window: true);
+        using var k = new SkinRewardKit(window: true, language: language);
         var skin = k.Skin(skinId);
         k.Give(skin, isNew, shiny);
         var run = k.Open(skin, SkinRewardButtons.play | SkinRewardButtons.gallery | SkinRewardButtons.back | SkinRewardButtons.tryAgainIncentived);
