@@ -5,6 +5,8 @@ using pomdrift.game.level;
 using pomdrift.game.tubes;
 using pomdrift.game.ui;
 using pomdrift.intro;
+using pomdrift.luckycards;
+using pomdrift.luckyspin;
 using pomdrift.menu.goldcounter;
 using pomdrift.missions;
 using pomdrift.music;
@@ -49,6 +51,8 @@ public static class PomdriftContent
         GameUiFeature.Feature,
         TubesFeature.Feature,
         LevelFeature.Feature,
+        LuckySpinFeature.Feature,
+        LuckyCardsFeature.Feature,
         ChallengeScreensFeature.Feature,
         SkinRewardFeature.Feature,
         StandInsFeature.Feature,
