@@ -7,12 +7,14 @@ using pomdrift.game.ui;
 using pomdrift.intro;
 using pomdrift.luckycards;
 using pomdrift.luckyspin;
+using pomdrift.mainmenu;
 using pomdrift.menu.environment;
 using pomdrift.menu.goldcounter;
 using pomdrift.missions;
 using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
+using pomdrift.rewards.calendar;
 using pomdrift.rewards.gold;
 using pomdrift.rewards.skin;
 using pomdrift.settings;
@@ -49,6 +51,8 @@ public static class PomdriftContent
         SettingsFeature.Feature,
         GoldCounterFeature.Feature,
         MenuEnvFeature.Feature,
+        RewardCalendarFeature.Feature,
+        MainMenuFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
         GameEndFeature.Feature,

@@ -26,7 +26,7 @@ public static class MenuArt
 
     public static Sprite Note => Icon("note", NoteSdf);
 
-    public static Sprite Play => Icon("play", static (u, v) => Triangle(u + 0.08f, v, 0.5f));
+    public static Sprite Play => Icon("play", static (u, v) => Triangle(u + 0.1f, v, 0.5f));
 
     public static Sprite Check => Icon("check", static (u, v) => MathF.Min(Segment(u, v, -0.5f, 0.02f, -0.14f, -0.36f), Segment(u, v, -0.14f, -0.36f, 0.52f, 0.42f)) - 0.11f);
 
@@ -89,7 +89,7 @@ public static class MenuArt
         float d = float.MinValue;
         for (int i = 0; i < 3; i++)
         {
-            float a = i * MathF.Tau / 3f;
+            float a = MathF.PI + i * MathF.Tau / 3f;
             d = MathF.Max(d, u * MathF.Cos(a) + v * MathF.Sin(a) - r * 0.5f);
         }
         return d - 0.06f;

@@ -40,7 +40,7 @@ public class SettingsMenuBehaviour : ModelBehaviour<SettingsMenu>
     [NonSerialized] public bool blockExternalURIs = true;
 
     [NonSerialized] private bool shown;
-    [NonSerialized] private int pushed;
+    [NonSerialized] private BackButton.BackAction? settingsBack, creditsBack;
     private Action<MusicVolume>? onFx, onMusic;
     private Action<Toggle>? onNotifications, onHaptics;
 
@@ -81,7 +81,8 @@ public class SettingsMenuBehaviour : ModelBehaviour<SettingsMenu>
 
     public void Show()
     {
-        PushBack();
+        BackButton.Remove(settingsBack);
+        settingsBack = BackButton.Push(Back);
         var game = Game;
         if (fxButton is not null) fxButton.CurrentState = game.FxLevel;
         if (musicButton is not null) musicButton.CurrentState = game.MusicLevel;
@@ -98,14 +99,20 @@ public class SettingsMenuBehaviour : ModelBehaviour<SettingsMenu>
     public void Back()
     {
         if (!shown) return;
-        PopBack();
         if (isCreditShown)
         {
+            BackButton.Remove(creditsBack);
+            creditsBack = null;
             settingsTab?.SetActive(true);
             creditsTab?.SetActive(false);
             isCreditShown = false;
         }
-        else Hide();
+        else
+        {
+            BackButton.Remove(settingsBack);
+            settingsBack = null;
+            Hide();
+        }
     }
 
     public void Hide()
@@ -119,7 +126,9 @@ public class SettingsMenuBehaviour : ModelBehaviour<SettingsMenu>
     /// <summary>Closes at once, whatever page shows, taking every back action it pushed with it.</summary>
     public void Dismiss()
     {
-        while (pushed > 0) PopBack();
+        BackButton.Remove(creditsBack);
+        BackButton.Remove(settingsBack);
+        creditsBack = settingsBack = null;
         isCreditShown = false;
         if (shown) Hide();
     }
@@ -155,7 +164,8 @@ public class SettingsMenuBehaviour : ModelBehaviour<SettingsMenu>
 
     public void OpenCredits()
     {
-        PushBack();
+        BackButton.Remove(creditsBack);
+        creditsBack = BackButton.Push(Back);
         settingsTab?.SetActive(false);
         creditsTab?.SetActive(true);
         isCreditShown = true;
@@ -178,19 +188,6 @@ public class SettingsMenuBehaviour : ModelBehaviour<SettingsMenu>
         if (panelGroup is null) return;
         panelGroup.Interactable = on;
         panelGroup.BlocksRaycasts = on;
-    }
-
-    private void PushBack()
-    {
-        BackButton.Push(Back);
-        pushed++;
-    }
-
-    private void PopBack()
-    {
-        if (pushed == 0) return;
-        pushed--;
-        BackButton.Pop();
     }
 
     protected override void OnDestroyed() => Dismiss();

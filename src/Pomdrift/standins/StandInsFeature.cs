@@ -1,7 +1,8 @@
 using pomdrift.game.screen;
 using pomdrift.game.ui;
+using pomdrift.gallery;
 using pomdrift.gatcha;
-using pomdrift.mainmenu;
+using pomdrift.rainbowday.popup;
 
 namespace pomdrift.standins;
 
@@ -16,9 +17,10 @@ public static class StandInsFeature
     {
         Scenes =
         {
-            (MainMenu.SCENE, MainMenu.BuildScene),
             (GameScreen.SCENE, GameScreen.BuildScene),
             (Gatcha.SCENE, Gatcha.BuildScene),
+            (Gallery.SCENE, Gallery.BuildScene),
+            (RainbowDayPopup.SCENE, RainbowDayPopup.BuildScene),
         },
         Templates =
         {

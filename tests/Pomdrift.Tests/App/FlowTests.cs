@@ -3,10 +3,12 @@ using engine.ui;
 using pomdrift.game.screen;
 using pomdrift.gatcha;
 using pomdrift.intro;
+using pomdrift.luckyspin;
 using pomdrift.mainmenu;
 using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
+using pomdrift.rewards.gold;
 using pomdrift.standins;
 using pomdrift.testing;
 using voskador.core;
@@ -16,11 +18,19 @@ namespace pomdrift.tests.App;
 
 public class FlowTests
 {
-    /// <summary>The music's state as each menu or capsule-machine visit starts, in the journal beside the stand-ins' lines.</summary>
+    /// <summary>
+    /// The music's state as each menu or capsule-machine visit starts, in the journal beside the stand-ins' lines,
+    /// and for the menu whether the visit opens on the gallery.
+    /// </summary>
     private static void JournalTheMusic()
     {
         foreach (var screen in new ScreenModel[] { Screens.Get<MainMenu>(), Screens.Get<Gatcha>() })
-            screen.OnChangeState += (_, next) => { if (next == ScreenState.Executing) StandInJournal.Add("music " + Screens.Get<MusicScreen>().CurrentState); };
+            screen.OnChangeState += (_, next) =>
+            {
+                if (next != ScreenState.Executing) return;
+                StandInJournal.Add("music " + Screens.Get<MusicScreen>().CurrentState);
+                if (screen is MainMenu menu) StandInJournal.Add("menu gallery=" + menu.openOnGallery);
+            };
     }
 
     private static readonly string[] StartOrder =
@@ -138,6 +148,7 @@ public class FlowTests
         t.Boot();
         t.WaitFor<MainMenu>();
         Assert.Equal(new[] { "music Menu", "menu gallery=False" }, t.Journal);
+        t.RunUntil(() => t.FindButton("Play") is not null, "the menu's buttons");
         Assert.Contains("Pomdrift", t.VisibleTexts());
 
         t.Click("Play");
@@ -149,29 +160,38 @@ public class FlowTests
     [Fact]
     public void Every_row_of_the_main_loop_leads_to_its_next_screen_with_its_set_up()
     {
-        using var t = new GameDriver(FTUEStep.Over);
+        using var t = new GameDriver(FTUEStep.Over, notificationsAsked: true);
         JournalTheMusic();
         t.Boot();
-        var walk = new (string button, string[] then)[]
+        // The menu's free capsule comes from the lucky wheel's capsule slot.
+        void SpinTheCapsule()
         {
-            ("Play", new[] { "game" }),
-            ("Menu", new[] { "music Menu", "menu gallery=False" }),
-            ("Capsule", new[] { "music Menu", "gatcha ftue=False free=False" }),
-            ("Gallery", new[] { "music Menu", "menu gallery=True" }),
+            Screens.Get<LuckySpin>().ForceValue(3);
+            t.Click("Free spin");
+            t.Click("Spin!");
+            t.RunUntil(() => Screens.Get<GoldReward>().State == ScreenState.Executing, "the capsule popup");
+            t.Click("OK");
+        }
+        var walk = new (string what, Action act, string[] then)[]
+        {
+            ("Play", () => t.Click("Play"), new[] { "game" }),
+            ("Menu", () => t.Click("Menu"), new[] { "music Menu", "menu gallery=False" }),
+            ("Capsule", () => t.Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
+            ("Gallery", () => t.Click("Gallery"), new[] { "music Menu", "menu gallery=True", "gallery skin.classic" }),
             // The gallery request holds for one visit only.
-            ("Free capsule", new[] { "music Menu", "gatcha ftue=False free=True" }),
-            ("Menu", new[] { "music Menu", "menu gallery=False" }),
-            ("Play", new[] { "game" }),
-            ("Capsule", new[] { "music Menu", "gatcha ftue=False free=False" }),
-            ("Play", new[] { "game" }),
-            ("Free capsule", new[] { "music Menu", "gatcha ftue=False free=True" }),
+            ("the wheel's capsule", () => { t.Click("Back"); SpinTheCapsule(); }, new[] { "music Menu", "gatcha ftue=False free=True" }),
+            ("Menu", () => t.Click("Menu"), new[] { "music Menu", "menu gallery=False" }),
+            ("Play", () => t.Click("Play"), new[] { "game" }),
+            ("Capsule", () => t.Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
+            ("Play", () => t.Click("Play"), new[] { "game" }),
+            ("Free capsule", () => t.Click("Free capsule"), new[] { "music Menu", "gatcha ftue=False free=True" }),
         };
         var menu = t.WaitFor<MainMenu>();
-        foreach (var (button, then) in walk)
+        foreach (var (what, act, then) in walk)
         {
             int before = t.Journal.Count;
-            t.Click(button);
-            t.RunUntil(() => t.Journal.Count >= before + then.Length, "the screen after " + button);
+            act();
+            t.RunUntil(() => t.Journal.Count >= before + then.Length, "the screen after " + what);
             Assert.Equal(then, t.Journal.Skip(before));
         }
         Assert.False(menu.openOnGallery);
@@ -191,7 +211,9 @@ public class FlowTests
         File.Delete(GameDriver.SavePath);
         Vosklogger.OnMessage += l => { if (l.Contains("Saving Profile... success")) order.Add("saved"); };
         Application.Quitting += () => order.Add("quit");
-        t.Click("Quit");
+        t.RunUntil(() => t.FindButton("Play") is not null, "the menu's buttons");
+        t.Tap(Key.Escape);
+        t.Click("OK");
         t.RunUntil(() => Application.IsQuitRequested, "the quit");
         Assert.Equal(new[] { "saved", "quit" }, order);
         Assert.Equal(FTUEStep.Over, t.StoredStage());

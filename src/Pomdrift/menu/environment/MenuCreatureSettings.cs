@@ -7,8 +7,8 @@ namespace pomdrift.menu.environment;
 public class MenuCreatureSettings : DataAsset
 {
     public float cameraFieldOfView = 40f;
-    public Vector3 cameraMenuPosition = new(0f, 2.6f, 10f);
-    public Vector3 cameraMenuLookAt = new(0f, 1.6f, 0f);
+    public Vector3 cameraMenuPosition = new(0f, 2.3f, 11.5f);
+    public Vector3 cameraMenuLookAt = new(0f, 0.5f, 0f);
     public Vector3 cameraGalleryPosition = new(0f, 4.4f, 7.5f);
     public Vector3 cameraGalleryLookAt = new(0f, 3f, 0f);
 

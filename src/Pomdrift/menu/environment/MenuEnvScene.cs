@@ -2,6 +2,8 @@ using System.Numerics;
 using engine;
 using engine.ui;
 using pomdrift.character;
+using pomdrift.menu.commons;
+using pomdrift.pomlet.character;
 using voskador.core;
 using voskador.modules.controls;
 
@@ -18,6 +20,7 @@ public static class MenuEnvScene
     public const string NAME = "MenuEnv";
     public const string VALUES = "menu/environment/MenuEnvController";
     public const string CREATURE_VALUES = "menu/environment/MenuCreature";
+    public const string JUMP_VALUES = "menu/environment/PomletJump";
     public const string JUMP_SOUND = "menu/environment/sounds/Jump";
     public const string TOUCH_SOUND = "menu/environment/sounds/Touch";
     public const string FX_GROUP = "sounds/mixer/FX";
@@ -213,6 +216,8 @@ public static class MenuEnvScene
         obj.AddComponent<SphereCollider>().Radius = values.bodyRadius;
 
         var look = SceneObject.Instantiate(PomletTemplate.Template, obj.Transform);
+        // The look turns on its own; the body and its bones do not.
+        Resources.LoadInto(PomletMenuTemplate.LOOK_VALUES, look.AddComponent<PomletLookAround>());
         var softBody = look.GetComponentInChildren<PomletBody>(includeInactive: true)!;
         renderer = softBody.GetComponent<MeshRenderer>()!;
 
@@ -290,7 +295,7 @@ public static class MenuEnvScene
         shadow.restHeight = values.restHeight;
     }
 
-    // The whole screen behind the menus: a tap there makes the creature hop.
+    // The whole screen behind the menus: a tap there makes the creature hop; now and then it hops on its own.
     private static void JumpZone(SceneObject root, PomletMenuEnvBehaviour creature, Rigidbody[] bones)
     {
         ControlsBeforeUpdate.CreateInstance();
@@ -300,7 +305,12 @@ public static class MenuEnvScene
         zone.Object.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
         var tap = DataAsset.Create<TapControl>("Menu Pomlet Tap");
         zone.Object.AddComponent<TapZone>().control = tap;
-        _ = creature;
-        _ = bones;
+
+        var jump = creature.Object.AddComponent<PomletJump>();
+        jump.bones = new List<Rigidbody>(bones);
+        jump.jumpInput = tap;
+        jump.jumpSound = Ui.SoundSource(creature.Object, "Jump Sound", JUMP_SOUND);
+        jump.touchSound = Ui.SoundSource(creature.Object, "Touch Sound", TOUCH_SOUND);
+        Resources.LoadInto(JUMP_VALUES, jump);
     }
 }

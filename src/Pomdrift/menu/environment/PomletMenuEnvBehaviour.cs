@@ -35,6 +35,7 @@ public class PomletMenuEnvBehaviour : ModelBehaviour<PomletCharacter>
         creature.Renderer = pomletRenderer;
         if (creature.Skin is { } skin) Object.SetModel(skin, true);
         if (rgbd is not null) rgbd.IsKinematic = true;
+        SetHopping(false);
         // The rest pose is the one the bones have when first bound; a later binding must not take a pose mid-hop.
         bool record = bonesPos.Count == 0;
         foreach (var bone in bones)
@@ -59,6 +60,8 @@ public class PomletMenuEnvBehaviour : ModelBehaviour<PomletCharacter>
             aura.GetComponent<ParticleSystem>()?.Play();
         }
         if (rgbd is not null) rgbd.IsKinematic = true;
+        // A frozen creature does not hop, neither on a tap nor on its own.
+        SetHopping(false);
         for (int i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
@@ -83,11 +86,17 @@ public class PomletMenuEnvBehaviour : ModelBehaviour<PomletCharacter>
         CancelPending();
         cancelAnimation = null;
         model?.Show();
+        SetHopping(true);
         Tweens.Kill(Transform);
         if (rgbd is not null) rgbd.IsKinematic = false;
         Transform.LocalScale = Vector3.One;
         foreach (var bone in bones)
             if (bone is not null) bone.IsKinematic = false;
+    }
+
+    private void SetHopping(bool on)
+    {
+        if (GetComponent<PomletJump>() is { } jump) jump.Enabled = on;
     }
 
     private void CancelPending()
