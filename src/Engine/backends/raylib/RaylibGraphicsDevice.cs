@@ -443,7 +443,8 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 switch (c.Kind)
                 {
                     case DrawList2D.CommandKind.Quad:
-                        DrawQuad2D(c.P0, c.P1, c.P2, c.P3, c.UvMin, c.UvMax, c.Color, c.Texture);
+                        if (c.Material is { } material) DrawQuad2D(c.P0, c.P1, c.P2, c.P3, c.UvMin, c.UvMax, c.Color, c.Texture, material);
+                        else DrawQuad2D(c.P0, c.P1, c.P2, c.P3, c.UvMin, c.UvMax, c.Color, c.Texture);
                         break;
                     case DrawList2D.CommandKind.Text:
                         if (c.Text is not null && c.Font is not null) DrawText(c.Text, c.Font, c.P0, c.Size, c.Spacing, c.Color);
@@ -508,6 +509,18 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.TexCoord2f(uvMax.X, t1); Rlgl.Vertex2f(p2.X, hgt - p2.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    public void DrawQuad2D(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color color, Texture? texture, engine.Material material)
+    {
+        var h = GetShader(material.Shader);
+        // The quads so far go out with the plain shader; this one alone with the material's.
+        Rlgl.DrawRenderBatchActive();
+        ApplyMaterial(h, material);
+        BeginShaderMode(h.Program);
+        DrawQuad2D(p0, p1, p2, p3, uvMin, uvMax, color, texture);
+        Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
     }
 
     // ------------------------------------------------------------------ text
