@@ -1,6 +1,7 @@
 using pomdrift.challenges;
 using pomdrift.character;
 using pomdrift.economy;
+using pomdrift.game.character;
 using pomdrift.intro;
 using pomdrift.missions;
 using pomdrift.popupflow;
@@ -31,6 +32,7 @@ public static class PomdriftContent
         SkinsFeature.Feature,
         CharacterFeature.Feature,
         ShadersFeature.Feature,
+        GameCharacterFeature.Feature,
         EconomyFeature.Feature,
         ChallengesFeature.Feature,
         MissionsFeature.Feature,
