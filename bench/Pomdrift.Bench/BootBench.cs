@@ -37,12 +37,14 @@ public static class BootBench
     public static void Quick()
     {
         Log.Enabled = false;
-        Once();
+        // The process's first start also synthesises the music loops, which later starts in the process reuse.
+        var cold = Once();
         var runs = new List<(double total, double services, long frames)>();
         for (int i = 0; i < 10; i++) runs.Add(Once());
         Log.Enabled = true;
         runs.Sort((a, b) => a.total.CompareTo(b.total));
         var median = runs[runs.Count / 2];
         Console.WriteLine($"boot: {median.total:F1} ms to the first menu frame (median of {runs.Count}, fastest {runs[0].total:F1} ms, {median.frames} frames), the start-up services done after {median.services:F1} ms");
+        Console.WriteLine($"boot: the process's first start {cold.total:F1} ms, the music synthesised in it");
     }
 }

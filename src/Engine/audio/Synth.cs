@@ -63,6 +63,15 @@ public sealed class SynthLayer
     /// <summary>Cut-off of a one-pole low-pass filter in hertz; 0 leaves the layer unfiltered.</summary>
     public float lowPass;
 
+    /// <summary>Cut-off of a one-pole high-pass filter in hertz, after the low-pass; 0 leaves the lows in.</summary>
+    public float highPass;
+
+    /// <summary>
+    /// For note sequences: each note's pitch glides exponentially to this multiple of its frequency over its gate
+    /// (a drum's drop, 0.3 for instance); 0 or 1 holds the pitch.
+    /// </summary>
+    public float noteSweep;
+
     /// <summary>Mixed with the description's seed for this layer's noise.</summary>
     public int seed;
 
@@ -103,8 +112,40 @@ public sealed class SynthDescription
 /// <summary>The renderer of <see cref="SynthDescription"/>s.</summary>
 public static class Synthesizer
 {
-    /// <summary>Renders interleaved samples; bad values are clamped with one error line each.</summary>
+    /// <summary>Samples kept for descriptions already rendered, at most this many in all (about 128 MB).</summary>
+    public const long CacheLimit = 32L << 20;
+
+    // The same description always renders the same samples, so a long one (a music loop) is rendered once per
+    // process, however often its clip is loaded again. Clips never write into their samples, so they can share them.
+    [ProcessWide("renders of descriptions, which render the same samples in every host")]
+    private static readonly Dictionary<string, (float[] data, int channels, int frequency)> Rendered = new(StringComparer.Ordinal);
+    [ProcessWide("the size of the renders kept for the process")]
+    private static long _cached;
+
+    /// <summary>Renders interleaved samples (or hands out the samples of the same description rendered before);
+    /// bad values are clamped with one error line each, at the first render.</summary>
     public static float[] Render(SynthDescription d, string name, out int channels, out int frequency)
+    {
+        string key = EngineJson.ToJson(d);
+        lock (Rendered)
+        {
+            if (Rendered.TryGetValue(key, out var hit))
+            {
+                channels = hit.channels;
+                frequency = hit.frequency;
+                return hit.data;
+            }
+        }
+        var data = RenderUncached(d, name, out channels, out frequency);
+        lock (Rendered)
+        {
+            if (_cached + data.Length <= CacheLimit && Rendered.TryAdd(key, (data, channels, frequency))) _cached += data.Length;
+        }
+        return data;
+    }
+
+    /// <summary>Renders without looking at or filling the samples kept for descriptions rendered before.</summary>
+    public static float[] RenderUncached(SynthDescription d, string name, out int channels, out int frequency)
     {
         int rate = d.sampleRate;
         if (rate is < 4000 or > 96000)
@@ -155,8 +196,9 @@ public static class Synthesizer
                         if (n is null) continue;
                         float f = NoteFrequency(n, name);
                         if (f <= 0f) continue;
+                        float sweepTo = layer.noteSweep > 0f && layer.noteSweep != 1f && float.IsFinite(layer.noteSweep) ? f * layer.noteSweep : 0f;
                         RenderTone(output, channels, rate, frames, d.wrapTails, layer, offset + n.beat * secondsPerBeat,
-                            Math.Max(0f, n.beats) * secondsPerBeat, f, 0f, layer.volume * n.volume, panL, panR, ref rng);
+                            Math.Max(0f, n.beats) * secondsPerBeat, f, sweepTo, layer.volume * n.volume, panL, panR, ref rng);
                     }
                 }
             }
@@ -194,8 +236,9 @@ public static class Synthesizer
         int gateSamples = (int)(gate * rate);
         double phase = 0d;
         double noise = rng.NextSigned();
-        double filtered = 0d;
+        double filtered = 0d, lows = 0d;
         double alpha = layer.lowPass > 0f ? 1d - Math.Exp(-2d * Math.PI * layer.lowPass / rate) : 1d;
+        double highAlpha = layer.highPass > 0f ? 1d - Math.Exp(-2d * Math.PI * layer.highPass / rate) : 0d;
         double duty = Math.Clamp(layer.duty, 0.01f, 0.99f);
         for (int k = 0; k < count; k++)
         {
@@ -217,6 +260,7 @@ public static class Synthesizer
                 default: s = noise; break;
             }
             if (alpha < 1d) { filtered += alpha * (s - filtered); s = filtered; }
+            if (highAlpha > 0d) { lows += highAlpha * (s - lows); s -= lows; }
             if (index >= 0)
             {
                 float v = (float)(s * level * volume);

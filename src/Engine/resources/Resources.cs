@@ -73,6 +73,37 @@ public static class Resources
         catch (IOException e) { Log.Error($"Resources: the content file '{relative}' could not be read: {e.Message}"); return null; }
     }
 
+    /// <summary>
+    /// Writes the serialised fields named in the content file "name.json" onto an existing object, such as the view
+    /// component of a code-built scene taking its designer values; the other fields keep theirs. A missing or
+    /// malformed file gives one error line and leaves the object as it was.
+    /// </summary>
+    public static bool LoadInto(string name, object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var text = LoadText(name + ".json");
+        if (text is null) return false;
+        try
+        {
+            // Read into a fresh object first, so that a value of the wrong kind half-way down changes nothing.
+            var values = EngineJson.FromJson(text, target.GetType());
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (values is null || doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Resources: the content file '{name}.json' holds no values for {target.GetType().Name}");
+                return false;
+            }
+            foreach (var f in SerializedFields.Of(target.GetType()))
+                if (doc.RootElement.TryGetProperty(f.Name, out _)) f.SetValue(target, f.GetValue(values));
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException or InvalidOperationException or MissingMethodException)
+        {
+            Log.Error($"Resources: the content file '{name}.json' is malformed: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Names (without ".json") of the content files in a folder of the content tree.</summary>
     public static IReadOnlyList<string> List(string folder)
     {

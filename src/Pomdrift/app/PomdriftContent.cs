@@ -2,10 +2,15 @@ using pomdrift.challenges;
 using pomdrift.character;
 using pomdrift.economy;
 using pomdrift.game.character;
+using pomdrift.game.ui;
 using pomdrift.intro;
+using pomdrift.menu.goldcounter;
 using pomdrift.missions;
+using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
+using pomdrift.rewards.gold;
+using pomdrift.settings;
 using pomdrift.shaders;
 using pomdrift.skins;
 using pomdrift.standins;
@@ -36,6 +41,11 @@ public static class PomdriftContent
         EconomyFeature.Feature,
         ChallengesFeature.Feature,
         MissionsFeature.Feature,
+        MusicFeature.Feature,
+        SettingsFeature.Feature,
+        GoldCounterFeature.Feature,
+        GoldRewardFeature.Feature,
+        GameUiFeature.Feature,
         StandInsFeature.Feature,
     ];
 

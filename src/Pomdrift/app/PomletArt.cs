@@ -158,14 +158,14 @@ public static class PomletArt
         }
     }
 
-    private static float Smooth(float from, float to, float value)
+    internal static float Smooth(float from, float to, float value)
     {
         float t = Math.Clamp((value - from) / (to - from), 0f, 1f);
         return t * t * (3f - 2f * t);
     }
 
-    private static Color Mix(Color a, Color b, float t) =>
+    internal static Color Mix(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
-    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+    internal static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }

@@ -11,9 +11,14 @@ internal static class Ui
     public static readonly Color Cream = new(1f, 0.97f, 0.90f);
 
     /// <summary>A portrait canvas (1080×1920 reference, matched on width) on a new object.</summary>
-    public static Canvas Canvas(string name, int sortOrder, SceneObject? parent = null)
+    public static Canvas Canvas(string name, int sortOrder, SceneObject? parent = null) =>
+        Canvas(parent is null ? new SceneObject(name) : new SceneObject(name, parent), sortOrder);
+
+    /// <summary>The same canvas on an object template, for a screen that clones it.</summary>
+    public static Canvas TemplateCanvas(string name, int sortOrder) => Canvas(SceneObject.CreateTemplate(name), sortOrder);
+
+    private static Canvas Canvas(SceneObject obj, int sortOrder)
     {
-        var obj = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
         obj.AddComponent<RectTransform>();
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;

@@ -1,8 +1,6 @@
 using pomdrift.game.screen;
 using pomdrift.gatcha;
 using pomdrift.mainmenu;
-using pomdrift.music;
-using pomdrift.rewards.gold;
 
 namespace pomdrift.standins;
 
@@ -20,11 +18,6 @@ public static class StandInsFeature
             (MainMenu.SCENE, MainMenu.BuildScene),
             (GameScreen.SCENE, GameScreen.BuildScene),
             (Gatcha.SCENE, Gatcha.BuildScene),
-            (GoldRewardScene.NAME, GoldRewardScene.Build),
-        },
-        Templates =
-        {
-            ScreenTemplate.For<MusicScreen>(m => m.objectTemplate = MusicScreen.BuildTemplate()),
         },
     };
 }

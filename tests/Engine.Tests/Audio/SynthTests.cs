@@ -46,11 +46,13 @@ public class SynthTests
         using var t = new TestHost();
         var a = AudioClip.Synthesize(Everything(), "a");
         var b = AudioClip.Synthesize(Everything(), "b");
+        // A second clip of the same description shares the first one's samples; rendering again gives the same ones.
+        Assert.True(a.Data == b.Data);
+        Assert.True(a.Data.SequenceEqual(Synthesizer.RenderUncached(Everything(), "again", out _, out _)));
         Assert.Equal(2, a.Channels);
         Assert.Equal(22050, a.Frequency);
         // Pattern: the last note ends at beat 4 (1 s at 240 bpm) plus its release; two repeats.
         Assert.Equal(2 * 1.05f, a.Length, 3);
-        Assert.True(a.Data.SequenceEqual(b.Data));
         Assert.Equal(0x5345B74949C378C3UL, Checksum(a.Data));
         Assert.Contains(a.Data.ToArray(), v => MathF.Abs(v) > 0.2f);
         Assert.Empty(t.Logs);
@@ -87,6 +89,33 @@ public class SynthTests
         int changes = 0;
         for (int i = 2401; i < 3201; i++) if (MathF.Sign(clip.Data[i]) != MathF.Sign(clip.Data[i - 1])) changes++;
         Assert.Equal(200, changes);
+    }
+
+    [Fact]
+    public void NotesCanDropInPitchAndLayersCanLoseTheirLows()
+    {
+        using var t = new TestHost();
+        static float[] Render(SynthLayer layer) => AudioClip.Synthesize(new SynthDescription { sampleRate = 8000, bpm = 60f, layers = { layer } }).Data.ToArray();
+        static int Crossings(float[] x, float from, float to)
+        {
+            int n = 0;
+            for (int i = (int)(from * 8000) + 1; i < (int)(to * 8000); i++) if (MathF.Sign(x[i]) != MathF.Sign(x[i - 1])) n++;
+            return n;
+        }
+        static float Peak(float[] x) { float m = 0f; foreach (var v in x) m = Math.Max(m, MathF.Abs(v)); return m; }
+        var held = new SynthNote { frequency = 400f, beats = 1f };
+        var flat = Render(new SynthLayer { envelope = new SynthEnvelope { release = 0f }, notes = { held } });
+        var dropped = Render(new SynthLayer { envelope = new SynthEnvelope { release = 0f }, noteSweep = 0.25f, notes = { held } });
+        // 400 Hz throughout: 80 sign changes in each tenth of a second; the drop ends near 100 Hz.
+        Assert.InRange(Crossings(flat, 0.9f, 1f), 79, 81);
+        Assert.InRange(Crossings(dropped, 0f, 0.1f), 70, 81);
+        Assert.InRange(Crossings(dropped, 0.9f, 1f), 19, 23);
+
+        var low = new SynthNote { frequency = 40f, beats = 1f };
+        float open = Peak(Render(new SynthLayer { notes = { low } }));
+        float cut = Peak(Render(new SynthLayer { highPass = 2000f, notes = { low } }));
+        Assert.True(cut < open * 0.1f, $"a 40 Hz tone kept {cut} of {open} through a 2000 Hz high-pass");
+        Assert.Empty(t.Logs);
     }
 
     [Theory]

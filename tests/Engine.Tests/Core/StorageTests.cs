@@ -165,6 +165,17 @@ public class StorageTests
         Assert.Equal(2, t.Errors.Count());
         Assert.Contains(t.Errors, e => e.Message.Contains("Broken.json") && e.Message.Contains("malformed"));
 
+        // Designer values onto an object that exists already: only the named fields change, and a bad file changes none.
+        File.WriteAllText(Path.Combine(content, "Values.json"), "{\"a\": 9, \"f\": 0.5}");
+        File.WriteAllText(Path.Combine(content, "WrongKind.json"), "{\"a\": 1, \"f\": \"fast\"}");
+        var record = new Record { big = 12 };
+        Assert.True(Resources.LoadInto("Values", record));
+        Assert.Equal((9, 0.5f, 12L), (record.a, record.f, record.big));
+        Assert.False(Resources.LoadInto("WrongKind", record));
+        Assert.False(Resources.LoadInto("Missing", record));
+        Assert.Equal((9, 0.5f), (record.a, record.f));
+        Assert.Equal(4, t.Errors.Count());
+
         Resources.Register("Settings Database", () => DataAsset.Create<Tunables>("db"));
         Assert.Equal("db", Resources.Load<Tunables>("Settings Database")!.Name);
         Assert.Null(Resources.LoadText("../outside.json"));

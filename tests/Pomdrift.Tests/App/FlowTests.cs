@@ -4,8 +4,10 @@ using pomdrift.game.screen;
 using pomdrift.gatcha;
 using pomdrift.intro;
 using pomdrift.mainmenu;
+using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
+using pomdrift.standins;
 using pomdrift.testing;
 using voskador.core;
 using voskador.modules.regulation;
@@ -14,6 +16,13 @@ namespace pomdrift.tests.App;
 
 public class FlowTests
 {
+    /// <summary>The music's state as each menu or capsule-machine visit starts, in the journal beside the stand-ins' lines.</summary>
+    private static void JournalTheMusic()
+    {
+        foreach (var screen in new ScreenModel[] { Screens.Get<MainMenu>(), Screens.Get<Gatcha>() })
+            screen.OnChangeState += (_, next) => { if (next == ScreenState.Executing) StandInJournal.Add("music " + Screens.Get<MusicScreen>().CurrentState); };
+    }
+
     private static readonly string[] StartOrder =
     {
         "Performances", "Localization", "Regulation", "Analytics", "Notifications", "AdsService", "ProfileService",
@@ -35,6 +44,7 @@ public class FlowTests
         var introRan = false;
         intro.OnChangeState += (_, next) => introRan |= next == ScreenState.Executing;
 
+        JournalTheMusic();
         t.Boot();
         t.WaitFor<GameScreen>();
 
@@ -53,7 +63,7 @@ public class FlowTests
         t.WaitFor<MainMenu>();
 
         // The first-run draw comes without a switch to the menu music; the menu after it does.
-        Assert.Equal(new[] { "game", "gatcha ftue=True free=False", "music SetMenuState", "menu gallery=False" }, t.Journal);
+        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=False", "music Menu", "menu gallery=False" }, t.Journal);
         Assert.Empty(t.Errors);
     }
 
@@ -104,6 +114,7 @@ public class FlowTests
         using var t = new GameDriver(stage);
         var introRan = false;
         Screens.Get<IntroScreen>().OnChangeState += (_, next) => introRan |= next == ScreenState.Executing;
+        JournalTheMusic();
         t.Boot();
         t.WaitFor<GameScreen>();
         t.Click("Capsule");
@@ -114,16 +125,17 @@ public class FlowTests
         Assert.False(introRan);
         Assert.Equal(FTUEStep.Over, t.StoredStage());
         // Neither the first game's "Capsule" nor the first draw's "Play" is used: the loop starts at the menu.
-        Assert.Equal(new[] { "game", "gatcha ftue=True free=False", "music SetMenuState", "menu gallery=False" }, t.Journal);
+        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=False", "music Menu", "menu gallery=False" }, t.Journal);
     }
 
     [Fact]
     public void A_returning_player_goes_from_the_splash_straight_to_the_menu_and_its_Play_starts_a_game()
     {
         using var t = new GameDriver(FTUEStep.Over);
+        JournalTheMusic();
         t.Boot();
         t.WaitFor<MainMenu>();
-        Assert.Equal(new[] { "music SetMenuState", "menu gallery=False" }, t.Journal);
+        Assert.Equal(new[] { "music Menu", "menu gallery=False" }, t.Journal);
         Assert.Contains("Pomdrift", t.VisibleTexts());
 
         t.Click("Play");
@@ -136,20 +148,21 @@ public class FlowTests
     public void Every_row_of_the_main_loop_leads_to_its_next_screen_with_its_set_up()
     {
         using var t = new GameDriver(FTUEStep.Over);
+        JournalTheMusic();
         t.Boot();
         var walk = new (string button, string[] then)[]
         {
             ("Play", new[] { "game" }),
-            ("Menu", new[] { "music SetMenuState", "menu gallery=False" }),
-            ("Capsule", new[] { "music SetMenuState", "gatcha ftue=False free=False" }),
-            ("Gallery", new[] { "music SetMenuState", "menu gallery=True" }),
+            ("Menu", new[] { "music Menu", "menu gallery=False" }),
+            ("Capsule", new[] { "music Menu", "gatcha ftue=False free=False" }),
+            ("Gallery", new[] { "music Menu", "menu gallery=True" }),
             // The gallery request holds for one visit only.
-            ("Free capsule", new[] { "music SetMenuState", "gatcha ftue=False free=True" }),
-            ("Menu", new[] { "music SetMenuState", "menu gallery=False" }),
+            ("Free capsule", new[] { "music Menu", "gatcha ftue=False free=True" }),
+            ("Menu", new[] { "music Menu", "menu gallery=False" }),
             ("Play", new[] { "game" }),
-            ("Capsule", new[] { "music SetMenuState", "gatcha ftue=False free=False" }),
+            ("Capsule", new[] { "music Menu", "gatcha ftue=False free=False" }),
             ("Play", new[] { "game" }),
-            ("Free capsule", new[] { "music SetMenuState", "gatcha ftue=False free=True" }),
+            ("Free capsule", new[] { "music Menu", "gatcha ftue=False free=True" }),
         };
         var menu = t.WaitFor<MainMenu>();
         foreach (var (button, then) in walk)
