@@ -16,14 +16,16 @@ internal sealed class CreatureHost : IDisposable
     public readonly Sandbox Sandbox;
 
     /// <param name="window">a real window (under xvfb-run -a) for pictures; otherwise headless</param>
-    public CreatureHost(bool window = false, int width = 540, int height = 960)
+    /// <param name="column">the sandbox's column of stations; without it the creature is alone in the scene</param>
+    public CreatureHost(bool window = false, bool column = true, float frameTime = 1f / 60f, int width = 540, int height = 960)
     {
-        H = new TestHost(width: width, height: height, window: window, title: "Pomlet sandbox");
+        H = new TestHost(frameTime: frameTime, width: width, height: height, window: window, title: "Pomlet sandbox");
         DeviceInfo.UniqueIdentifier = "fedcba9876543210fedcba9876543210";
         InternetService.Network = new GameDriver.OfflineNetwork();
         PomdriftContent.Register();
         H.Run(Services.InitAsync<ProfileService>());
-        SceneManager.Load(SCENE);
+        if (column) SceneManager.Load(SCENE);
+        else new SceneObject("Sandbox").AddComponent<Sandbox>().Build(column: false);
         H.Step();
         Sandbox = Current ?? throw new InvalidOperationException("the sandbox was not built");
         if (Sandbox.Character is null) throw new InvalidOperationException("the sandbox failed: " + string.Join("\n", H.Errors.Select(e => e.Message + " " + e.StackTrace)));

@@ -40,8 +40,7 @@ public static class CreatureSandbox
     public static void Build(Scene scene)
     {
         var obj = new SceneObject("Sandbox");
-        var sandbox = obj.AddComponent<Sandbox>();
-        sandbox.Build();
+        obj.AddComponent<Sandbox>().Build(column: true);
     }
 
     /// <summary>The built sandbox: its creature, camera and rig.</summary>
@@ -52,11 +51,15 @@ public static class CreatureSandbox
         public GameCamera Camera = null!;
         public SandboxRun Run = null!;
 
-        internal void Build()
+        /// <summary>Builds the creature, and with <paramref name="column"/> the lit column of stations around it.</summary>
+        public void Build(bool column)
         {
             ColliderTagUtils.RegisterTags();
-            Light();
-            for (int i = 0; i <= (int)Station.Bottom; i++) Section((Station)i);
+            if (column)
+            {
+                Light();
+                for (int i = 0; i <= (int)Station.Bottom; i++) Section((Station)i);
+            }
             Rig = PomletGameRig.Build();
             Character = new PomletGameCharacter();
             Camera = new GameCamera();

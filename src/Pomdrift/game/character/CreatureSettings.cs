@@ -14,13 +14,13 @@ public class CreatureSettings : Settings
 {
     // The main body and the bones of the soft body.
     public float bodyRadius = 0.62f;
-    public float bodyMass = 1f;
+    public float bodyMass = 6f;
     public float boneRadius = 0.55f;
     /// <summary>How far from the body's centre each bone rests (its local position's length).</summary>
     public float boneDistance = 0.4f;
-    public float boneMass = 0.12f;
+    public float boneMass = 0.08f;
     public float boneSpring = 55f;
-    public float boneDamper = 1.1f;
+    public float boneDamper = 0.6f;
     public float breakDistance = 0.5f;
     public float deformationGain = 1.6f;
 
@@ -36,7 +36,7 @@ public class CreatureSettings : Settings
     public float bounceFriction = 0.95f;
 
     // Steering.
-    public float pointerSmoothTime = 0.04f;
+    public float pointerSmoothTime = 0.02f;
     public float sensivity = 16f;
 
     // The ray ahead, from the body's centre.

@@ -69,6 +69,7 @@ public class PomletBoneBehaviour : ModelBehaviour<PomletGameCharacter>, ICollisi
         if (rgbd is null) return;
         rgbd.Position = Transform.Position;
         rgbd.Rotation = initialRotation;
+        if (rgbd.IsKinematic) rgbd.MovePosition(rgbd.Position);
     }
 
     public void OnCollisionEnter(Collision collision)

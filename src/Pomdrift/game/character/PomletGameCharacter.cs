@@ -188,6 +188,7 @@ public class PomletGameCharacter : PomletCharacter
     {
         float from = Position;
         Warp(Position);
+        UpdateSpeed(0f);
         ChangeMotionState(MotionState.CodeDriven);
         float start = Time.TimeSinceStart;
         float end = start + duration;
@@ -195,7 +196,10 @@ public class PomletGameCharacter : PomletCharacter
         {
             float t = end > start ? MathUtil.Clamp01((Time.TimeSinceStart - start) / (end - start)) : 1f;
             float target = from + (targetPosition - from) * Easing.Evaluate(Ease.InOutSine, t);
-            UpdateSpeed((target - Position) / Time.FixedDeltaTime);
+            // The step under way already moves the body at the last speed: aim from where that leaves it, or
+            // the creature would overshoot and shake up and down the column.
+            float next = Position + Speed * Time.FixedDeltaTime;
+            UpdateSpeed((target - next) / Time.FixedDeltaTime);
             onStep?.Invoke();
             await Wait.NextPhysicsStep();
             bool arrived = targetPosition <= from ? Position <= targetPosition : Position >= targetPosition;

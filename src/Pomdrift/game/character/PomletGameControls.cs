@@ -14,7 +14,7 @@ namespace pomdrift.game.character;
 public class PomletGameControls : ModelBehaviour<PomletGameCharacter>
 {
     public DragControl? drag;
-    public DampedVector2 dampedPosition = new(0.04f);
+    public DampedVector2 dampedPosition = new(0.02f);
     /// <summary>World units the creature moves per screen height of pointer travel.</summary>
     public float sensivity = 16f;
     public Vector2 dragDelta;

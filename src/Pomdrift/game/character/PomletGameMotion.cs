@@ -152,8 +152,11 @@ public class PomletGameMotion : ModelBehaviour<PomletGameCharacter>
         bounceVel = Vector3.Zero;
         if (rgbd is not null)
         {
-            rgbd.Position = new Vector3(0f, -model!.Position, 0f);
+            var at = new Vector3(0f, -model!.Position, 0f);
+            rgbd.Position = at;
             rgbd.Rotation = Quaternion.Identity;
+            // A kinematic move asked earlier in this step would carry the body off again.
+            if (rgbd.IsKinematic) rgbd.MovePosition(at);
         }
         for (int i = 0; i < bones.Count; i++) bones[i].ResetBone();
         if (rgbd is { IsKinematic: false })
