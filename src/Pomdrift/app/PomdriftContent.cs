@@ -2,6 +2,8 @@ using pomdrift.challenges;
 using pomdrift.character;
 using pomdrift.economy;
 using pomdrift.game.character;
+using pomdrift.game.level;
+using pomdrift.game.tubes;
 using pomdrift.game.ui;
 using pomdrift.intro;
 using pomdrift.menu.goldcounter;
@@ -46,6 +48,8 @@ public static class PomdriftContent
         GoldCounterFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
+        TubesFeature.Feature,
+        LevelFeature.Feature,
         StandInsFeature.Feature,
     ];
 

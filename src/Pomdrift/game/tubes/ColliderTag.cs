@@ -2,7 +2,7 @@ using engine;
 
 namespace pomdrift.game.tubes;
 
-/// <summary>Stand-in for what an obstacle collider is, read from its tag, until it lives in game/tubes.</summary>
+/// <summary>What touching a collider does to the creature, read from the collider's tag. <c>None</c> is not the zero value.</summary>
 public enum ColliderTag
 {
     None = -1,
@@ -15,7 +15,6 @@ public enum ColliderTag
     Resistance = 6,
 }
 
-/// <summary>Stand-in for the tag texts of obstacle colliders and their reading, until they live in game/tubes.</summary>
 public static class ColliderTagUtils
 {
     public const string OBSTACLE = "Obstacle";
@@ -39,7 +38,7 @@ public static class ColliderTagUtils
         _ => ColliderTag.None,
     };
 
-    /// <summary>The tag text of a tag; the default tag for <see cref="ColliderTag.None"/>.</summary>
+    /// <summary>The tag text of a tag; none for <see cref="ColliderTag.None"/>.</summary>
     public static string ToTagText(ColliderTag tag) => tag switch
     {
         ColliderTag.Obstacle => OBSTACLE,
@@ -52,7 +51,7 @@ public static class ColliderTagUtils
         _ => Tags.Untagged,
     };
 
-    /// <summary>Makes the seven tag texts known to the scene objects.</summary>
+    /// <summary>Makes the seven tag texts known to the scene objects; tube templates use them.</summary>
     public static void RegisterTags()
     {
         Tags.Register(OBSTACLE);
@@ -62,5 +61,22 @@ public static class ColliderTagUtils
         Tags.Register(SAW);
         Tags.Register(LAVA);
         Tags.Register(RESISTANCE);
+    }
+}
+
+/// <summary>The physics layers of the column: what blocks (walls and obstacles) and what only reports (coins, avoided-obstacle gates).</summary>
+public static class TubeLayers
+{
+    public const int COLUMN = 8;
+    public const int PICKUPS = 9;
+
+    public static void Register()
+    {
+        Tags.NameLayer(COLUMN, "Column");
+        Tags.NameLayer(PICKUPS, "Pickups");
+        // The column's colliders never meet one another: spinning obstacles would otherwise pair with every wall.
+        Physics.IgnoreLayerCollision(COLUMN, COLUMN);
+        Physics.IgnoreLayerCollision(COLUMN, PICKUPS);
+        Physics.IgnoreLayerCollision(PICKUPS, PICKUPS);
     }
 }
