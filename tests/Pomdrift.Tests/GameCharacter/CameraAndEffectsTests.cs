@@ -184,7 +184,7 @@ public class CameraAndEffectsTests
         using var t = new CreatureHost();
         var shadow = t.Rig.Shadow;
         var projector = t.Rig.ShadowProjector;
-        t.At(CreatureSandbox.Station.Start, 20f);
+        t.At(20f);
         t.H.Step(2);
         // On the axis: straight above, the shadow below it.
         var p = t.Rig.Root.Transform.Position;
@@ -205,7 +205,7 @@ public class CameraAndEffectsTests
         t.H.Step(30);
         Assert.False(projector.Enabled);
         Assert.False(projector.ShadowShown);
-        t.At(CreatureSandbox.Station.Start, 20f);
+        t.At(20f);
         t.H.Step(2);
         Assert.True(projector.Enabled);
     }

@@ -30,14 +30,14 @@ public static class CreatureParticles
     /// <summary>Coloured goo thrown out all round, falling away and shrinking.</summary>
     public static ParticleSystem Splat(SceneObject parent, string name, Color a, Color b)
     {
-        var ps = Burst(parent, name, 56, withAudio: false);
-        ps.ShapeRadius = 0.6f;
-        ps.StartLifetimeMin = 0.45f;
-        ps.StartLifetimeMax = 0.95f;
+        var ps = Burst(parent, name, 80, withAudio: false);
+        ps.ShapeRadius = 0.7f;
+        ps.StartLifetimeMin = 0.5f;
+        ps.StartLifetimeMax = 1f;
         ps.StartSpeedMin = 4f;
-        ps.StartSpeedMax = 11f;
-        ps.StartSizeMin = 0.35f;
-        ps.StartSizeMax = 0.95f;
+        ps.StartSpeedMax = 12f;
+        ps.StartSizeMin = 0.5f;
+        ps.StartSizeMax = 1.4f;
         ps.SizeOverLifeEnd = 0.35f;
         ps.Gravity = new Vector3(0f, -14f, 0f);
         ps.StartColor = new ParticleColor(a, b);
@@ -48,17 +48,17 @@ public static class CreatureParticles
     /// <summary>Flames licking round the body and rising.</summary>
     public static ParticleSystem Flames(SceneObject parent, Color a, Color b)
     {
-        var ps = Burst(parent, "Flames", 70, withAudio: true);
-        ps.Duration = 0.9f;
-        ps.EmissionRate = 60f;
-        ps.Bursts = new[] { new ParticleBurst(0f, 24) };
-        ps.ShapeRadius = 0.9f;
+        var ps = Burst(parent, "Flames", 110, withAudio: true);
+        ps.Duration = 1f;
+        ps.EmissionRate = 110f;
+        ps.Bursts = new[] { new ParticleBurst(0f, 36) };
+        ps.ShapeRadius = 1f;
         ps.StartLifetimeMin = 0.35f;
-        ps.StartLifetimeMax = 0.7f;
-        ps.StartSpeedMin = 0.5f;
-        ps.StartSpeedMax = 1.8f;
-        ps.StartSizeMin = 0.5f;
-        ps.StartSizeMax = 1.1f;
+        ps.StartLifetimeMax = 0.75f;
+        ps.StartSpeedMin = 0.6f;
+        ps.StartSpeedMax = 2.2f;
+        ps.StartSizeMin = 0.8f;
+        ps.StartSizeMax = 1.7f;
         ps.SizeOverLifeEnd = 0.2f;
         ps.Gravity = new Vector3(0f, 5f, 0f);
         ps.StartColor = new ParticleColor(a, b);
@@ -70,14 +70,17 @@ public static class CreatureParticles
     /// <summary>Hot sparks sprayed from the cut.</summary>
     public static ParticleSystem Sparks(SceneObject parent, Color a, Color b)
     {
-        var ps = Burst(parent, "Laser Sparks", 60, withAudio: true);
-        ps.ShapeRadius = 0.7f;
-        ps.StartLifetimeMin = 0.2f;
-        ps.StartLifetimeMax = 0.5f;
-        ps.StartSpeedMin = 6f;
-        ps.StartSpeedMax = 14f;
-        ps.StartSizeMin = 0.12f;
-        ps.StartSizeMax = 0.3f;
+        var ps = Burst(parent, "Laser Sparks", 90, withAudio: true);
+        ps.Duration = 0.6f;
+        ps.EmissionRate = 80f;
+        ps.Bursts = new[] { new ParticleBurst(0f, 40) };
+        ps.ShapeRadius = 0.8f;
+        ps.StartLifetimeMin = 0.25f;
+        ps.StartLifetimeMax = 0.6f;
+        ps.StartSpeedMin = 5f;
+        ps.StartSpeedMax = 12f;
+        ps.StartSizeMin = 0.22f;
+        ps.StartSizeMax = 0.5f;
         ps.SizeOverLifeEnd = 0.1f;
         ps.Gravity = new Vector3(0f, -6f, 0f);
         ps.StartColor = new ParticleColor(a, b);

@@ -69,6 +69,7 @@ public class CreatureSettings : Settings
     public float cameraShakeTime = 0.12f;
     public float cameraShakeIntensity = 0.55f;
     public float cameraFieldOfView = 60f;
+    public float keyLightIntensity = 0.75f;
 
     // Sounds and vibrations.
     public Sound? hitSound;

@@ -42,28 +42,31 @@ public static class FrostShader
         {
             float amount = clamp(_IceEffect, 0.0, 1.0);
             if (amount <= 0.0) discard;
+            // Across the screen, -1..1 each way: the ice comes in from the borders, the corners first, and
+            // leaves the middle clear even frozen solid.
+            vec2 p = fragTexCoord * 2.0 - 1.0;
             float aspect = _Aspect > 0.0 ? _Aspect : 0.5625;
-            vec2 uv = fragTexCoord;
-            vec2 p = (uv - 0.5) * vec2(aspect, 1.0);
-            // Distance inwards from the nearest edge, in screen heights; corners freeze first.
-            vec2 e = min(uv, 1.0 - uv) * vec2(aspect, 1.0);
-            float edge = min(e.x, e.y) * 0.75 + length(e) * 0.25;
-            float n = fbm(p * 7.0);
-            float reach = 0.04 + amount * 0.42;
-            float front = edge + (n - 0.5) * 0.22;
-            float frost = smoothstep(reach, reach - 0.09, front);
-            // Feathery crystals grow along rays from the centre.
-            float angle = atan(p.y, p.x);
-            float rays = fbm(vec2(angle * 9.0, length(p) * 5.0));
-            float crystals = smoothstep(0.45, 0.8, rays) * smoothstep(reach + 0.12, reach - 0.05, front);
-            float glint = pow(noise(p * 60.0), 18.0) * frost;
-            vec3 deep = vec3(0.55, 0.74, 0.92);
-            vec3 light = vec3(0.9, 0.97, 1.0);
-            vec3 col = mix(deep, light, clamp(n * 0.8 + crystals * 0.6, 0.0, 1.0)) + vec3(glint);
+            vec2 q = p * vec2(aspect, 1.0);
+            float square = max(abs(p.x), abs(p.y));
+            float round = length(p) * 0.75;
+            float from = mix(square, round, 0.5);
+            float n = fbm(q * 6.0);
+            float grain = fbm(q * 22.0 + vec2(3.1, 7.7));
+            float front = from + (n - 0.5) * 0.26;
+            float reach = 1.05 - amount * 0.62;
+            float frost = smoothstep(reach - 0.02, reach + 0.1, front);
+            // Feathery crystals growing inwards along the front.
+            float angle = atan(q.y, q.x);
+            float feathers = smoothstep(0.5, 0.85, fbm(vec2(angle * 14.0, from * 9.0)));
+            feathers *= smoothstep(reach - 0.12, reach + 0.02, front) * (1.0 - smoothstep(reach + 0.05, reach + 0.3, front));
+            float glint = pow(noise(q * 70.0), 22.0) * frost;
+            vec3 deep = vec3(0.62, 0.8, 0.95);
+            vec3 light = vec3(0.92, 0.98, 1.0);
+            vec3 col = mix(deep, light, clamp(grain * 0.9 + feathers * 0.5, 0.0, 1.0)) + vec3(glint);
             // A bright rim where the ice meets the clear screen.
-            float rim = smoothstep(0.06, 0.0, abs(front - reach + 0.03)) * amount;
-            col += vec3(0.25, 0.3, 0.35) * rim;
-            float alpha = clamp(frost * (0.55 + 0.35 * n) + crystals * 0.35 + rim * 0.3, 0.0, 0.92) * fragColor.a;
+            float rim = (1.0 - smoothstep(0.0, 0.05, abs(front - reach - 0.03))) * amount;
+            col += vec3(0.2, 0.25, 0.3) * rim;
+            float alpha = clamp(frost * (0.5 + 0.4 * grain) + feathers * 0.4 + rim * 0.35, 0.0, 0.9) * fragColor.a;
             finalColor = vec4(col, alpha);
         }
         """;

@@ -146,6 +146,14 @@ public sealed class PomletGameRig
         camView.skakeTime = s.cameraShakeTime;
         camView.shakeIntensity = s.cameraShakeIntensity;
         pivot.AddComponent<AudioListener>();
+        // A key light that travels with the camera, from above the viewer's left shoulder, for the creature's
+        // gloss and colours; a scene with a light of its own keeps it.
+        var key = new SceneObject("Creature Light", camRoot);
+        var light = key.AddComponent<Light>();
+        light.Color = KeyColor;
+        light.Intensity = s.keyLightIntensity;
+        key.Transform.Rotation = MathUtil.LookRotation(KeyDirection, Vector3.UnitZ);
+        RenderSettings.Sun ??= light;
 
         var shadowObj = new SceneObject("Pomlet Shadow");
         var projector = shadowObj.AddComponent<ShadowProjector>();
@@ -203,6 +211,11 @@ public sealed class PomletGameRig
             Overlay = overlay,
         };
     }
+
+    public static readonly Color KeyColor = new(1f, 0.96f, 0.9f);
+
+    /// <summary>Where the key light travels: down the column, from above the top left of the screen.</summary>
+    public static readonly Vector3 KeyDirection = Vector3.Normalize(new Vector3(0.35f, -0.85f, -0.4f));
 
     /// <summary>The look's rotation: its face (+Z) up towards the camera, the top of its head (+Y) along +Z.</summary>
     public static readonly Quaternion FacingUp = Quaternion.Normalize(
