@@ -113,4 +113,29 @@ public class ContactTableTests
         }
         return o;
     }
+
+    [Theory]
+    [InlineData(ColliderTag.Obstacle, "Splat")]
+    [InlineData(ColliderTag.Saw, "Sawed")]
+    [InlineData(ColliderTag.Ice, "-")]
+    public void Landing_across_two_bars_with_the_ray_between_them_is_meeting_them(ColliderTag tag, string expected)
+    {
+        using var t = new CreatureHost(column: false);
+        t.Rig.Controls.SetModel(null);
+        t.H.Step(20);
+        var kills = new List<DeathType>();
+        t.C.OnKill += kills.Add;
+        // Two bars a metre apart under the creature: narrower than its body, wider than its ray.
+        foreach (float z in new[] { -0.75f, 0.75f })
+        {
+            var bar = new SceneObject("Bar") { Tag = ColliderTagUtils.ToTagText(tag) };
+            bar.Transform.Position = new Vector3(0f, -3f, z);
+            bar.AddComponent<BoxCollider>().Size = new Vector3(6f, 0.4f, 0.5f);
+        }
+        t.C.ChangeMotionState(MotionState.Idle);
+        t.H.Step(60);
+        Assert.Equal(expected, kills.Count == 0 ? "-" : kills[0].ToString());
+        Assert.True(kills.Count <= 1);
+        if (kills.Count == 0) Assert.InRange(t.C.Position, 1.5f, 3f);
+    }
 }
