@@ -112,6 +112,9 @@ internal sealed partial class PhysicsWorld
             if ((cd.UsageMask & (ContactData.MaskContactAll | SolvedMask)) == 0) continue;
             if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (c1 == c2 || c1.IsTrigger || c2.IsTrigger) continue;
+            // The library gives a pair the friction of its rougher side; ours slides as easily as its slipperier
+            // one, from the next step on.
+            cd.Friction = MathF.Min(arbiter.Body1.Friction, arbiter.Body2.Friction);
             var p = Touch(c1, c2, trigger: false, out bool swapped);
             if (p.Stamp == _stamp) continue;
             p.Stamp = _stamp;

@@ -58,6 +58,28 @@ public class ContactTests
         Assert.NotNull(pillar);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(Rigidbody.DefaultFriction, false)]
+    public void A_pair_slides_as_easily_as_its_slipperier_side(float friction, bool slides)
+    {
+        // Pressed hard onto rough ground and pushed sideways, as a body whose velocity is set each step.
+        using var t = Kit.Host();
+        Kit.Static<BoxCollider>("ground", new Vector3(0f, -0.5f, 0f), b => b.Size = new Vector3(40f, 1f, 40f));
+        var ball = Kit.Ball("ball", new Vector3(0f, 0.5f, 0f));
+        ball.UseGravity = false;
+        ball.FreezeRotation = true;
+        ball.Friction = friction;
+        for (int i = 0; i < 50; i++)
+        {
+            ball.Velocity = new Vector3(3f, -30f, 0f);
+            t.Host.Step();
+        }
+        if (slides) Assert.InRange(ball.Position.X, 2.5f, 3.1f);
+        else Assert.InRange(ball.Position.X, -0.01f, 0.3f);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+    }
+
     [Fact]
     public void ChildColliderReportsToItsOwnObjectAndToTheBodysObject()
     {

@@ -26,6 +26,7 @@ public class CollisionEffect : ModelBehaviour<PomletGameCharacter>
     private Action? onReset;
     // Each hit starts its own wait: game times at which the skin is bound again.
     private readonly List<float> rebinds = new(4);
+    private readonly List<ModelBehaviour> views = new();
 
     protected override void OnWireModel()
     {
@@ -64,7 +65,7 @@ public class CollisionEffect : ModelBehaviour<PomletGameCharacter>
         {
             if (now < rebinds[i]) continue;
             rebinds.RemoveAt(i);
-            if (model.Skin is { } skin) Object.SetModel(skin);
+            if (model.Skin is { } skin) Object.SetModel(skin, views);
         }
     }
 

@@ -15,6 +15,8 @@ public class CreatureSettings : Settings
     // The main body and the bones of the soft body.
     public float bodyRadius = 0.62f;
     public float bodyMass = 6f;
+    /// <summary>The creature slides along what it rests on, so that steering moves it off a ledge it landed on.</summary>
+    public float friction;
     public float boneRadius = 0.55f;
     /// <summary>How far from the body's centre each bone rests (its local position's length).</summary>
     public float boneDistance = 0.4f;
@@ -23,6 +25,11 @@ public class CreatureSettings : Settings
     public float boneDamper = 0.6f;
     public float breakDistance = 0.5f;
     public float deformationGain = 1.6f;
+    /// <summary>
+    /// Sweeps the bodies between steps. Off: a bone meets anything it would cross in a step as long as its
+    /// diameter and the thinnest obstacle (0.3 m) exceed the step's travel, which holds up to 70 m/s.
+    /// </summary>
+    public bool continuousCollision;
 
     // Motion.
     public float gameDrag;

@@ -52,9 +52,10 @@ public sealed class PomletGameRig
         var root = new SceneObject(ROOT) { Layer = CREATURE_LAYER };
         var body = root.AddComponent<Rigidbody>();
         body.Mass = s.bodyMass;
+        body.Friction = s.friction;
         body.UseGravity = false;
         body.FreezeRotation = true;
-        body.ContinuousCollision = true;
+        body.ContinuousCollision = s.continuousCollision;
         body.IsKinematic = true;
         root.AddComponent<SphereCollider>().Radius = s.bodyRadius;
 
@@ -231,9 +232,10 @@ public sealed class PomletGameRig
         bone.AddComponent<SphereCollider>().Radius = s.boneRadius;
         var rb = bone.AddComponent<Rigidbody>();
         rb.Mass = s.boneMass;
+        rb.Friction = s.friction;
         rb.UseGravity = false;
         rb.FreezeRotation = true;
-        rb.ContinuousCollision = true;
+        rb.ContinuousCollision = s.continuousCollision;
         rb.IsKinematic = true;
         rb.Drag = s.bonesGameDrag;
         var joint = bone.AddComponent<SpringJoint>();
