@@ -61,6 +61,8 @@ public class PomletGameCharacter : PomletCharacter
     public event Action? OnFreezeHit;
     public event Action<float>? OnFreeze;
     public event Action<Vector3>? OnCollisionHit;
+    /// <summary>Raised with each avoided obstacle reported while alive, after the missions heard of it.</summary>
+    public event Action<TubeType>? OnAvoidObstacle;
 
     // The controls sit on the game's input object, outside the creature; they join its step when bound.
     internal PomletGameControls? controls;
@@ -220,7 +222,9 @@ public class PomletGameCharacter : PomletCharacter
 
     public void OnObstacleAvoided(TubeType obstacleType)
     {
-        if (IsAlive) Missions.OnAvoidObstacle(obstacleType);
+        if (!IsAlive) return;
+        Missions.OnAvoidObstacle(obstacleType);
+        OnAvoidObstacle?.Invoke(obstacleType);
     }
 
     /// <summary>Asks for a skin change hidden by a puff; the effect puts the skin on a moment later.</summary>
