@@ -50,14 +50,7 @@ public sealed class PomletGameRig
         FrostShader.Get();
 
         var root = new SceneObject(ROOT) { Layer = CREATURE_LAYER };
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = s.bodyMass;
-        body.Friction = s.friction;
-        body.UseGravity = false;
-        body.FreezeRotation = true;
-        body.ContinuousCollision = s.continuousCollision;
-        body.IsKinematic = true;
-        root.AddComponent<SphereCollider>().Radius = s.bodyRadius;
+        var body = Ball(root, s.bodyRadius, s.bodyMass, s);
 
         // The look faces the camera above, its head towards the top of the screen.
         var look = SceneObject.Instantiate(PomletTemplate.Template, root.Transform);
@@ -222,6 +215,20 @@ public sealed class PomletGameRig
     public static readonly Quaternion FacingUp = Quaternion.Normalize(
         Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
 
+    /// <summary>One of the creature's balls: upright, without gravity (the motion moves it), still until the motion starts.</summary>
+    private static Rigidbody Ball(SceneObject obj, float radius, float mass, CreatureSettings s)
+    {
+        obj.AddComponent<SphereCollider>().Radius = radius;
+        var rb = obj.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        rb.Friction = s.friction;
+        rb.UseGravity = false;
+        rb.FreezeRotation = true;
+        rb.ContinuousCollision = s.continuousCollision;
+        rb.IsKinematic = true;
+        return rb;
+    }
+
     private static PomletBoneBehaviour Bone(SceneObject root, Rigidbody body, PomletBody softBody, int index, CreatureSettings s)
     {
         var bone = new SceneObject(BONE + index, root) { Layer = CREATURE_LAYER };
@@ -229,14 +236,7 @@ public sealed class PomletGameRig
         var toward = softBody.Transform.TransformDirection(softBody.GetBoneRestPosition(index));
         var local = toward.LengthSquared() > 1e-8f ? Vector3.Normalize(toward) * s.boneDistance : Vector3.Zero;
         bone.Transform.LocalPosition = local;
-        bone.AddComponent<SphereCollider>().Radius = s.boneRadius;
-        var rb = bone.AddComponent<Rigidbody>();
-        rb.Mass = s.boneMass;
-        rb.Friction = s.friction;
-        rb.UseGravity = false;
-        rb.FreezeRotation = true;
-        rb.ContinuousCollision = s.continuousCollision;
-        rb.IsKinematic = true;
+        var rb = Ball(bone, s.boneRadius, s.boneMass, s);
         rb.Drag = s.bonesGameDrag;
         var joint = bone.AddComponent<SpringJoint>();
         joint.ConnectedBody = body;
