@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace engine.ui;
 
-/// <summary>A colour effect applied on the CPU: to vertex colours, and for desaturation to a grey copy of the texture.</summary>
-public enum UiEffect { None, Tint, Desaturate, HueCycle }
+/// <summary>
+/// A colour effect applied on the CPU: to vertex colours, and for desaturation to a grey copy of the texture.
+/// <see cref="Pulse"/> swells towards the effect colour and back, <see cref="HueCycle"/> turns the hue round.
+/// </summary>
+public enum UiEffect { None, Tint, Desaturate, HueCycle, Pulse }
 
 /// <summary>
 /// Something drawn on a canvas. Its colour is multiplied by the control-state tint, the effect and the
@@ -28,7 +31,7 @@ public abstract class Graphic : UiBehaviour
     /// <summary>Strength of the effect, 0..1.</summary>
     public float EffectAmount { get; set; } = 1f;
 
-    /// <summary>Hue turns per second of <see cref="UiEffect.HueCycle"/> (unscaled time).</summary>
+    /// <summary>Hue turns per second of <see cref="UiEffect.HueCycle"/>, pulses per second of <see cref="UiEffect.Pulse"/> (unscaled time).</summary>
     public float HueCycleSpeed { get; set; } = 0.5f;
 
     /// <summary>Multiplier set by a control's colour transition.</summary>
@@ -57,6 +60,14 @@ public abstract class Graphic : UiBehaviour
                     c = Color.LerpUnclamped(c, ColorMath.RotateHue(c, turn), MathUtil.Clamp01(EffectAmount));
                     break;
                 }
+                case UiEffect.Pulse:
+                {
+                    float phase = (float)(Time.UnscaledTime * HueCycleSpeed % 1.0);
+                    float swell = 0.5f - 0.5f * MathF.Cos(phase * 2f * MathF.PI);
+                    var lit = new Color(EffectColor.R, EffectColor.G, EffectColor.B, c.A);
+                    c = Color.LerpUnclamped(c, lit, MathUtil.Clamp01(EffectAmount) * swell);
+                    break;
+                }
             }
             return c;
         }
@@ -81,14 +92,28 @@ public abstract class Graphic : UiBehaviour
     /// <summary>Adds a quad given by four local points (pivot-relative), projected through the canvas.</summary>
     protected void AddQuad(ref DrawContext ctx, Vector2 l0, Vector2 l1, Vector2 l2, Vector2 l3, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax, Material? material = null)
     {
+        if (Project(ref ctx, l0, l1, l2, l3, out var p0, out var p1, out var p2, out var p3))
+            ctx.List.Quad(p0, p1, p2, p3, color, texture, uvMin, uvMax, material);
+    }
+
+    /// <summary>Adds a quad given by four local points, each with its own texture coordinates.</summary>
+    protected void AddQuad(ref DrawContext ctx, Vector2 l0, Vector2 l1, Vector2 l2, Vector2 l3, Color color, Texture? texture,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
+    {
+        if (Project(ref ctx, l0, l1, l2, l3, out var p0, out var p1, out var p2, out var p3))
+            ctx.List.Quad(p0, p1, p2, p3, color, texture, uv0, uv1, uv2, uv3);
+    }
+
+    // Four local points in window pixels; false when one of them is behind the canvas's camera.
+    private bool Project(ref DrawContext ctx, Vector2 l0, Vector2 l1, Vector2 l2, Vector2 l3, out Vector2 p0, out Vector2 p1, out Vector2 p2, out Vector2 p3)
+    {
         var m = Transform.LocalToWorld;
         var canvas = ctx.Canvas.RootCanvas;
-        var p0 = ToScreen(canvas, m, l0, out bool f0);
-        var p1 = ToScreen(canvas, m, l1, out bool f1);
-        var p2 = ToScreen(canvas, m, l2, out bool f2);
-        var p3 = ToScreen(canvas, m, l3, out bool f3);
-        if (!(f0 && f1 && f2 && f3)) return;
-        ctx.List.Quad(p0, p1, p2, p3, color, texture, uvMin, uvMax, material);
+        p0 = ToScreen(canvas, m, l0, out bool f0);
+        p1 = ToScreen(canvas, m, l1, out bool f1);
+        p2 = ToScreen(canvas, m, l2, out bool f2);
+        p3 = ToScreen(canvas, m, l3, out bool f3);
+        return f0 && f1 && f2 && f3;
     }
 
     protected void AddRect(ref DrawContext ctx, Vector2 min, Vector2 max, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax, Material? material = null) =>
@@ -98,7 +123,7 @@ public abstract class Graphic : UiBehaviour
     protected static Vector2 ToScreen(Canvas canvas, in Matrix4x4 m, Vector2 local, out bool inFront)
     {
         var w = Vector3.Transform(new Vector3(local, 0f), m);
-        if (canvas.RenderMode != RenderMode.WorldSpace || canvas.Camera is null) { inFront = true; return new Vector2(w.X, w.Y); }
+        if (canvas.RenderMode != RenderMode.WorldSpace || canvas.Camera is null) { inFront = true; return canvas.FlatToScreen(w); }
         return Canvas.Project(canvas.Camera, w, out inFront);
     }
 

@@ -6,6 +6,8 @@ using pomdrift.game.level;
 using pomdrift.game.tubes;
 using pomdrift.game.ui;
 using pomdrift.intro;
+using pomdrift.luckycards;
+using pomdrift.luckyspin;
 using pomdrift.menu.goldcounter;
 using pomdrift.missions;
 using pomdrift.music;
@@ -48,8 +50,11 @@ public static class PomdriftContent
         GoldCounterFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
+        GameEndFeature.Feature,
         TubesFeature.Feature,
         LevelFeature.Feature,
+        LuckySpinFeature.Feature,
+        LuckyCardsFeature.Feature,
         StandInsFeature.Feature,
     ];
 

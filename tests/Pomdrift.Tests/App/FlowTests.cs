@@ -62,8 +62,9 @@ public class FlowTests
         t.Click("Menu");
         t.WaitFor<MainMenu>();
 
-        // The first-run draw comes without a switch to the menu music; the menu after it does.
-        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=False", "music Menu", "menu gallery=False" }, t.Journal);
+        // The first-run draw comes without a switch to the menu music; the menu after it does. The placeholder game
+        // has no first-run spin, so the 80 gold of a new profile cannot pay the capsule: the draw is given.
+        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "music Menu", "menu gallery=False" }, t.Journal);
         Assert.Empty(t.Errors);
     }
 
@@ -124,8 +125,9 @@ public class FlowTests
 
         Assert.False(introRan);
         Assert.Equal(FTUEStep.Over, t.StoredStage());
-        // Neither the first game's "Capsule" nor the first draw's "Play" is used: the loop starts at the menu.
-        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=False", "music Menu", "menu gallery=False" }, t.Journal);
+        // Neither the first game's "Capsule" nor the first draw's "Play" is used: the loop starts at the menu. The
+        // profile saved at the stage holds no gold, so the first draw is given.
+        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "music Menu", "menu gallery=False" }, t.Journal);
     }
 
     [Fact]
