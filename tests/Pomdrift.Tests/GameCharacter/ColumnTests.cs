@@ -1,5 +1,7 @@
 using System.Numerics;
 using engine;
+using pomdrift.testing;
+using voskador.modules.internet;
 using pomdrift.game.character;
 using pomdrift.game.tubes;
 
@@ -85,5 +87,25 @@ public class ColumnTests
                 if (!Physics.SphereCast(at, 1.1f, -Vector3.UnitY, out _, tube.end - tube.start + 1f, mask, TriggerMode.Ignore)) return at;
             }
         return null;
+    }
+
+    [Fact]
+    public void The_sandbox_scene_streams_the_column_and_starts_the_creature_again_after_each_death()
+    {
+        using var t = new TestHost();
+        DeviceInfo.UniqueIdentifier = "fedcba9876543210fedcba9876543210";
+        InternetService.Network = new GameDriver.OfflineNetwork();
+        PomdriftContent.Register();
+        SceneManager.Load(CreatureSandbox.SCENE);
+        t.RunUntil(() => CreatureSandbox.Current?.Levels?.Controller is not null, "the column is streamed", 120);
+        var sandbox = CreatureSandbox.Current!;
+        var c = sandbox.Character;
+        c.ChangeMotionState(MotionState.Idle);
+        // Falling at the level's speed without steering, it meets an obstacle before long.
+        t.RunUntil(() => c.GameLost, "the game is lost", 60 * 120);
+        t.RunUntil(() => c.IsAlive && c.MotionState == MotionState.Idle, "the creature starts again", 240);
+        Assert.InRange(c.Position, 0f, 1f);
+        Assert.True(sandbox.Levels!.Controller!.levelControllers.Count > 0);
+        Assert.Empty(t.Errors);
     }
 }
