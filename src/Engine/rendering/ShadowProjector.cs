@@ -1,12 +1,11 @@
 using System.Numerics;
-using engine;
 
-namespace pomdrift.game.character;
+namespace engine;
 
 /// <summary>
 /// Throws a soft round shadow along its forward axis onto the first surface it meets: the shadow lies on that
 /// surface, sized as the caster's silhouette would be at that distance, and fades with distance. Stands in for a
-/// texture projector; what it casts through (the creature) and what it ignores are set by its layer mask.
+/// texture projector; what it casts through (the caster itself) and what it ignores are set by its layer mask.
 /// </summary>
 public sealed class ShadowProjector : Component
 {
