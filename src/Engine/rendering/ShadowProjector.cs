@@ -61,12 +61,13 @@ public sealed class ShadowProjector : Component
         }
         ShadowPoint = hit.Point;
         float scale = casterRadius * MathF.Max(hit.Distance, casterDistance) / MathF.Max(casterDistance, 0.01f);
-        float fade = 1f - MathUtil.Clamp01(hit.Distance / range);
+        // Full strength up to the caster, fading out towards the end of the reach.
+        float fade = 1f - MathUtil.Clamp01((hit.Distance - casterDistance) / MathF.Max(range - casterDistance, 0.01f));
         var t = decal!.Transform;
         t.Position = hit.Point + hit.Normal * 0.03f;
         t.Rotation = MathUtil.LookRotation(-hit.Normal, MathF.Abs(hit.Normal.Y) < 0.95f ? Vector3.UnitY : Vector3.UnitZ);
         t.LocalScale = new Vector3(scale, scale, 1f);
-        material!.Color = new Color(color.R, color.G, color.B, maxAlpha * fade * fade);
+        material!.Color = new Color(color.R, color.G, color.B, maxAlpha * fade);
         decal.Enabled = true;
     }
 }

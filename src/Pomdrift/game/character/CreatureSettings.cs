@@ -66,7 +66,7 @@ public class CreatureSettings : Settings
     // Shadow.
     public float shadowYOffset = 2.5f;
     public float shadowRadialOffset = 2.5f;
-    public float shadowMaxAlpha = 0.5f;
+    public float shadowMaxAlpha = 0.7f;
 
     // Camera.
     public float cameraDistance = 14f;
