@@ -14,6 +14,7 @@ using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
 using pomdrift.rewards.gold;
+using pomdrift.rewards.skin;
 using pomdrift.settings;
 using pomdrift.shaders;
 using pomdrift.skins;
@@ -55,6 +56,8 @@ public static class PomdriftContent
         LevelFeature.Feature,
         LuckySpinFeature.Feature,
         LuckyCardsFeature.Feature,
+        ChallengeScreensFeature.Feature,
+        SkinRewardFeature.Feature,
         StandInsFeature.Feature,
     ];
 

@@ -1,4 +1,5 @@
 using pomdrift.game.screen;
+using pomdrift.game.ui;
 using pomdrift.gatcha;
 using pomdrift.mainmenu;
 
@@ -18,6 +19,10 @@ public static class StandInsFeature
             (MainMenu.SCENE, MainMenu.BuildScene),
             (GameScreen.SCENE, GameScreen.BuildScene),
             (Gatcha.SCENE, Gatcha.BuildScene),
+        },
+        Templates =
+        {
+            ScreenTemplate.For<WaterScreen>(w => w.objectTemplate = WaterScreen.BuildTemplate()),
         },
     };
 }
