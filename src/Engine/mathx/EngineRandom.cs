@@ -58,6 +58,19 @@ public static class EngineRandom
         return (int)(minInclusive + (long)((NextUInt() * span) >> 32));
     }
 
+    /// <summary>A point drawn uniformly inside the sphere of radius 1 (by rejection, so always from the same draws for a state).</summary>
+    public static System.Numerics.Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var p = new System.Numerics.Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f) return p;
+            }
+        }
+    }
+
     /// <summary>The next raw 32-bit output.</summary>
     public static uint NextUInt()
     {

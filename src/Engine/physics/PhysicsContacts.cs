@@ -107,9 +107,14 @@ internal sealed partial class PhysicsWorld
         foreach (var arbiter in body.Contacts)
         {
             ref ContactData cd = ref arbiter.Handle.Data;
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // A contact the solver used this step counts even when the step then dropped it: a body sliding fast
+            // along a surface loses its contact points as soon as they are solved, every step.
+            if ((cd.UsageMask & (ContactData.MaskContactAll | SolvedMask)) == 0) continue;
             if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (c1 == c2 || c1.IsTrigger || c2.IsTrigger) continue;
+            // The library gives a pair the friction of its rougher side; ours slides as easily as its slipperier
+            // one, from the next step on.
+            cd.Friction = MathF.Min(arbiter.Body1.Friction, arbiter.Body2.Friction);
             var p = Touch(c1, c2, trigger: false, out bool swapped);
             if (p.Stamp == _stamp) continue;
             p.Stamp = _stamp;
@@ -117,6 +122,9 @@ internal sealed partial class PhysicsWorld
             Fill(p, ref cd, arbiter.Body1, arbiter.Body2, swapped);
         }
     }
+
+    /// <summary>The bits of the contact slots that the last solve used (the valid slots are the low four).</summary>
+    private const uint SolvedMask = ContactData.MaskContactAll << 4;
 
     /// <summary>Contact data for both sides. The world's normal pushes its second body along it.</summary>
     private static void Fill(Pair p, ref ContactData cd, RigidBody body1, RigidBody body2, bool swapped)
@@ -126,7 +134,7 @@ internal sealed partial class PhysicsWorld
         Vector3 point = default, normal = default;
         for (int i = 0; i < 4; i++)
         {
-            if ((cd.UsageMask & (1u << i)) == 0) continue;
+            if ((cd.UsageMask & ((1u << i) | (1u << (i + 4)))) == 0) continue;
             ref var contact = ref ContactAt(ref cd, i);
             if (count == 0)
             {

@@ -157,7 +157,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             {
                 body = World.CreateRigidBody();
                 body.Tag = c;
-                body.Friction = 0.4f;
+                body.Friction = Rigidbody.DefaultFriction;
                 body.Restitution = 0f;
                 c.OwnBody = body;
             }

@@ -22,6 +22,10 @@ public sealed class Rigidbody : Component
     private bool _freezeRotation;
     private bool _ccd;
     private bool _sleeping = true;
+    private float _friction = DefaultFriction;
+
+    /// <summary>The friction of bodies and colliders unless set otherwise.</summary>
+    public const float DefaultFriction = 0.4f;
     private static readonly TimeSpan NeverSleep = TimeSpan.FromDays(36500);
     private Vector3 _velocity, _angularVelocity;
     private Vector3 _force;
@@ -107,6 +111,21 @@ public sealed class Rigidbody : Component
     {
         get => _ccd;
         set { _ccd = value; if (Body is { } b) b.EnableCcd = value; }
+    }
+
+    /// <summary>
+    /// Resistance to sliding along what the body touches, 0 (slides freely) or more. A pair of colliders slides as
+    /// easily as its slipperier side.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "friction is zero or more");
+            _friction = value;
+            if (Body is { } b) b.Friction = value;
+        }
     }
 
     public Vector3 Velocity
@@ -223,7 +242,7 @@ public sealed class Rigidbody : Component
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = _useGravity;
         b.EnableCcd = _ccd;
-        b.Friction = 0.4f;
+        b.Friction = _friction;
         b.Restitution = 0f;
         ApplyMotionSettings(b);
         b.Velocity = _velocity;

@@ -24,6 +24,8 @@ public sealed class DrawList2D
         public Vector2 Uv0, Uv1, Uv2, Uv3;
         public Color Color;
         public Texture? Texture;
+        /// <summary>A quad drawn through this material's shader (its texture as "texture0"), or none for the plain blend.</summary>
+        public Material? Material;
         /// <summary>Text: the string, its font, size in pixels, spacing, and the top-left position in P0.</summary>
         public string? Text;
         public Font? Font;
@@ -58,13 +60,18 @@ public sealed class DrawList2D
         Quad(min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), color, texture, Vector2.Zero, Vector2.One);
 
     /// <summary>A quad from four corners (bottom-left, bottom-right, top-right, top-left).</summary>
-    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax)
+    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax) =>
+        Quad(p0, p1, p2, p3, color, texture, uvMin, uvMax, null);
+
+    /// <summary>A quad drawn through a material's shader (a screen-space effect), or plainly without one.</summary>
+    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax, Material? material)
     {
         ref var c = ref Next();
         c.Kind = CommandKind.Quad;
         c.P0 = p0; c.P1 = p1; c.P2 = p2; c.P3 = p3;
         c.Color = color;
         c.Texture = texture;
+        c.Material = material;
         c.UvMin = uvMin; c.UvMax = uvMax;
         c.CornerUvs = false;
     }
@@ -82,6 +89,7 @@ public sealed class DrawList2D
         c.Texture = texture;
         c.UvMin = Vector2.Min(Vector2.Min(uv0, uv1), Vector2.Min(uv2, uv3));
         c.UvMax = Vector2.Max(Vector2.Max(uv0, uv1), Vector2.Max(uv2, uv3));
+        c.Material = null;
         c.CornerUvs = true;
         c.Uv0 = uv0; c.Uv1 = uv1; c.Uv2 = uv2; c.Uv3 = uv3;
     }

@@ -38,6 +38,10 @@ public interface IGraphicsDevice
     /// <summary>During a 2D replay (a custom command): a quad with corners bottom-left, bottom-right, top-right, top-left, y up.</summary>
     void DrawQuad2D(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color color, Texture? texture) { }
 
+    /// <summary>During a 2D replay: the same quad drawn through a material's shader (a screen-space effect).</summary>
+    void DrawQuad2D(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color color, Texture? texture, Material material) =>
+        DrawQuad2D(p0, p1, p2, p3, uvMin, uvMax, color, texture);
+
     /// <summary>The window's pixels as drawn so far this frame (RGBA8, rows from the top, opaque); null without a window.</summary>
     Texture? CaptureScreen() => null;
 

@@ -202,6 +202,27 @@ public static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The vertex stage of screen-space material quads (<see cref="engine.ui.RawImage.Material"/>): it passes the
+    /// quad's texture coordinates (0..1 across it, v up) and colour on; the fragment stage reads fragTexCoord,
+    /// fragColor, texture0 and colDiffuse and writes finalColor, blended over what is drawn.
+    /// </summary>
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string UnlitFragment = """
         #version 330
         in vec2 fragTexCoord;

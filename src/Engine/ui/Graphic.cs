@@ -90,10 +90,10 @@ public abstract class Graphic : UiBehaviour
     public virtual Vector2 PreferredSize => Vector2.Zero;
 
     /// <summary>Adds a quad given by four local points (pivot-relative), projected through the canvas.</summary>
-    protected void AddQuad(ref DrawContext ctx, Vector2 l0, Vector2 l1, Vector2 l2, Vector2 l3, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax)
+    protected void AddQuad(ref DrawContext ctx, Vector2 l0, Vector2 l1, Vector2 l2, Vector2 l3, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax, Material? material = null)
     {
         if (Project(ref ctx, l0, l1, l2, l3, out var p0, out var p1, out var p2, out var p3))
-            ctx.List.Quad(p0, p1, p2, p3, color, texture, uvMin, uvMax);
+            ctx.List.Quad(p0, p1, p2, p3, color, texture, uvMin, uvMax, material);
     }
 
     /// <summary>Adds a quad given by four local points, each with its own texture coordinates.</summary>
@@ -116,8 +116,8 @@ public abstract class Graphic : UiBehaviour
         return f0 && f1 && f2 && f3;
     }
 
-    protected void AddRect(ref DrawContext ctx, Vector2 min, Vector2 max, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax) =>
-        AddQuad(ref ctx, min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), color, texture, uvMin, uvMax);
+    protected void AddRect(ref DrawContext ctx, Vector2 min, Vector2 max, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax, Material? material = null) =>
+        AddQuad(ref ctx, min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), color, texture, uvMin, uvMax, material);
 
     /// <summary>A local point of this graphic in window pixels.</summary>
     protected static Vector2 ToScreen(Canvas canvas, in Matrix4x4 m, Vector2 local, out bool inFront)

@@ -2,10 +2,17 @@ using System.Numerics;
 
 namespace engine.ui;
 
-/// <summary>A texture drawn over the rectangle with a texture-coordinate window (a render target, a generated image).</summary>
+/// <summary>
+/// A texture drawn over the rectangle with a texture-coordinate window (a render target, a generated image), or a
+/// screen-space effect drawn by a material's shader: the shader gets the texture as "texture0", the texture
+/// coordinates across the rectangle and the colour, and the material's own values.
+/// </summary>
 public sealed class RawImage : Graphic
 {
     public Texture? Texture { get; set; }
+
+    /// <summary>When set, the rectangle is drawn through this material's shader (see <see cref="ShaderSources.ScreenVertex"/>).</summary>
+    public Material? Material { get; set; }
 
     /// <summary>Texture coordinates shown, 0..1 with v up.</summary>
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
@@ -19,7 +26,7 @@ public sealed class RawImage : Graphic
         if (color.A <= 0f) return;
         var r = RectTransform.Rect;
         var tex = Texture is null ? null : EffectTexture(Texture);
-        AddRect(ref ctx, r.Min, r.Max, color, tex, UvRect.Min, UvRect.Max);
+        AddRect(ref ctx, r.Min, r.Max, color, tex, UvRect.Min, UvRect.Max, Material);
     }
 }
 

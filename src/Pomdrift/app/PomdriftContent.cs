@@ -1,6 +1,7 @@
 using pomdrift.challenges;
 using pomdrift.character;
 using pomdrift.economy;
+using pomdrift.game.character;
 using pomdrift.game.level;
 using pomdrift.game.tubes;
 using pomdrift.game.ui;
@@ -44,6 +45,7 @@ public static class PomdriftContent
         SkinsFeature.Feature,
         CharacterFeature.Feature,
         ShadersFeature.Feature,
+        GameCharacterFeature.Feature,
         EconomyFeature.Feature,
         ChallengesFeature.Feature,
         MissionsFeature.Feature,

@@ -34,6 +34,53 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_body_sliding_fast_along_a_surface_reports_its_contact_and_keeps_it()
+    {
+        // Pressed against a pillar while moving along it: the solver drops the contact points it has just used
+        // every step, yet the pair touches the whole time.
+        using var t = Kit.Host();
+        var pillar = Kit.Static<CapsuleCollider>("pillar", new Vector3(2f, 0f, 0f), c => { c.Radius = 0.5f; c.Height = 40f; });
+        var ball = Kit.Ball("ball", new Vector3(0f, 10f, 0f));
+        ball.UseGravity = false;
+        ball.FreezeRotation = true;
+        var log = ball.Object.AddComponent<ContactLog>();
+        for (int i = 0; i < 50; i++)
+        {
+            ball.Velocity = new Vector3(4f, -9f, 0f);
+            t.Host.Step();
+        }
+        Assert.InRange(ball.Position.X, 0.9f, 1.05f);
+        var lines = log.Compact();
+        Assert.Equal(new[] { "enter pillar", "stay pillar" }, lines);
+        var enter = log.Collisions[0];
+        Assert.True(enter.Impulse.X < -0.5f, $"impulse {enter.Impulse}");
+        Assert.InRange(enter.Point.X, 1.4f, 1.6f);
+        Assert.NotNull(pillar);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(Rigidbody.DefaultFriction, false)]
+    public void A_pair_slides_as_easily_as_its_slipperier_side(float friction, bool slides)
+    {
+        // Pressed hard onto rough ground and pushed sideways, as a body whose velocity is set each step.
+        using var t = Kit.Host();
+        Kit.Static<BoxCollider>("ground", new Vector3(0f, -0.5f, 0f), b => b.Size = new Vector3(40f, 1f, 40f));
+        var ball = Kit.Ball("ball", new Vector3(0f, 0.5f, 0f));
+        ball.UseGravity = false;
+        ball.FreezeRotation = true;
+        ball.Friction = friction;
+        for (int i = 0; i < 50; i++)
+        {
+            ball.Velocity = new Vector3(3f, -30f, 0f);
+            t.Host.Step();
+        }
+        if (slides) Assert.InRange(ball.Position.X, 2.5f, 3.1f);
+        else Assert.InRange(ball.Position.X, -0.01f, 0.3f);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void ChildColliderReportsToItsOwnObjectAndToTheBodysObject()
     {
         using var t = Kit.Host();

@@ -19,6 +19,26 @@ public class GraphicTests
         { FillMethod.Radial360, FillOrigin.RadialBottom, 0f, 0, float.NaN, float.NaN },
     };
 
+    [Fact]
+    public void A_raw_image_with_a_material_draws_its_rectangle_through_it_and_the_next_quads_without()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var effect = Box(canvas.Object, "effect", 0, 0, 100, 50).Object.AddComponent<RawImage>();
+        var material = new Material(Shaders.Unlit, "effect");
+        effect.Material = material;
+        ImageBox(canvas.Object, "plain", 0, 60, 100, 40);
+        t.Host.Step();
+        var q = Commands(DrawList2D.CommandKind.Quad);
+        Assert.Equal(2, q.Count);
+        Assert.Same(material, q[0].Material);
+        Assert.Equal(new Vector2(100f, 50f), q[0].P2);
+        Assert.Null(q[1].Material);
+        effect.Material = null;
+        t.Host.Step();
+        Assert.All(Commands(DrawList2D.CommandKind.Quad), c => Assert.Null(c.Material));
+    }
+
     [Theory]
     [MemberData(nameof(Fills))]
     public void FilledImagesCutTheirQuadAndItsTextureCoordinates(FillMethod method, FillOrigin origin, float amount, int quads, float from, float to)

@@ -479,7 +479,8 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 switch (c.Kind)
                 {
                     case DrawList2D.CommandKind.Quad:
-                        if (c.CornerUvs) DrawQuad2D(c.P0, c.P1, c.P2, c.P3, c.Uv0, c.Uv1, c.Uv2, c.Uv3, c.Color, c.Texture);
+                        if (c.Material is { } material) DrawQuad2D(c.P0, c.P1, c.P2, c.P3, c.UvMin, c.UvMax, c.Color, c.Texture, material);
+                        else if (c.CornerUvs) DrawQuad2D(c.P0, c.P1, c.P2, c.P3, c.Uv0, c.Uv1, c.Uv2, c.Uv3, c.Color, c.Texture);
                         else DrawQuad2D(c.P0, c.P1, c.P2, c.P3, c.UvMin, c.UvMax, c.Color, c.Texture);
                         break;
                     case DrawList2D.CommandKind.Text:
@@ -548,6 +549,18 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.TexCoord2f(uv2.X, uv2.Y); Rlgl.Vertex2f(p2.X, hgt - p2.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    public void DrawQuad2D(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color color, Texture? texture, engine.Material material)
+    {
+        var h = GetShader(material.Shader);
+        // The quads so far go out with the plain shader; this one alone with the material's.
+        Rlgl.DrawRenderBatchActive();
+        ApplyMaterial(h, material);
+        BeginShaderMode(h.Program);
+        DrawQuad2D(p0, p1, p2, p3, uvMin, uvMax, color, texture);
+        Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
     }
 
     // ------------------------------------------------------------------ text

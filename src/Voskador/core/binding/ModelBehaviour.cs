@@ -188,6 +188,16 @@ public static class ModelBehaviourExtensions
             if (mb.AllowModelPropagationInternal) mb.SetModel(model);
     }
 
+    /// <summary>The recursive bind, gathering the views into a list the caller keeps, so that a bind allocates nothing.</summary>
+    public static void SetModel(this SceneObject obj, IModel? model, List<ModelBehaviour> buffer)
+    {
+        buffer.Clear();
+        obj.GetComponentsInChildren(buffer, includeInactive: true);
+        for (int i = 0; i < buffer.Count; i++)
+            if (buffer[i].AllowModelPropagationInternal) buffer[i].SetModel(model);
+        buffer.Clear();
+    }
+
     /// <summary>The first bound model of the type in the object's active subtree, else on its active ancestors.</summary>
     public static T? GetModel<T>(this SceneObject obj) where T : class, IModel
     {
