@@ -76,6 +76,15 @@ public static class MainMenuScene
         view.luckySpinButton = RoundButton(spinSlot.pivot, "Lucky Spin Button", new Vector2(250f, 250f), SpinColor, MenuArt.Wheel, 150f, SPIN, out _);
         view.luckySpinParent = spinSlot.slot.Object;
 
+        var arrange = panel.AddComponent<MenuLayout>();
+        arrange.play = playSlot.slot;
+        arrange.row = row;
+        arrange.panel = panel.GetComponent<RectTransform>();
+        arrange.tallPlayPosition = playSlot.slot.AnchoredPosition;
+        arrange.tallRowY = row.AnchoredPosition.Y;
+        arrange.logo = view.logoAnimator.GetComponent<RectTransform>();
+        arrange.tallLogoPosition = arrange.logo!.AnchoredPosition;
+
         view.slideInButtons = new List<SlideInAnimation> { playSlot.slide, gallerySlot.slide, gatchaSlot.slide, spinSlot.slide, settingsSlot.slide };
         Resources.LoadInto(VALUES, view);
         root.SetActive(true);

@@ -65,13 +65,13 @@ public static class SettingsMenuScene
 
         var tab = Ui.Stretch(panel.Object, "Settings Tab").Object;
         view.settingsTab = tab;
-        view.musicButton = StateRow<VolumeButton, MusicVolume>(tab, "Music", 320f, MenuArt.Note, MUSIC, VOLUME_VALUES,
+        view.musicButton = StateRow<VolumeButton, MusicVolume>(tab, "Music", 285f, MenuArt.Note, MUSIC, VOLUME_VALUES,
             new[] { MenuArt.Speaker(0), MenuArt.Speaker(1), MenuArt.Speaker(2), MenuArt.Speaker(3) }, MusicVolume.Medium);
-        view.fxButton = StateRow<VolumeButton, MusicVolume>(tab, "Sound FX", 140f, RewardArt.Twinkle, SOUND_FX, VOLUME_VALUES,
+        view.fxButton = StateRow<VolumeButton, MusicVolume>(tab, "Sound FX", 100f, RewardArt.Twinkle, SOUND_FX, VOLUME_VALUES,
             new[] { MenuArt.Speaker(0), MenuArt.Speaker(1), MenuArt.Speaker(2), MenuArt.Speaker(3) }, MusicVolume.Medium);
-        view.hapticsButton = StateRow<ToggleButton, Toggle>(tab, "Vibrations", -40f, MenuArt.Vibration(true), VIBRATIONS, TOGGLE_VALUES,
+        view.hapticsButton = StateRow<ToggleButton, Toggle>(tab, "Vibrations", -85f, MenuArt.Vibration(true), VIBRATIONS, TOGGLE_VALUES,
             new[] { MenuArt.Vibration(true), MenuArt.Vibration(false) }, Toggle.On);
-        view.languageButton = LanguageRow(tab, -220f);
+        view.languageButton = LanguageRow(tab, -270f);
         view.creditsButton = CreditsLink(tab);
 
         view.creditsTab = CreditsTab(panel.Object);
@@ -145,6 +145,8 @@ public static class SettingsMenuScene
         Ui.Picture(Ui.Box(row, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-325f, 2f), new Vector2(96f, 96f)), null, Color.White).Sprite = icon;
         var label = RewardBanners.Localized(Ui.Box(row, "Name", new Vector2(0.5f, 0.5f), new Vector2(-80f, 0f), new Vector2(350f, 130f)), key, 52f, RowInk);
         label.Alignment = TextAnchor.MiddleLeft;
+        // One line, shrunk to its box: a long word is never broken in two.
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
         Fit(label, 26f);
         return row;
     }
@@ -173,7 +175,7 @@ public static class SettingsMenuScene
     // Hidden when the view is created: the credits page is reached by no button of the game.
     private static Button CreditsLink(SceneObject tab)
     {
-        var rt = Ui.Box(tab, "Credits Button", new Vector2(0.5f, 0.5f), new Vector2(0f, -340f), new Vector2(360f, 80f));
+        var rt = Ui.Box(tab, "Credits Button", new Vector2(0.5f, 0.5f), new Vector2(0f, -395f), new Vector2(360f, 80f));
         var label = RewardBanners.Localized(rt, CREDITS, 42f, RowInk);
         label.RaycastTarget = true;
         var button = rt.Object.AddComponent<Button>();

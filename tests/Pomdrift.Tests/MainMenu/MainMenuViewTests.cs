@@ -130,4 +130,42 @@ public class MainMenuViewTests
             Assert.True(swing.Skip(cycle * 15 + 10).Take(3).Max() > 5f, "no shake in cycle " + cycle);
         }
     }
+
+    /// <summary>A Sunday, a rainbow day by the economy's schedule, at ten in the morning.</summary>
+    public static readonly DateTime RainbowSunday = new(2027, 3, 14, 10, 0, 0);
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(500)]
+    public void On_a_rainbow_day_the_capsule_button_shows_the_countdown_and_the_star_and_never_the_mark(int aboveCost)
+    {
+        var (t, menu) = Boot(RainbowSunday);
+        using var host = t;
+        Assert.True(Economy.IsRainbowDay);
+        var profile = ProfileService.Profile!;
+        profile.EarnGold(Economy.GatchaGoldCost + aboveCost - profile.Gold, true);
+        t.RunUntil(() => menu.RainbowDayPopupTask is not null, "the rainbow-day popup");
+        t.Host.RunSeconds(0.5f);
+        t.Tap(Key.Escape);
+        t.RunUntil(() => menu.RainbowDayPopupTask!.IsCompleted, "the popup's close");
+        t.Click("Play");
+        t.WaitFor<GameScreen>();
+        t.Click("Menu");
+        t.RunUntil(() => menu.State == ScreenState.Executing, "the next visit");
+        t.Step(2);
+        var look = menu.View!.gatchaButtonController!;
+        Assert.False(look.newIcon!.Object.ActiveSelf);
+        Assert.True(look.countDownParent!.ActiveSelf);
+        Assert.True(look.star!.Object.ActiveSelf);
+        // Fourteen hours left of the day; the countdown follows the clock.
+        Assert.StartsWith("13:5", look.timeText!.Value);
+        Assert.Equal(look.GatchaButtonMaterialRainbow!.effect, look.gatchaButtonImage!.Effect);
+        Assert.Equal(look.GatchaButtonMaterialRainbow.effect, look.gatchaButtonImageSecondary!.Effect);
+        Assert.Equal(look.gatchaButtonColorRainbow, look.gatchaButtonImage.Color);
+        Assert.Equal(look.gatchaButtonColorRainbowSecondary, look.gatchaButtonImageSecondary.Color);
+        // In the last hour: minutes and seconds, refreshed every second.
+        t.SetClock(RainbowSunday.Date.AddDays(1).AddSeconds(-75));
+        t.Host.RunSeconds(1.1f);
+        Assert.Contains(look.timeText.Value, new[] { "01:14", "01:13" });
+    }
 }

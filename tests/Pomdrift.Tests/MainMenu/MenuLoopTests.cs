@@ -9,6 +9,7 @@ using pomdrift.menu.environment;
 using pomdrift.menu.goldcounter;
 using pomdrift.popupflow;
 using pomdrift.profile;
+using pomdrift.rainbowday.popup;
 using pomdrift.rewards.calendar;
 using pomdrift.rewards.gold;
 using pomdrift.settings;
@@ -256,6 +257,54 @@ public class MenuLoopTests
         t.WaitFor<RewardCalendarPopup>();
         Assert.Equal(2, runs);
         Assert.Equal(1, calendar.RewardIndex);
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void On_a_rainbow_day_the_popup_shows_after_the_calendar_on_the_first_visit_of_the_run_only()
+    {
+        var (t, menu) = Boot(MainMenuViewTests.RainbowSunday, calendarClaimed: false);
+        using var host = t;
+        var popup = Screens.Get<RainbowDayPopup>();
+        var shown = new List<string>();
+        popup.OnChangeState += (_, next) => { if (next == ScreenState.Executing) shown.Add("rainbow"); };
+        Screens.Get<RewardCalendarPopup>().OnChangeState += (_, next) => { if (next == ScreenState.Executing) shown.Add("calendar"); };
+        t.WaitFor<RewardCalendarPopup>();
+        Assert.False(menu.rainbowDayPopupShown);
+        t.Click("Claim");
+        t.RunUntil(() => Screens.Get<GoldReward>().State == ScreenState.Executing, "the gold popup");
+        t.Host.RunSeconds(1f);
+        t.Click("OK");
+        t.RunUntil(() => popup.State == ScreenState.Executing, "the rainbow-day popup");
+        Assert.True(menu.rainbowDayPopupShown);
+        // The menu's loop runs under it; the back key closes the popup and nothing under it.
+        Assert.Equal(ScreenState.Executing, menu.State);
+        t.Host.RunSeconds(0.5f);
+        t.Tap(Key.Escape);
+        t.RunUntil(() => menu.RainbowDayPopupTask!.IsCompleted, "the popup's close");
+        Assert.False(Screens.Get<pomdrift.popupflow.PopupFlow>().IsLoaded);
+        t.RunUntil(() => !popup.IsLoaded, "the popup's unload");
+
+        // Later visits of this run, the same day or the next rainbow day, show nothing.
+        foreach (var day in new[] { MainMenuViewTests.RainbowSunday, MainMenuViewTests.RainbowSunday.AddDays(7) })
+        {
+            t.SetClock(day.AddHours(2));
+            WaitForButtons(t);
+            t.Click("Play");
+            t.WaitFor<GameScreen>();
+            t.Click("Menu");
+            t.WaitFor<MainMenu>();
+            if (day != MainMenuViewTests.RainbowSunday)
+            {
+                t.WaitFor<RewardCalendarPopup>();
+                t.Click("Claim");
+                t.RunUntil(() => Screens.Get<GoldReward>().State == ScreenState.Executing, "the gold popup");
+                t.Host.RunSeconds(1f);
+                t.Click("OK");
+            }
+            WaitForButtons(t);
+        }
+        Assert.Equal(new[] { "calendar", "rainbow", "calendar" }, shown);
         Assert.Empty(t.Errors);
     }
 }
