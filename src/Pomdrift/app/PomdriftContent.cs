@@ -2,12 +2,14 @@ using pomdrift.challenges;
 using pomdrift.character;
 using pomdrift.economy;
 using pomdrift.game.ui;
+using pomdrift.gatcha;
 using pomdrift.intro;
 using pomdrift.menu.goldcounter;
 using pomdrift.missions;
 using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
+using pomdrift.rainbowday;
 using pomdrift.rewards.gold;
 using pomdrift.settings;
 using pomdrift.shaders;
@@ -44,6 +46,8 @@ public static class PomdriftContent
         GoldCounterFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
+        RainbowDayFeature.Feature,
+        GatchaFeature.Feature,
         StandInsFeature.Feature,
     ];
 

@@ -1,6 +1,7 @@
 using pomdrift.game.screen;
-using pomdrift.gatcha;
+using pomdrift.luckycards;
 using pomdrift.mainmenu;
+using pomdrift.rewards.skin;
 
 namespace pomdrift.standins;
 
@@ -17,7 +18,8 @@ public static class StandInsFeature
         {
             (MainMenu.SCENE, MainMenu.BuildScene),
             (GameScreen.SCENE, GameScreen.BuildScene),
-            (Gatcha.SCENE, Gatcha.BuildScene),
+            (SkinRewardPopup.SCENE, SkinRewardScene.Build),
+            (LuckyCards.SCENE, LuckyCardsView.BuildScene),
         },
     };
 }
