@@ -15,6 +15,7 @@ public static class Program
             if (which is "all" or "pooled") PooledListBench.Quick();
             if (which is "all" or "boot") BootBench.Quick();
             if (which is "all" or "look") LookBench.Quick();
+            if (which is "all" or "levels") LevelBench.Quick();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -28,9 +28,12 @@ public sealed class GameDriver : TestHost
     /// <param name="notificationsAsked">the notification permission was asked on an earlier start</param>
     /// <param name="window">a real window (under a display or xvfb-run -a) instead of the headless backend</param>
     /// <param name="scriptedSdks">the phone SDKs answer from scripts (notifications allowed, every ad filled); false keeps the stand-ins' own prompts</param>
+    /// <param name="developmentBuild">false runs as a release build (its logging levels, no debug overlay)</param>
+    /// <param name="frameTime">the headless frame's length in seconds</param>
     public GameDriver(FTUEStep? stage = null, bool consentAnswered = true, bool notificationsAsked = false, bool window = false,
-        int width = 540, int height = 960, bool scriptedSdks = true, string language = "en-US", string? dataFolder = null)
-        : base(firstScene: null, dataFolder: dataFolder, width: width, height: height, window: window, title: "Pomdrift")
+        int width = 540, int height = 960, bool scriptedSdks = true, string language = "en-US", string? dataFolder = null,
+        bool developmentBuild = true, float frameTime = 1f / 60f)
+        : base(frameTime: frameTime, firstScene: null, dataFolder: dataFolder, developmentBuild: developmentBuild, width: width, height: height, window: window, title: "Pomdrift")
     {
         DeleteDataFolder = dataFolder is null;
         DeviceInfo.Language = CultureInfo.GetCultureInfo(language);

@@ -189,6 +189,12 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>Makes room for that many children, so that parenting objects here later (pooled ones in play) allocates nothing.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (ChildList.Capacity < count) ChildList.Capacity = count;
+    }
+
     /// <summary>Moves this object under <paramref name="parent"/> (or to its scene's roots), keeping its world pose when asked.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true) => Object.Reparent(parent, worldPositionStays);
 

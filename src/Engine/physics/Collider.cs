@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal Vector3 OwnVelocity;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    internal int SyncedStamp;
     internal int FilteredLayer = -1;
 
     /// <summary>Offset of the shape's centre in the object's space.</summary>
@@ -49,6 +50,13 @@ public abstract class Collider : Component
             world?.FiltersChanged();
         }
     }
+
+    /// <summary>
+    /// True (the default) when a collider without a body follows its transform. False keeps it where its transform was
+    /// when it was enabled, whatever later happens to the transform, until it is enabled again: for a shape that the
+    /// turn of its object does not change (a tube wall spinning about its own axis stays static and costs nothing).
+    /// </summary>
+    public bool FollowsTransform { get; set; } = true;
 
     /// <summary>The body this collider moves with, or null when static.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }

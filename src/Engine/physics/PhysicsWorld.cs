@@ -46,6 +46,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         };
         World.BroadPhaseFilter = this;
         World.NarrowPhaseFilter = this;
+        World.DynamicTree.Filter = KeepPair;
         _hook = host.AddHook(FramePhase.PhysicsStep, Step, FrameOrder.Physics, "physics");
         InitQueries();
     }
@@ -162,6 +163,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             }
             c.SyncedPosition = c.Transform.Position;
             c.SyncedRotation = Quaternion.Normalize(c.Transform.Rotation);
+            c.SyncedStamp = c.Transform.Version;
             if (body.MotionType != MotionType.Static) body.MotionType = MotionType.Static;
             body.Position = c.SyncedPosition;
             body.Orientation = c.SyncedRotation;
@@ -217,10 +219,17 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         c.BuiltShapes.Clear();
         c.CacheValid = reusable;
         if (!reusable) c.CachedShapes.Clear();
-        if (c.OwnBody is not null)
+        if (c.OwnBody is { } own)
         {
             _ownBodyColliders.Remove(c);
             if (!keepOwnBody) ReleaseOwnBody(c);
+            else if (own.IsValid && own.MotionType != MotionType.Static)
+            {
+                // An idle body that followed a moving transform would stay awake, and be stepped, until it returns.
+                own.Velocity = JVector.Zero;
+                own.AngularVelocity = JVector.Zero;
+                own.MotionType = MotionType.Static;
+            }
         }
         c.AttachedRigidbody?.Colliders.Remove(c);
         c.AttachedRigidbody = null;
@@ -249,7 +258,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             float dt = Time.FixedDeltaTime;
             World.Gravity = Physics.Gravity;
             CheckLayers();
-            for (int i = 0; i < _ownBodyColliders.Count; i++) SyncOwnBody(_ownBodyColliders[i], dt);
+            for (int i = 0; i < _ownBodyColliders.Count; i++)
+                if (_ownBodyColliders[i].FollowsTransform) SyncOwnBody(_ownBodyColliders[i], dt);
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
             for (int i = 0; i < _joints.Count; i++)
             {
@@ -296,6 +306,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             if (_ownBodyColliders[i].FilteredLayer != _ownBodyColliders[i].Object.Layer) _filtersChanged = true;
         if (!_filtersChanged) return;
         _filtersChanged = false;
+        // The tree lists its potential pairs anew with the layers as they are now.
+        World.DynamicTree.Filter = KeepPair;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -313,6 +325,15 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     private static void SyncOwnBody(Collider c, float dt)
     {
         var b = c.OwnBody!;
+        // A static body whose transform has not changed since the last sync has nothing to follow (a transform's
+        // version also moves when one of its ancestors changes).
+        int stamp = c.Transform.Version;
+        if (stamp == c.SyncedStamp && b.MotionType == MotionType.Static)
+        {
+            c.OwnVelocity = Vector3.Zero;
+            return;
+        }
+        c.SyncedStamp = stamp;
         var p = c.Transform.Position;
         var q = Quaternion.Normalize(c.Transform.Rotation);
         if (p == c.SyncedPosition && q == c.SyncedRotation)
@@ -370,6 +391,20 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     }
 
     // ---------------------------------------------------------------- filters
+
+    /// <summary>
+    /// The tree's own filter, asked once when two proxies start to overlap: pairs whose layers never collide are not
+    /// kept at all, so that the step does not look at them again and again (a column of spinning obstacles beside its
+    /// walls would otherwise fill the step with pairs it always drops).
+    /// </summary>
+    private static bool KeepPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+        var a = OwnerOf(proxyA);
+        var b = OwnerOf(proxyB);
+        if (a is null || b is null) return true;
+        return Physics.LayersCollide(a.Object.Layer, b.Object.Layer);
+    }
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

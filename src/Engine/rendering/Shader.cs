@@ -176,7 +176,8 @@ public static class ShaderSources
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + LitFragmentLibrary + """
+    /// <summary>The inputs and output of a lit fragment shader: the vertex stage's values, the main texture, tint, emission and tiling.</summary>
+    public const string LitFragmentInputs = """
 
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -187,6 +188,10 @@ public static class ShaderSources
         uniform vec4 _EmissionColor;
         uniform vec4 _MainTex_ST;
         out vec4 finalColor;
+
+        """;
+
+    public const string LitFragment = "#version 330\n" + LitFragmentLibrary + LitFragmentInputs + """
         void main()
         {
             vec2 uv = fragTexCoord * (_MainTex_ST.xy == vec2(0.0) ? vec2(1.0) : _MainTex_ST.xy) + _MainTex_ST.zw;

@@ -1,6 +1,8 @@
 using pomdrift.challenges;
 using pomdrift.character;
 using pomdrift.economy;
+using pomdrift.game.level;
+using pomdrift.game.tubes;
 using pomdrift.game.ui;
 using pomdrift.gatcha;
 using pomdrift.intro;
@@ -46,6 +48,8 @@ public static class PomdriftContent
         GoldCounterFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
+        TubesFeature.Feature,
+        LevelFeature.Feature,
         RainbowDayFeature.Feature,
         GatchaFeature.Feature,
         StandInsFeature.Feature,

@@ -19,6 +19,14 @@ public class RandomTests
         Assert.Equal(sign, RandomUtils.Sign(seed));
     }
 
+    // Checked against an independent implementation; generated levels draw their tube, category and rotation from these.
+    [Theory]
+    [InlineData(0, 1, -1682763499)]
+    [InlineData(0, 2, 208551461)]
+    [InlineData(1234, 3, -1859020968)]
+    [InlineData(-5, 1, 1842274000)]
+    public void Sub_seeds_are_pinned(int seed, int stream, int expected) => Assert.Equal(expected, RandomUtils.SubSeed(seed, stream));
+
     [Fact]
     public void Seeded_draws_leave_the_unseeded_stream_untouched_and_nest()
     {
