@@ -1,4 +1,5 @@
 using engine;
+using engine.tests;
 using pomdrift.gatcha;
 using pomdrift.rewards.skin;
 using voskador.core;
