@@ -185,10 +185,13 @@ public class Gatcha : SceneBehaviourScreen<GatchaBehaviour, GatchaResult>
 
     // ---------------------------------------------------------------- glass
 
-    /// <summary>Liquid pours into the glass; the glass full draws the capsule.</summary>
+    /// <summary>
+    /// Liquid pours into the glass; the glass full draws the capsule. While the handle is blocked (from the full glass
+    /// to the reset) nothing more goes in: what the stream still carries must not fill the glass the opening emptied.
+    /// </summary>
     public void FillGlass(float delta)
     {
-        if (FillAmount >= 1f) return;
+        if (FillAmount >= 1f || handleBlocked) return;
         FillAmount = Math.Clamp(FillAmount + delta, 0f, 1f);
         OnFillGlass?.Invoke(FillAmount);
         if (FillAmount >= 1f) GlassFull();
@@ -226,8 +229,7 @@ public class Gatcha : SceneBehaviourScreen<GatchaBehaviour, GatchaResult>
         if (skin is null)
         {
             Vosklogger.Error(LOG, "NO SKIN TO DRAW: the machine's pool has no candidate" + (pickedSkin is null ? "" : " besides " + pickedSkin.Name) + "; nothing was paid or lost");
-            EmptyGlass();
-            ResetGatcha();
+            StartOverAfterTheStream().Forget();
             return false;
         }
 
@@ -236,6 +238,21 @@ public class Gatcha : SceneBehaviourScreen<GatchaBehaviour, GatchaResult>
         retryProcedure = DecideRetryProcedure(skin, shiny);
         PayAndUnlock(skin, shiny).Forget();
         return true;
+    }
+
+    /// <summary>Seconds of game time the stream takes to run out once the tap has closed.</summary>
+    public const float STREAM_RUNS_OUT = 0.7f;
+
+    // The glass empties and the machine starts over once the stream has run out, so that what is still falling
+    // does not fill the glass again; a visit that ended meanwhile is left alone.
+    private async Task StartOverAfterTheStream()
+    {
+        var visit = executionCompletion;
+        await Wait.Until(() => !liquidFlowOpen);
+        await Wait.Seconds(STREAM_RUNS_OUT);
+        if (!ReferenceEquals(visit, executionCompletion) || visit is not { Task.IsCompleted: false }) return;
+        EmptyGlass();
+        ResetGatcha();
     }
 
     private void UndoPreviousDraw()

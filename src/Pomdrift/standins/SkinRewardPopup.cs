@@ -187,9 +187,9 @@ public static class SkinRewardScene
         view.portrait = portrait;
         view.title = title;
         view.skinName = name;
-        view.tryAgainButton = RewardBanners.Button(activation, "Retry", new Vector2(0f, -360f), new Vector2(720f, 170f), RewardBanners.DoubleColor, "TRY AGAIN", "WATCH AN AD");
-        view.tryAgainFreeButton = RewardBanners.Button(activation, "RetryFree", new Vector2(0f, -360f), new Vector2(720f, 150f), RewardBanners.DoubleColor, "TRY AGAIN");
-        view.quitButton = RewardBanners.Button(activation, "Quit", new Vector2(0f, -560f), new Vector2(460f, 140f), RewardBanners.OkColor, "OK");
+        view.tryAgainButton = RewardBanners.Button(activation, "Try Again", new Vector2(0f, -360f), new Vector2(720f, 170f), RewardBanners.DoubleColor, "TRY AGAIN", "WATCH AN AD");
+        view.tryAgainFreeButton = RewardBanners.Button(activation, "Try Again Free", new Vector2(0f, -360f), new Vector2(720f, 150f), RewardBanners.DoubleColor, "TRY AGAIN");
+        view.quitButton = RewardBanners.Button(activation, "Ok", new Vector2(0f, -560f), new Vector2(460f, 140f), RewardBanners.OkColor, "OK");
         view.playButton = IconButton(activation, "Play", new Vector2(-220f, -560f), RewardBanners.OkColor, Play);
         view.galleryButton = IconButton(activation, "Gallery", new Vector2(0f, -560f), new Color(0.4f, 0.6f, 1f), Gallery);
         view.backButton = IconButton(activation, "Back", new Vector2(220f, -560f), new Color(0.85f, 0.42f, 0.62f), GatchaArt.Back);

@@ -68,7 +68,7 @@ public class FlowTests
         t.Click("Menu");
         t.WaitFor<Gatcha>();
         Assert.Equal(FTUEStep.Over, t.StoredStage());
-        t.DrawCapsule("Quit");
+        t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
 
         // The first-run draw comes without a switch to the menu music; the menu after it does.
@@ -106,7 +106,7 @@ public class FlowTests
         Assert.False(flow.IsLoaded);
         t.Click("Menu");
         t.WaitFor<Gatcha>();
-        t.DrawCapsule("Quit");
+        t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
         Assert.Empty(t.Errors);
     }
@@ -132,7 +132,7 @@ public class FlowTests
         t.WaitFor<GameScreen>();
         t.Click("Capsule");
         t.WaitFor<Gatcha>();
-        t.DrawCapsule("Quit");
+        t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
 
         Assert.False(introRan);

@@ -118,8 +118,21 @@ public sealed class GatchaKit : IDisposable
         return Popup;
     }
 
-    /// <summary>A touch on the machine, away from the buttons.</summary>
-    public void TapScreen() => T.ClickAt(new System.Numerics.Vector2(UiScreen.Width * 0.3f, UiScreen.Height * 0.55f));
+    /// <summary>Where a touch lands on the machine, away from the buttons.</summary>
+    public static System.Numerics.Vector2 OnTheMachine => new(UiScreen.Width * 0.3f, UiScreen.Height * 0.55f);
+
+    /// <summary>A touch on the machine.</summary>
+    public void TapScreen() => T.ClickAt(OnTheMachine);
+
+    /// <summary>A finger held on the machine for the seconds, then lifted.</summary>
+    public void HoldScreen(float seconds)
+    {
+        T.MovePointer(OnTheMachine);
+        T.Step();
+        T.SetPointerDown(true);
+        T.Host.RunSeconds(seconds);
+        T.ReleasePointer();
+    }
 
     /// <summary>Scripts the picker: the shiny chance's draw and the index among the candidates.</summary>
     public static void Script(float shinyDraw, int index)
