@@ -78,6 +78,8 @@ public static class RainbowDayScene
     public static RainbowDayButton Button(SceneObject parent, Vector2 anchor, Vector2 offset, float width = 600f)
     {
         var rt = Ui.Box(parent, "Rainbow Day Button", anchor, offset, new Vector2(width, 104f));
+        // Inactive while it is put together, so that the button is created with its references in place.
+        rt.Object.SetActive(false);
         var pill = rt.Object.AddComponent<Image>();
         pill.Sprite = PomletArt.RoundedPanel;
         pill.Type = ImageType.Sliced;
@@ -100,6 +102,7 @@ public static class RainbowDayScene
         var component = rt.Object.AddComponent<RainbowDayButton>();
         component.text = text;
         component.button = button;
+        rt.Object.SetActive(true);
         return component;
     }
 }
