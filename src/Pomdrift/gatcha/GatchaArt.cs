@@ -16,12 +16,12 @@ public static class GatchaArt
     public static readonly Color Mint = new(0.42f, 0.86f, 0.74f);
     public static readonly Color Plum = new(0.36f, 0.16f, 0.42f);
 
-    private static Texture? wall, priceDefault, priceRainbow, priceFree, priceFreeRainbow, glow, rainbowPanel;
+    private static Texture? wall, priceDefault, priceRainbow, priceFree, priceFreeRainbow, glow, rainbowPanel, niche;
     private static Sprite? back;
 
     static GatchaArt() => EngineHost.RegisterReset(() =>
     {
-        wall = priceDefault = priceRainbow = priceFree = priceFreeRainbow = glow = rainbowPanel = null;
+        wall = priceDefault = priceRainbow = priceFree = priceFreeRainbow = glow = rainbowPanel = niche = null;
         back = null;
     });
 
@@ -32,6 +32,12 @@ public static class GatchaArt
     public static Texture PriceRainbow => priceRainbow ??= Make(256, 256, "price rainbow", (u, v) => PricePixel(u, v, rainbow: true, free: false));
     public static Texture PriceFree => priceFree ??= Make(256, 256, "price free", (u, v) => PricePixel(u, v, rainbow: false, free: true));
     public static Texture PriceFreeRainbow => priceFreeRainbow ??= Make(256, 256, "price free rainbow", (u, v) => PricePixel(u, v, rainbow: true, free: true));
+
+    /// <summary>
+    /// The niche in the machine's front where the glass stands: an arch with a cream frame, dark inside, darker under
+    /// the tap; transparent round it, to lay over the body.
+    /// </summary>
+    public static Texture Niche => niche ??= Make(128, 256, "niche", NichePixel);
 
     /// <summary>A round white glow, bright in the middle.</summary>
     public static Texture Glow => glow ??= Make(128, 128, "glow", static (u, v) =>
@@ -75,6 +81,23 @@ public static class GatchaArt
     private static float Smooth(float edge0, float edge1, float x) => PomletArt.Smooth(edge0, edge1, x);
 
     private static Color Mix(Color a, Color b, float t) => PomletArt.Mix(a, b, t);
+
+    private static Color NichePixel(float u, float v)
+    {
+        // The arch: straight sides, a round top of the niche's half width; a distance, negative inside.
+        float x = MathF.Abs(u), y = v;
+        const float top = 0.55f;
+        float d = y > top ? MathF.Sqrt(x * x * 1f + (y - top) * (y - top) * 4f) - 0.92f : MathF.Max(x - 0.92f, -0.98f - y);
+        float alpha = Smooth(0.02f, -0.02f, d);
+        if (alpha <= 0f) return new Color(1f, 1f, 1f, 0f);
+        var inside = Mix(new Color(0.2f, 0.07f, 0.2f), new Color(0.5f, 0.22f, 0.42f), Smooth(0.9f, -0.9f, v));
+        // The light falls in from the front: the sides are a little darker.
+        inside = Mix(inside, new Color(0.14f, 0.05f, 0.14f), 0.35f * Smooth(0.4f, 0.9f, x));
+        var frame = Mix(new Color(1f, 0.9f, 0.8f), Cream, Smooth(-1f, 1f, v));
+        var c = Mix(inside, frame, Smooth(-0.07f, -0.04f, d));
+        c.A = alpha;
+        return c;
+    }
 
     private static Color WallPixel(float u, float v)
     {

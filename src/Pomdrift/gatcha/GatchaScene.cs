@@ -147,7 +147,7 @@ public static class GatchaScene
     {
         Part(world, "Wall", Mesh.Quad(16f, 14f), Material.Unlit(Color.White, GatchaArt.Wall), new Vector3(0f, 3.2f, 3.2f));
         // The counter: a mint top with a cream edge, seen a little from above.
-        Part(world, "Counter", Mesh.Box(new Vector3(14f, 0.5f, 5f)), Candy(new Color(0.56f, 0.8f, 0.76f), 0.3f, 0.2f, 0.15f), new Vector3(0f, -0.25f, 0.3f));
+        Part(world, "Counter", Mesh.Box(new Vector3(14f, 3f, 5f)), Candy(new Color(0.56f, 0.8f, 0.76f), 0.3f, 0.2f, 0.15f), new Vector3(0f, -1.5f, 0.3f));
         Part(world, "Counter Edge", Mesh.Box(new Vector3(14f, 0.14f, 0.2f)), Candy(GatchaArt.Cream, 0.5f, 0.3f, 0.2f), new Vector3(0f, -0.07f, -2.2f));
         var shadow = Material.Unlit(new Color(0.12f, 0.04f, 0.16f, 0.45f), GatchaArt.Glow);
         shadow.Transparent = true;
@@ -167,10 +167,12 @@ public static class GatchaScene
         Part(machine, "Foot", GatchaMeshes.RoundedColumn(1.0f, 0.3f, 0.1f), cream, Vector3.Zero);
         Part(machine, "Body", GatchaMeshes.RoundedColumn(0.86f, 2.12f, 0.22f), pink, new Vector3(0f, 0.2f, 0f));
         Part(machine, "Band", Mesh.Torus(0.845f, 0.07f, 48, 12), cream, new Vector3(0f, 2.24f, 0f));
-        // A darker niche behind the glass and the tap.
-        var niche = Candy(new Color(0.42f, 0.16f, 0.36f), 0.4f, 0.25f, 0.2f);
-        var nicheShape = new List<Vector2> { new(0.868f, 0.34f), new(0.868f, 1.7f) };
-        Part(machine, "Niche", GatchaMeshes.Lathe(nicheShape, 20, capBottom: false, capTop: false, fromDegrees: 232f, toDegrees: 308f), niche, Vector3.Zero);
+        // An arched niche behind the glass and the tap, laid over the body's curve.
+        var niche = Candy(Color.White, 0.2f, 0.15f, 0f);
+        niche.MainTexture = GatchaArt.Niche;
+        niche.Transparent = true;
+        var nicheShape = new List<Vector2> { new(0.864f, 0.32f), new(0.864f, 1.76f) };
+        Part(machine, "Niche", GatchaMeshes.Lathe(nicheShape, 24, capBottom: false, capTop: false, fromDegrees: 306f, toDegrees: 234f), niche, Vector3.Zero);
         Part(machine, "Collar", GatchaMeshes.RoundedColumn(0.66f, 0.2f, 0.06f), gold, new Vector3(0f, 2.28f, 0f));
         Part(machine, "Cap", GatchaMeshes.RoundedColumn(0.22f, 0.16f, 0.05f), gold, new Vector3(0f, 3.78f, 0f));
         var star = Part(machine, "Star", GatchaMeshes.Star(0.3f, 0.14f, 0.1f), gold, new Vector3(0f, 4.22f, 0f));
@@ -288,10 +290,11 @@ public static class GatchaScene
         splash.StartLifetimeMax = 0.45f;
         splash.Gravity = new Vector3(0f, -6f, 0f);
         splash.SimulationSpace = ParticleSpace.World;
-        splash.StartSizeMin = 0.03f;
-        splash.StartSizeMax = 0.06f;
-        splash.StartColor = new ParticleColor(DrinkTop, new Color(1f, 0.85f, 0.93f));
-        splash.MaxParticles = 60;
+        splash.StartSizeMin = 0.05f;
+        splash.StartSizeMax = 0.09f;
+        splash.StartColor = new ParticleColor(new Color(1f, 0.8f, 0.9f), Color.White);
+        splash.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0.2f);
+        splash.MaxParticles = 80;
         splash.Transform.LocalPosition = new Vector3(0f, GlassBase, 0f);
 
         var animator = glass.AddComponent<Animator>();
@@ -563,6 +566,14 @@ public static class GatchaScene
         var lip = look.Lip;
         var faceImage = Dress(rt, size, look);
         button.TargetGraphic = faceImage;
+        // Held, the face sinks onto its lip and stays bright, rather than darkening for seconds.
+        var colors = ColorBlock.Default;
+        colors.Pressed = new Color(0.93f, 0.93f, 0.93f);
+        button.Colors = colors;
+        var faceRect = faceImage.RectTransform;
+        var up = faceRect.AnchoredPosition;
+        button.OnPushed += () => faceRect.AnchoredPosition = up - new Vector2(0f, 8f);
+        button.OnReleased += () => faceRect.AnchoredPosition = up;
         var main = Ui.Box(rt.Object, "Main", new Vector2(0.5f, 0.5f), new Vector2(mainKey is null ? 40f : 0f, 34f), new Vector2(size.X - 140f, 110f));
         Text mainText;
         if (mainKey is null)
