@@ -25,6 +25,7 @@ public class PooledListBench
     private EngineHost host = null!;
     private string folder = null!;
     private RectTransform content = null!;
+    private RowList list = null!;
     private float y;
 
     private static RectTransform Box(SceneObject parent, string name, float x, float yy, float w, float h)
@@ -55,7 +56,7 @@ public class PooledListBench
         template.AddComponent<Image>();
         var view = template.AddComponent<RowView>();
         view.label = Box(template, "Label", 24, 0, 400, 90).Object.AddComponent<Text>();
-        var list = canvas.Object.AddComponent<RowList>();
+        list = canvas.Object.AddComponent<RowList>();
         list.itemsParent = content;
         list.visibilityRect = viewport;
         list.itemViewTemplate = view;
@@ -92,5 +93,23 @@ public class PooledListBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         b.Cleanup();
         Console.WriteLine($"pooled list: {sw.Elapsed.TotalMilliseconds * 1000 / frames:F2} us per frame, {(double)bytes / frames:F2} bytes allocated per frame (1,000 entries scrolling)");
+        SetupQuick();
+    }
+
+    /// <summary>A setup over a list that was set up before (its placeholders go, new ones come), at growing sizes.</summary>
+    public static void SetupQuick()
+    {
+        var b = new PooledListBench();
+        b.Setup();
+        foreach (int count in new[] { 2_000, 8_000, 32_000 })
+        {
+            var rows = Enumerable.Range(0, count).Select(i => new Row { Number = i % 1000 }).ToList();
+            b.list.Setup(rows);
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            b.list.Setup(rows);
+            sw.Stop();
+            Console.WriteLine($"pooled list setup over a previous one: {count:N0} entries {sw.Elapsed.TotalMilliseconds:F1} ms ({sw.Elapsed.TotalMilliseconds * 1000 / count:F2} us per entry)");
+        }
+        b.Cleanup();
     }
 }

@@ -8,6 +8,8 @@ public static class Program
     public static int Main()
     {
         using var host = new EngineHost(new RaylibBackend(540, 960, "Pomdrift"));
+        // A session's end or Ctrl+C saves and closes like the window's close button.
+        Application.QuitOnTerminationSignals();
         PomdriftContent.Register();
         SceneManager.Load(LauncherScene.NAME);
         AppRunner.Run(host);

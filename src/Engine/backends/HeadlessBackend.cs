@@ -58,6 +58,13 @@ public sealed class HeadlessBackend : IBackend
     public void SetKey(Key key, bool down) => _scripted.SetKey(key, down);
     public void SetPointer(Vector2 position) => _scripted.MousePosition = position;
     public void SetButton(int button, bool down) => _scripted.SetButton(button, down);
+
+    /// <summary>A press and a release before the next frame, as a quick click between two frames is.</summary>
+    public void Click(Vector2 at, int button = 0)
+    {
+        _scripted.AddButtonEdge(button, true, at);
+        _scripted.AddButtonEdge(button, false, at);
+    }
     public void SetScroll(Vector2 scroll) => _scripted.Scroll = scroll;
     public void Type(string text) { foreach (var c in text) _scripted.AddTypedChar(c); }
     public void SetTouches(params TouchPoint[] touches)
@@ -77,6 +84,8 @@ public sealed class HeadlessBackend : IBackend
         input.TouchList.AddRange(_scripted.TouchList);
         input.TypedText.Append(_scripted.TypedText);
         _scripted.TypedText.Clear();
+        input.EdgeList.AddRange(_scripted.EdgeList);
+        _scripted.EdgeList.Clear();
     }
 
     public void BeginDraw() { }

@@ -26,6 +26,7 @@ public static class Input
             var s = State;
             for (int i = 1; i < s.KeysDown.Length; i++) if (s.KeysDown[i] && !s.KeysDownPrevious[i]) return true;
             for (int i = 0; i < 3; i++) if (s.Buttons[i] && !s.ButtonsPrevious[i]) return true;
+            for (int i = 0; i < s.EdgeList.Count; i++) if (s.EdgeList[i].Down) return true;
             return false;
         }
     }
@@ -34,8 +35,22 @@ public static class Input
     public static bool MousePresent => State.MousePresent;
     public static Vector2 MouseScrollDelta => State.Scroll;
     public static bool GetMouseButton(int button) => State.Buttons[button];
-    public static bool GetMouseButtonDown(int button) => State.Buttons[button] && !State.ButtonsPrevious[button];
-    public static bool GetMouseButtonUp(int button) => !State.Buttons[button] && State.ButtonsPrevious[button];
+    /// <summary>True in a frame in which the button went down, also when it came up again before the frame.</summary>
+    public static bool GetMouseButtonDown(int button) => State.Buttons[button] && !State.ButtonsPrevious[button] || HasEdge(button, down: true);
+
+    /// <summary>True in a frame in which the button came up, also when it had gone down within the same frame.</summary>
+    public static bool GetMouseButtonUp(int button) => !State.Buttons[button] && State.ButtonsPrevious[button] || HasEdge(button, down: false);
+
+    /// <summary>The mouse buttons' presses and releases of this frame, in order (empty when the backend samples only).</summary>
+    public static IReadOnlyList<ButtonEdge> MouseButtonEdges => State.EdgeList;
+
+    private static bool HasEdge(int button, bool down)
+    {
+        var edges = State.EdgeList;
+        for (int i = 0; i < edges.Count; i++)
+            if (edges[i].Button == button && edges[i].Down == down) return true;
+        return false;
+    }
 
     /// <summary>Characters typed this frame.</summary>
     public static string TypedText => State.TypedText.Length == 0 ? "" : State.TypedText.ToString();

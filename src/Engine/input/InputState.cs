@@ -2,6 +2,14 @@ using System.Numerics;
 
 namespace engine;
 
+/// <summary>A mouse button going down or up, where the pointer was then.</summary>
+public struct ButtonEdge
+{
+    public int Button;
+    public bool Down;
+    public Vector2 Position;
+}
+
 /// <summary>One touch contact as the backend reports it (a touch screen's finger, or scripted input).</summary>
 public struct TouchPoint
 {
@@ -20,6 +28,7 @@ public sealed class InputState
     internal readonly bool[] Buttons = new bool[3];
     internal readonly bool[] ButtonsPrevious = new bool[3];
     internal readonly List<TouchPoint> TouchList = new(4);
+    internal readonly List<ButtonEdge> EdgeList = new(8);
     internal readonly System.Text.StringBuilder TypedText = new();
 
     public Vector2 MousePosition { get; set; }
@@ -29,6 +38,17 @@ public sealed class InputState
     public void SetKey(Key key, bool down) => KeysDown[(int)key] = down;
     public bool IsKeyDown(Key key) => KeysDown[(int)key];
     public void SetButton(int button, bool down) => Buttons[button] = down;
+
+    /// <summary>
+    /// Reports a press or release that happened since the last frame, in order. A backend that sees each one
+    /// reports them all, so that a click whose press and release fall between two frames still counts; the
+    /// button's state for the frame stays what <see cref="SetButton"/> says.
+    /// </summary>
+    public void AddButtonEdge(int button, bool down, Vector2 position) =>
+        EdgeList.Add(new ButtonEdge { Button = button, Down = down, Position = position });
+
+    /// <summary>The presses and releases of this frame, in the order they happened.</summary>
+    public IReadOnlyList<ButtonEdge> ButtonEdges => EdgeList;
     public bool IsButtonDown(int button) => Buttons[button];
     public void ClearTouches() => TouchList.Clear();
     public void AddTouch(int id, Vector2 position) => TouchList.Add(new TouchPoint { Id = id, Position = position });
@@ -41,5 +61,6 @@ public sealed class InputState
         Array.Copy(Buttons, ButtonsPrevious, Buttons.Length);
         Scroll = Vector2.Zero;
         TypedText.Clear();
+        EdgeList.Clear();
     }
 }

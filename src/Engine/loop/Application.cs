@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace engine;
 
@@ -34,6 +35,49 @@ public static class Application
 
     /// <summary>Where <see cref="OpenUrl"/> sends links; tests replace it. The default starts the system's opener.</summary>
     public static Action<string> UrlOpener { get; set; } = DefaultOpenUrl;
+
+    [ProcessWide("the operating system's signal handlers belong to the process")]
+    private static PosixSignalRegistration[]? _signals;
+    [ProcessWide("a termination signal ends the process, whatever host runs")]
+    private static volatile bool _signalled;
+    [ProcessWide("a termination signal ends the process, whatever host runs")]
+    private static long _firstSignalTicks;
+
+    /// <summary>Seconds within which a second signal is the same request (a launcher forwarding what its process group got).</summary>
+    public const double SignalEchoSeconds = 2;
+
+    /// <summary>
+    /// Makes the signals that ask a program to end (SIGTERM from a session's end or a service manager, SIGINT
+    /// from Ctrl+C) quit the program the way its window's close button does, at the next frame. The same signal
+    /// can come twice at once (to a process group and forwarded by a launcher such as "dotnet run"); one that
+    /// comes later, while the quit is still under way, ends the process at once. For the program's entry point,
+    /// not for tests.
+    /// </summary>
+    public static void QuitOnTerminationSignals()
+    {
+        if (_signals is not null) return;
+        _signals = new[]
+        {
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminationSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnTerminationSignal),
+        };
+    }
+
+    // On a thread of the runtime's: only a flag, which the frame loop reads.
+    private static void OnTerminationSignal(PosixSignalContext context)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_signalled && Stopwatch.GetElapsedTime(Interlocked.Read(ref _firstSignalTicks), now).TotalSeconds > SignalEchoSeconds) return;
+        if (!_signalled)
+        {
+            Interlocked.Exchange(ref _firstSignalTicks, now);
+            _signalled = true;
+        }
+        context.Cancel = true;
+    }
+
+    /// <summary>True once a termination signal has asked for a quit that has not been made yet (the loop makes it).</summary>
+    internal static bool TakeTerminationRequest() => _signalled && !IsQuitRequested;
 
     public static void Quit()
     {

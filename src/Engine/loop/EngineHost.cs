@@ -9,8 +9,8 @@ public sealed class EngineHost : IDisposable
     private static readonly List<Action> Resets = new();
     private readonly SynchronizationContext? _previousContext;
     private readonly List<Hook>[] _hooks;
-    private readonly List<SceneObject> _pendingObjectDestroys = new();
-    private readonly List<Component> _pendingComponentDestroys = new();
+    private List<SceneObject> _pendingObjectDestroys = new(), _destroyingObjects = new();
+    private List<Component> _pendingComponentDestroys = new(), _destroyingComponents = new();
     private double _physicsAccumulator;
     private int _liveObjects;
     private bool _disposed;
@@ -137,7 +137,7 @@ public sealed class EngineHost : IDisposable
         Time.UnscaledTime += unscaled;
         Time.FrameDeltaTime = unscaled * Time.TimeScale;
         Time.ScaledTime += Time.FrameDeltaTime;
-        if (Backend.CloseRequested) Application.Quit();
+        if (Backend.CloseRequested || Application.TakeTerminationRequest()) Application.Quit();
         RunHooks(FramePhase.Input);
         // 2. early work
         RunHooks(FramePhase.Early);
@@ -203,18 +203,19 @@ public sealed class EngineHost : IDisposable
 
     private void RunDeferredDestroys()
     {
-        // Destroy callbacks can ask for more destroys; those wait for the next frame's end.
+        // Destroy callbacks can ask for more destroys; those wait for the next frame's end. The lists swap with
+        // their spares, so that the frames that destroy allocate nothing.
         if (_pendingComponentDestroys.Count > 0)
         {
-            var comps = _pendingComponentDestroys.ToArray();
-            _pendingComponentDestroys.Clear();
-            foreach (var c in comps) SceneObject.DestroyImmediate(c);
+            (_pendingComponentDestroys, _destroyingComponents) = (_destroyingComponents, _pendingComponentDestroys);
+            try { foreach (var c in _destroyingComponents) SceneObject.DestroyImmediate(c); }
+            finally { _destroyingComponents.Clear(); }
         }
         if (_pendingObjectDestroys.Count > 0)
         {
-            var objs = _pendingObjectDestroys.ToArray();
-            _pendingObjectDestroys.Clear();
-            foreach (var o in objs) SceneObject.DestroyImmediate(o);
+            (_pendingObjectDestroys, _destroyingObjects) = (_destroyingObjects, _pendingObjectDestroys);
+            try { foreach (var o in _destroyingObjects) SceneObject.DestroyImmediate(o); }
+            finally { _destroyingObjects.Clear(); }
         }
     }
 

@@ -354,8 +354,8 @@ public sealed class SceneObject
         obj.DisableSubtree();
         obj.DestroySubtree();
         var parent = obj.Transform.ParentTransform;
-        if (parent is not null) parent.ChildList.Remove(obj.Transform);
-        else obj.SceneRef?.RootList.Remove(obj);
+        if (parent is not null) RemoveFromEnd(parent.ChildList, obj.Transform);
+        else if (obj.SceneRef is { } scene) RemoveFromEnd(scene.RootList, obj);
         obj.Transform.ParentTransform = null;
     }
 
@@ -375,34 +375,74 @@ public sealed class SceneObject
         obj.ComponentList.Remove(component);
     }
 
+    // Lists are cleared from their last entry (a list view's rows, a scene's objects): searching from the end
+    // keeps each removal at constant cost.
+    private static void RemoveFromEnd<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
+    }
+
+    // Both walks go over pooled copies (callbacks may add or remove components and children), so that a frame
+    // that destroys pooled objects allocates nothing.
     private void DisableSubtree()
     {
-        foreach (var c in ComponentList.ToArray())
+        var comps = RentCopy(ComponentList, out int n);
+        try
         {
-            if (!c.CallbacksActive) continue;
-            c.CallbacksActive = false;
-            EngineHost.Current?.Runner.Unregister(c);
-            Call(c, static x => x.CallDisable(), "OnDisable");
+            for (int i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (!c.CallbacksActive) continue;
+                c.CallbacksActive = false;
+                EngineHost.Current?.Runner.Unregister(c);
+                Call(c, static x => x.CallDisable(), "OnDisable");
+            }
         }
-        foreach (var child in Transform.ChildList.ToArray()) child.Object.DisableSubtree();
+        finally { Return(comps, n); }
+        var children = RentCopy(Transform.ChildList, out int m);
+        try { for (int i = 0; i < m; i++) children[i].Object.DisableSubtree(); }
+        finally { Return(children, m); }
     }
 
     private void DestroySubtree()
     {
         IsDestroyed = true;
         if (!IsTemplate) EngineHost.Current?.CountObject(-1);
-        foreach (var c in ComponentList.ToArray())
+        var comps = RentCopy(ComponentList, out int n);
+        try
         {
-            c.Destroyed = true;
-            if (c.Created) Call(c, static x => x.CallDestroy(), "OnDestroy");
-            c.CancelDestroyToken();
+            for (int i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                c.Destroyed = true;
+                if (c.Created) Call(c, static x => x.CallDestroy(), "OnDestroy");
+                c.CancelDestroyToken();
+            }
         }
+        finally { Return(comps, n); }
         var cts = _destroyCts;
         if (cts is not null)
         {
             try { cts.Cancel(); } catch (Exception e) { Log.Exception(e, this); }
         }
-        foreach (var child in Transform.ChildList.ToArray()) child.Object.DestroySubtree();
+        var children = RentCopy(Transform.ChildList, out int m);
+        try { for (int i = 0; i < m; i++) children[i].Object.DestroySubtree(); }
+        finally { Return(children, m); }
+    }
+
+    private static T[] RentCopy<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(count, 1));
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Return<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     private static void Call(Component c, Action<Component> action, string what)

@@ -19,12 +19,17 @@ public sealed class DrawList2D
         public Vector2 P0, P1, P2, P3;
         /// <summary>Texture coordinates of the quad: min (bottom-left) and max (top-right), 0..1 with v up.</summary>
         public Vector2 UvMin, UvMax;
+        /// <summary>When set, each corner has its own texture coordinates (Uv0..Uv3, in the corners' order) instead of the box.</summary>
+        public bool CornerUvs;
+        public Vector2 Uv0, Uv1, Uv2, Uv3;
         public Color Color;
         public Texture? Texture;
         /// <summary>Text: the string, its font, size in pixels, spacing, and the top-left position in P0.</summary>
         public string? Text;
         public Font? Font;
         public float Size, Spacing;
+        /// <summary>Text: the horizontal stretch of its glyphs about P0 (1 as laid out; below 1 narrower, negative mirrored).</summary>
+        public float ScaleX;
         /// <summary>Clip rectangle: P0 = min, P1 = max.</summary>
         public Action<IGraphicsDevice>? Custom;
     }
@@ -61,10 +66,31 @@ public sealed class DrawList2D
         c.Color = color;
         c.Texture = texture;
         c.UvMin = uvMin; c.UvMax = uvMax;
+        c.CornerUvs = false;
     }
 
-    /// <summary>A single line of text with its top-left corner at <paramref name="topLeft"/>.</summary>
-    public void Text(string text, Font font, Vector2 topLeft, float size, Color color, float spacing = 0f)
+    /// <summary>
+    /// A quad whose corners each take their own texture coordinates (bottom-left, bottom-right, top-right, top-left
+    /// order), for pieces that are not rectangles of the texture; the box of the coordinates is kept as min and max.
+    /// </summary>
+    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, Texture? texture, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
+    {
+        ref var c = ref Next();
+        c.Kind = CommandKind.Quad;
+        c.P0 = p0; c.P1 = p1; c.P2 = p2; c.P3 = p3;
+        c.Color = color;
+        c.Texture = texture;
+        c.UvMin = Vector2.Min(Vector2.Min(uv0, uv1), Vector2.Min(uv2, uv3));
+        c.UvMax = Vector2.Max(Vector2.Max(uv0, uv1), Vector2.Max(uv2, uv3));
+        c.CornerUvs = true;
+        c.Uv0 = uv0; c.Uv1 = uv1; c.Uv2 = uv2; c.Uv3 = uv3;
+    }
+
+    /// <summary>
+    /// A single line of text with its top-left corner at <paramref name="topLeft"/>; <paramref name="scaleX"/> stretches
+    /// it sideways about that corner (a label on a card turned about its vertical axis narrows, then mirrors).
+    /// </summary>
+    public void Text(string text, Font font, Vector2 topLeft, float size, Color color, float spacing = 0f, float scaleX = 1f)
     {
         ref var c = ref Next();
         c.Kind = CommandKind.Text;
@@ -73,6 +99,7 @@ public sealed class DrawList2D
         c.P0 = topLeft;
         c.Size = size;
         c.Spacing = spacing;
+        c.ScaleX = scaleX;
         c.Color = color;
     }
 

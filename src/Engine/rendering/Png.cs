@@ -12,6 +12,14 @@ public static class Png
     [ProcessWide("a constant table")]
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
 
+    /// <summary>The largest image side and pixel count the loader accepts.</summary>
+    public const int MaxSide = 16384;
+    public const long MaxPixels = 64L * 1024 * 1024;
+
+    // Deflate cannot expand data by more than about 1,032 times: image data shorter than that share of the
+    // size its header claims cannot hold the image.
+    private const long MaxInflation = 1032;
+
     /// <summary>Loads a PNG as a texture; a missing or bad file logs one error and gives a magenta texture.</summary>
     public static Texture LoadTexture(string path)
     {
@@ -128,7 +136,8 @@ public static class Png
                     colorType = data[9];
                     if (data[10] != 0 || data[11] != 0) throw new InvalidDataException("unknown PNG compression or filter method");
                     if (data[12] != 0) throw new NotSupportedException("interlaced PNG images are not supported");
-                    if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024) throw new InvalidDataException("bad PNG size");
+                    if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
+                        throw new InvalidDataException($"bad PNG size {width} x {height}");
                     if (depth != 8 && !(depth == 16 && colorType != 3)) throw new NotSupportedException($"PNG bit depth {depth} is not supported");
                     if (colorType is not (0 or 2 or 3 or 4 or 6)) throw new InvalidDataException($"bad PNG colour type {colorType}");
                     seenHeader = true;
@@ -144,27 +153,20 @@ public static class Png
         int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
         int bpp = channels * depth / 8;
         int stride = width * bpp;
-        var raw = new byte[(long)(stride + 1) * height];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            int read = 0;
-            while (read < raw.Length)
-            {
-                int n = z.Read(raw, read, raw.Length - read);
-                if (n == 0) throw new InvalidDataException("PNG image data ends early");
-                read += n;
-            }
-        }
+        // Checked before anything of the image's size is allocated.
+        if ((long)(stride + 1) * height > idat.Length * MaxInflation + 1024)
+            throw new InvalidDataException($"PNG image data of {idat.Length} bytes is too short for {width} x {height} pixels");
         var cur = new byte[stride];
         var prev = new byte[stride];
         var rgba = new byte[width * height * 4];
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
         for (int y = 0; y < height; y++)
         {
-            int off = y * (stride + 1);
-            byte filter = raw[off];
-            Array.Copy(raw, off + 1, cur, 0, stride);
-            Unfilter(filter, cur, prev, bpp);
+            int filter = z.ReadByte();
+            if (filter < 0 || z.ReadAtLeast(cur, cur.Length, throwOnEndOfStream: false) < cur.Length)
+                throw new InvalidDataException("PNG image data ends early");
+            Unfilter((byte)filter, cur, prev, bpp);
             for (int x = 0; x < width; x++)
             {
                 int o = (y * width + x) * 4;

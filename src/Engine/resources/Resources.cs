@@ -125,6 +125,11 @@ public static class Resources
         try
         {
             var value = EngineJson.FromJson(text, type);
+            if (value is null)
+            {
+                Log.Error($"Resources: the content file '{name}.json' holds no record (it is empty or null)");
+                return null;
+            }
             if (value is DataAsset asset && string.IsNullOrEmpty(asset.Name) || value is DataAsset { Name: var n } a2 && n == a2.GetType().Name)
                 ((DataAsset)value).Name = Path.GetFileName(name);
             return value;

@@ -13,7 +13,12 @@ public static class DeviceInfo
 
     static DeviceInfo() => EngineHost.RegisterReset(Reset);
 
-    /// <summary>The device's unique identifier: 32 hex digits, generated on first use and stored.</summary>
+    /// <summary>
+    /// The device's unique identifier: 32 hex digits, generated on first use and stored. When the stored one
+    /// cannot be read, or a new one cannot be stored, the session gets one of its own that no later session
+    /// knows: <see cref="IsIdentifierStored"/> is then false, and whatever is bound to the identifier (the
+    /// encrypted saves) must not be written this session.
+    /// </summary>
     public static string UniqueIdentifier
     {
         get
@@ -25,21 +30,35 @@ public static class DeviceInfo
                 if (File.Exists(path))
                 {
                     var text = File.ReadAllText(path).Trim();
-                    if (text.Length >= 16 && text.All(char.IsAsciiHexDigit)) return _identifier = text;
+                    if (text.Length >= 16 && text.All(char.IsAsciiHexDigit)) return Keep(text, stored: true);
                     Log.Error($"DeviceInfo: the stored device identifier is malformed; kept as {path}.unreadable and replaced");
                     File.Move(path, path + ".unreadable", overwrite: true);
                 }
                 var id = Guid.NewGuid().ToString("N");
                 PersistentData.WriteAtomically(path, System.Text.Encoding.ASCII.GetBytes(id));
-                return _identifier = id;
+                return Keep(id, stored: true);
             }
-            catch (IOException e)
+            catch (Exception e)
             {
-                Log.Error($"DeviceInfo: the device identifier could not be stored: {e.Message}");
-                return _identifier = Guid.NewGuid().ToString("N");
+                Log.Error($"DeviceInfo: the device identifier could not be read or stored ({e.GetType().Name}: {e.Message}); what is bound to it is not saved this session");
+                return Keep(Guid.NewGuid().ToString("N"), stored: false);
             }
         }
-        set => _identifier = value;
+        // Null makes the next read go back to the file.
+        set
+        {
+            _identifier = value;
+            IsIdentifierStored = true;
+        }
+    }
+
+    /// <summary>False when this session's identifier is not the stored one (see <see cref="UniqueIdentifier"/>).</summary>
+    public static bool IsIdentifierStored { get; private set; } = true;
+
+    private static string Keep(string id, bool stored)
+    {
+        IsIdentifierStored = stored;
+        return _identifier = id;
     }
 
     /// <summary>The device language as a culture (the user interface culture unless a test sets one).</summary>
@@ -79,6 +98,7 @@ public static class DeviceInfo
     private static void Reset()
     {
         _identifier = null;
+        IsIdentifierStored = true;
         Language = CultureInfo.CurrentUICulture;
         TimeZone = TimeZoneInfo.Local;
         UtcClock = static () => DateTime.UtcNow;

@@ -1,9 +1,15 @@
+using System.Runtime.InteropServices;
+
 namespace engine;
 
 /// <summary>The persistent data folder: the user's data directory under "Pomdrift", or a folder a test gives.</summary>
 public static class PersistentData
 {
     private static string? _path;
+
+    /// <summary>Told the path of each file or folder once it has been flushed to the disk (tests).</summary>
+    [ProcessWide("a test's observer of the flushes to the disk, set and cleared by that test")]
+    internal static Action<string>? SyncObserver;
 
     public static string Path
     {
@@ -35,8 +41,56 @@ public static class PersistentData
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            FlushToDisk(stream);
         }
         System.IO.File.Move(temp, path, overwrite: true);
+        FlushFolderOf(path);
+    }
+
+    /// <summary>Pushes what was written to the stream through the system's caches onto the disk.</summary>
+    public static void FlushToDisk(FileStream stream)
+    {
+        stream.Flush(flushToDisk: true);
+        SyncObserver?.Invoke(stream.Name);
+    }
+
+    /// <summary>
+    /// Makes the renames and creations in a file's folder survive a power loss. Where the system cannot open a
+    /// folder for that (Windows), its file system orders the rename after the data already.
+    /// </summary>
+    public static void FlushFolderOf(string filePath)
+    {
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(filePath));
+        if (string.IsNullOrEmpty(folder) || OperatingSystem.IsWindows()) return;
+        try
+        {
+            if (!FolderSync.Flush(folder)) return;
+            SyncObserver?.Invoke(folder);
+        }
+        // A folder that cannot be synced costs durability only; the write itself has succeeded.
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"PersistentData: the folder {folder} cannot be flushed on this system ({e.Message})");
+        }
+    }
+
+    private static class FolderSync
+    {
+        private const int O_RDONLY = 0;
+
+        public static bool Flush(string folder)
+        {
+            int fd = Open(folder, O_RDONLY);
+            if (fd < 0) return false;
+            try { return Fsync(fd) == 0; }
+            finally { Close(fd); }
+        }
+
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        private static extern int Fsync(int fd);
+        [DllImport("libc", EntryPoint = "close")]
+        private static extern int Close(int fd);
     }
 }

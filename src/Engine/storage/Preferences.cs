@@ -43,17 +43,23 @@ public static class Preferences
                 switch (type)
                 {
                     case "int": Values[key] = (Kind.Int, value.GetValue<int>().ToString(CultureInfo.InvariantCulture)); break;
-                    case "float": Values[key] = (Kind.Float, value.GetValue<float>().ToString("R", CultureInfo.InvariantCulture)); break;
+                    case "float":
+                        float f = value.GetValue<float>();
+                        if (!float.IsFinite(f)) throw new JsonException($"the float of \"{key}\" is out of range");
+                        Values[key] = (Kind.Float, f.ToString("R", CultureInfo.InvariantCulture));
+                        break;
                     case "string": Values[key] = (Kind.String, value.GetValue<string>()); break;
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        // Whatever is wrong with the file (a duplicate key, a number out of range, a read error), it is kept for
+        // inspection instead of being overwritten on the next save, and the store starts empty.
+        catch (Exception e)
         {
-            // Keep the unreadable file for inspection instead of overwriting it on the next save.
             var aside = path + ".unreadable";
             Log.Error($"Preferences: {path} could not be read ({e.Message}); kept as {aside}, starting with no preferences");
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
+            try { File.Move(path, aside, overwrite: true); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
             Values.Clear();
         }
     }
@@ -65,7 +71,16 @@ public static class Preferences
     public static void DeleteAll() { EnsureLoaded(); if (Values.Count > 0) _dirty = true; Values.Clear(); }
 
     public static void SetInt(string key, int value) => Set(key, Kind.Int, value.ToString(CultureInfo.InvariantCulture));
-    public static void SetFloat(string key, float value) => Set(key, Kind.Float, value.ToString("R", CultureInfo.InvariantCulture));
+    /// <summary>Stores a float; an infinity or NaN cannot be written to the file and is refused here, with an error line.</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"Preferences: \"{key}\" cannot hold {value.ToString(CultureInfo.InvariantCulture)}; the key keeps its value");
+            return;
+        }
+        Set(key, Kind.Float, value.ToString("R", CultureInfo.InvariantCulture));
+    }
     public static void SetString(string key, string value) => Set(key, Kind.String, value ?? "");
 
     /// <summary>The stored int, or the default when the key is missing or holds another kind.</summary>

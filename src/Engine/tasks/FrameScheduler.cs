@@ -19,6 +19,7 @@ internal sealed class FrameScheduler
     private readonly List<Entry> _frameWaits = new();
     private readonly List<Entry> _physicsWaits = new();
     private readonly List<Entry> _due = new();
+    private readonly List<Entry> _physicsDue = new();
 
     public int PendingCount => _frameWaits.Count + _physicsWaits.Count;
 
@@ -71,12 +72,14 @@ internal sealed class FrameScheduler
         _due.Clear();
     }
 
+    /// <summary>Completes every physics-step wait made before this step; waits added by their continuations wait for the next.</summary>
     public void RunPhysicsStep()
     {
         if (_physicsWaits.Count == 0) return;
-        var due = _physicsWaits.ToArray();
+        _physicsDue.AddRange(_physicsWaits);
         _physicsWaits.Clear();
-        foreach (var e in due) Finish(e);
+        try { foreach (var e in _physicsDue) Finish(e); }
+        finally { _physicsDue.Clear(); }
     }
 
     private static bool Evaluate(Entry e)

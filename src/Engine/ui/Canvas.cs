@@ -24,6 +24,13 @@ public sealed class Canvas : UiBehaviour
     /// <summary>The camera of a world-space or camera-space canvas; none for an overlay.</summary>
     public ICanvasCamera? Camera { get; set; }
 
+    /// <summary>
+    /// For a screen-space canvas, how far (in canvas units) an eye above the window's middle looks at it: what its
+    /// elements turn out of the window's plane shrinks as it goes away and grows as it comes near (a card flipping
+    /// over). 0, the default, draws the canvas flat.
+    /// </summary>
+    public float PerspectiveDistance { get; set; }
+
     /// <summary>Distance from a camera-space canvas to its camera (the canvas draws over the 3D scene regardless).</summary>
     public float PlaneDistance { get; set; } = 100f;
 
@@ -139,8 +146,21 @@ public sealed class Canvas : UiBehaviour
     /// <summary>A world point of this canvas to window pixels (y up).</summary>
     public Vector2 WorldToScreen(Vector3 world)
     {
-        if (IsScreenSpace || Camera is null) return new Vector2(world.X, world.Y);
+        if (IsScreenSpace || Camera is null) return FlatToScreen(world);
         return Project(Camera, world, out _);
+    }
+
+    /// <summary>A world point of a screen-space canvas in window pixels: its x and y, seen in perspective when set.</summary>
+    internal Vector2 FlatToScreen(Vector3 world)
+    {
+        if (world.Z == 0f) return new Vector2(world.X, world.Y);
+        var root = RootCanvas;
+        if (root.PerspectiveDistance <= 0f) return new Vector2(world.X, world.Y);
+        float eye = root.PerspectiveDistance * root.ScaleFactor;
+        // Behind the eye nothing is seen; keep such points far out rather than mirrored.
+        float k = eye / MathF.Max(eye + world.Z, eye * 0.05f);
+        var middle = new Vector2(UiScreen.Width * 0.5f, UiScreen.Height * 0.5f);
+        return middle + (new Vector2(world.X, world.Y) - middle) * k;
     }
 
     internal static Vector2 Project(ICanvasCamera camera, Vector3 world, out bool inFront)

@@ -89,6 +89,17 @@ public sealed class EventSystem
         var mousePos = Input.MousePosition;
         // A platform overlay (an ad, a prompt) takes all input while shown: the game's pointers read as released.
         bool captured = engine.sdk.SdkOverlay.IsCapturingInput;
+        // The frame's presses and releases first, each where it happened (a quick click can fall between two
+        // frames, two of them too), then the button as it is now.
+        if (!captured)
+        {
+            var edges = Input.MouseButtonEdges;
+            for (int i = 0; i < edges.Count; i++)
+            {
+                var edge = edges[i];
+                if (edge.Button is >= 0 and < 3) Move(_mouse[edge.Button], edge.Down, edge.Position);
+            }
+        }
         for (int b = 0; b < 3; b++) Step(_mouse[b], !captured && Input.GetMouseButton(b), mousePos);
         ProcessTouches(captured);
         if (!captured) ProcessHoverAndScroll(mousePos);
@@ -126,10 +137,15 @@ public sealed class EventSystem
 
     private void Step(PointerEventData d, bool down, Vector2 pos)
     {
+        Move(d, down, pos);
+        if (d.IsPressed) _active.Add(d);
+    }
+
+    private void Move(PointerEventData d, bool down, Vector2 pos)
+    {
         if (down && !d.IsPressed) Press(d, pos);
         else if (down) Held(d, pos);
         else if (d.IsPressed) Release(d, pos);
-        if (d.IsPressed) _active.Add(d);
     }
 
     private SceneObject? Hit(Vector2 pos, out ICanvasCamera? camera)

@@ -81,14 +81,28 @@ public abstract class Graphic : UiBehaviour
     /// <summary>Adds a quad given by four local points (pivot-relative), projected through the canvas.</summary>
     protected void AddQuad(ref DrawContext ctx, Vector2 l0, Vector2 l1, Vector2 l2, Vector2 l3, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax)
     {
+        if (Project(ref ctx, l0, l1, l2, l3, out var p0, out var p1, out var p2, out var p3))
+            ctx.List.Quad(p0, p1, p2, p3, color, texture, uvMin, uvMax);
+    }
+
+    /// <summary>Adds a quad given by four local points, each with its own texture coordinates.</summary>
+    protected void AddQuad(ref DrawContext ctx, Vector2 l0, Vector2 l1, Vector2 l2, Vector2 l3, Color color, Texture? texture,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
+    {
+        if (Project(ref ctx, l0, l1, l2, l3, out var p0, out var p1, out var p2, out var p3))
+            ctx.List.Quad(p0, p1, p2, p3, color, texture, uv0, uv1, uv2, uv3);
+    }
+
+    // Four local points in window pixels; false when one of them is behind the canvas's camera.
+    private bool Project(ref DrawContext ctx, Vector2 l0, Vector2 l1, Vector2 l2, Vector2 l3, out Vector2 p0, out Vector2 p1, out Vector2 p2, out Vector2 p3)
+    {
         var m = Transform.LocalToWorld;
         var canvas = ctx.Canvas.RootCanvas;
-        var p0 = ToScreen(canvas, m, l0, out bool f0);
-        var p1 = ToScreen(canvas, m, l1, out bool f1);
-        var p2 = ToScreen(canvas, m, l2, out bool f2);
-        var p3 = ToScreen(canvas, m, l3, out bool f3);
-        if (!(f0 && f1 && f2 && f3)) return;
-        ctx.List.Quad(p0, p1, p2, p3, color, texture, uvMin, uvMax);
+        p0 = ToScreen(canvas, m, l0, out bool f0);
+        p1 = ToScreen(canvas, m, l1, out bool f1);
+        p2 = ToScreen(canvas, m, l2, out bool f2);
+        p3 = ToScreen(canvas, m, l3, out bool f3);
+        return f0 && f1 && f2 && f3;
     }
 
     protected void AddRect(ref DrawContext ctx, Vector2 min, Vector2 max, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax) =>
@@ -98,7 +112,7 @@ public abstract class Graphic : UiBehaviour
     protected static Vector2 ToScreen(Canvas canvas, in Matrix4x4 m, Vector2 local, out bool inFront)
     {
         var w = Vector3.Transform(new Vector3(local, 0f), m);
-        if (canvas.RenderMode != RenderMode.WorldSpace || canvas.Camera is null) { inFront = true; return new Vector2(w.X, w.Y); }
+        if (canvas.RenderMode != RenderMode.WorldSpace || canvas.Camera is null) { inFront = true; return canvas.FlatToScreen(w); }
         return Canvas.Project(canvas.Camera, w, out inFront);
     }
 

@@ -25,6 +25,15 @@ public sealed class Image : Graphic
     /// <summary>Shown fraction of a filled image, 0..1.</summary>
     public float FillAmount { get => _fill; set => _fill = MathUtil.Clamp01(value); }
 
+    /// <summary>Draws a copy of the shape in <see cref="ShadowColor"/> under it, moved by <see cref="ShadowOffset"/> (local units).</summary>
+    public bool Shadow { get; set; }
+
+    /// <summary>The shadow's colour; its alpha is multiplied by the image's.</summary>
+    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+
+    /// <summary>Offset of the shadow in the image's own units (it turns and mirrors with the image).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(1f, -1f);
+
     /// <summary>Keeps the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
@@ -56,9 +65,20 @@ public sealed class Image : Graphic
         color.A *= ctx.Alpha;
         if (color.A <= 0f) return;
         var tex = Sprite is null ? null : EffectTexture(Sprite.Texture);
+        var r = DrawRect();
+        if (Shadow)
+        {
+            var shade = ShadowColor;
+            shade.A *= color.A;
+            if (shade.A > 0f) DrawShape(ref ctx, new Rect(r.X + ShadowOffset.X, r.Y + ShadowOffset.Y, r.Width, r.Height), shade, tex);
+        }
+        DrawShape(ref ctx, r, color, tex);
+    }
+
+    private void DrawShape(ref DrawContext ctx, Rect r, Color color, Texture? tex)
+    {
         var uv0 = Sprite?.UvMin ?? Vector2.Zero;
         var uv1 = Sprite?.UvMax ?? Vector2.One;
-        var r = DrawRect();
         if (Type == ImageType.Sliced && Sprite is { } sprite && (sprite.Border.Horizontal > 0 || sprite.Border.Vertical > 0))
         {
             DrawSliced(ref ctx, r, sprite, color, tex, uv0, uv1);
@@ -117,7 +137,8 @@ public sealed class Image : Graphic
 
     /// <summary>
     /// A radial fill as up to four quarter pieces around the centre. Each piece is a quad (or a triangle with a
-    /// repeated corner) textured with its quarter's sub-rectangle, exact for whole quarters.
+    /// repeated corner) whose corners take the texture at their own place, so a ring or a dial stays true in a
+    /// part-filled quarter.
     /// </summary>
     private void DrawRadial(ref DrawContext ctx, Rect r, Color color, Texture? tex, Vector2 uv0, Vector2 uv1)
     {
@@ -135,22 +156,18 @@ public sealed class Image : Graphic
             int n;
             if (a > 45f) { poly[2] = Border(start, sign, a0 + 45f); poly[3] = Border(start, sign, a0 + a); n = 4; }
             else { poly[2] = Border(start, sign, a0 + a); poly[3] = poly[2]; n = 3; }
-            // The quarter's own square gives the texture sub-rectangle.
-            var qmin = Vector2.Min(Vector2.Min(poly[0], poly[1]), Border(start, sign, a0 + 90f));
-            qmin = Vector2.Min(qmin, Border(start, sign, a0 + 45f));
-            var qmax = Vector2.Max(Vector2.Max(poly[0], poly[1]), Vector2.Max(Border(start, sign, a0 + 90f), Border(start, sign, a0 + 45f)));
             // Keep the winding counter-clockwise on screen.
             float area = 0f;
             for (int i = 0; i < n; i++) { var p = poly[i]; var nx = poly[(i + 1) % n]; area += p.X * nx.Y - nx.X * p.Y; }
             if (area < 0f) { (poly[1], poly[3]) = (poly[3], poly[1]); if (n == 3) poly[1] = poly[2]; }
-            var l0 = ToLocal(r, poly[0]); var l1 = ToLocal(r, poly[1]); var l2 = ToLocal(r, poly[2]); var l3 = ToLocal(r, poly[3]);
-            var t0 = new Vector2(Lerp(uv0.X, uv1.X, qmin.X), Lerp(uv0.Y, uv1.Y, qmin.Y));
-            var t1 = new Vector2(Lerp(uv0.X, uv1.X, qmax.X), Lerp(uv0.Y, uv1.Y, qmax.Y));
-            AddQuad(ref ctx, l0, l1, l2, l3, color, tex, t0, t1);
+            AddQuad(ref ctx, ToLocal(r, poly[0]), ToLocal(r, poly[1]), ToLocal(r, poly[2]), ToLocal(r, poly[3]), color, tex,
+                ToUv(uv0, uv1, poly[0]), ToUv(uv0, uv1, poly[1]), ToUv(uv0, uv1, poly[2]), ToUv(uv0, uv1, poly[3]));
         }
     }
 
     private static Vector2 ToLocal(Rect r, Vector2 unit) => new(r.X + unit.X * r.Width, r.Y + unit.Y * r.Height);
+
+    private static Vector2 ToUv(Vector2 uv0, Vector2 uv1, Vector2 unit) => new(Lerp(uv0.X, uv1.X, unit.X), Lerp(uv0.Y, uv1.Y, unit.Y));
 
     private static Vector2 Border(Vector2 start, float sign, float degrees)
     {

@@ -70,7 +70,19 @@ public sealed class Text : Graphic
     /// <summary>Sets the text from a composite format, always in the invariant culture.</summary>
     public void SetFormat(string format, params object?[] args) => Value = string.Format(CultureInfo.InvariantCulture, format, args);
 
-    public void SetFormat<T>(string format, T arg) => Value = string.Format(CultureInfo.InvariantCulture, format, arg);
+    // The forms with up to three typed arguments format without boxing and make a new string only when the
+    // text changes, so that a counter set every frame allocates nothing while it reads the same.
+    public void SetFormat<T0>(string format, T0 arg0) => SetFormatted(TextFormatter.Format(format, 1, arg0, (byte)0, (byte)0));
+
+    public void SetFormat<T0, T1>(string format, T0 arg0, T1 arg1) => SetFormatted(TextFormatter.Format(format, 2, arg0, arg1, (byte)0));
+
+    public void SetFormat<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2) => SetFormatted(TextFormatter.Format(format, 3, arg0, arg1, arg2));
+
+    private void SetFormatted(ReadOnlySpan<char> formatted)
+    {
+        if (formatted.SequenceEqual(_value)) return;
+        Value = new string(formatted);
+    }
 
     /// <summary>Forces the layout to be made again (after changing the font's metrics, for one).</summary>
     public void Invalidate() => _layout?.Invalidate();
@@ -115,24 +127,40 @@ public sealed class Text : Graphic
         var scale = PixelScale(canvas);
         float px = l.FontSize * scale.Y;
         if (px < 0.5f) return;
-        float spacing = _charSpacing * scale.X;
+        float stretch = Stretch(canvas, m, scale.Y);
+        float spacing = _charSpacing * (stretch == 1f ? scale.X : scale.Y);
         var font = Font;
         var rect = RectTransform.Rect;
-        if (Shadow) DrawRuns(ref ctx, l, canvas, m, rect, ShadowOffset, px, spacing, font, ShadowColor, alpha, true);
+        if (Shadow) DrawRuns(ref ctx, l, canvas, m, rect, ShadowOffset, px, spacing, font, ShadowColor, alpha, true, stretch);
         if (Outline)
         {
             float w = OutlineWidth;
-            DrawRuns(ref ctx, l, canvas, m, rect, new Vector2(-w, 0), px, spacing, font, OutlineColor, alpha, true);
-            DrawRuns(ref ctx, l, canvas, m, rect, new Vector2(w, 0), px, spacing, font, OutlineColor, alpha, true);
-            DrawRuns(ref ctx, l, canvas, m, rect, new Vector2(0, -w), px, spacing, font, OutlineColor, alpha, true);
-            DrawRuns(ref ctx, l, canvas, m, rect, new Vector2(0, w), px, spacing, font, OutlineColor, alpha, true);
+            DrawRuns(ref ctx, l, canvas, m, rect, new Vector2(-w, 0), px, spacing, font, OutlineColor, alpha, true, stretch);
+            DrawRuns(ref ctx, l, canvas, m, rect, new Vector2(w, 0), px, spacing, font, OutlineColor, alpha, true, stretch);
+            DrawRuns(ref ctx, l, canvas, m, rect, new Vector2(0, -w), px, spacing, font, OutlineColor, alpha, true, stretch);
+            DrawRuns(ref ctx, l, canvas, m, rect, new Vector2(0, w), px, spacing, font, OutlineColor, alpha, true, stretch);
         }
         color.A = alpha;
-        DrawRuns(ref ctx, l, canvas, m, rect, Vector2.Zero, px, spacing, font, color, 1f, false);
+        DrawRuns(ref ctx, l, canvas, m, rect, Vector2.Zero, px, spacing, font, color, 1f, false, stretch);
+    }
+
+    /// <summary>
+    /// How much the transform narrows or mirrors the text sideways while its lines stay level (a label on a card
+    /// turned about its vertical axis): the screen width of one local unit over its height, signed. A text turned
+    /// in the screen's plane is drawn upright, unstretched.
+    /// </summary>
+    private float Stretch(Canvas canvas, in Matrix4x4 m, float pixelsPerUnitY)
+    {
+        if (pixelsPerUnitY <= 0f) return 1f;
+        var o = ToScreen(canvas, m, Vector2.Zero, out _);
+        var x = ToScreen(canvas, m, Vector2.UnitX, out _) - o;
+        if (MathF.Abs(x.Y) > 1e-3f * MathF.Max(MathF.Abs(x.X), pixelsPerUnitY)) return 1f;
+        float stretch = x.X / pixelsPerUnitY;
+        return MathF.Abs(stretch - 1f) < 1e-4f ? 1f : stretch;
     }
 
     private void DrawRuns(ref DrawContext ctx, TextLayout l, Canvas canvas, in Matrix4x4 m, Rect rect, Vector2 offset,
-        float px, float spacing, Font font, Color color, float alpha, bool flat)
+        float px, float spacing, Font font, Color color, float alpha, bool flat, float stretch)
     {
         var runs = l.Runs;
         for (int i = 0; i < runs.Count; i++)
@@ -143,7 +171,7 @@ public sealed class Text : Graphic
             var local = new Vector2(rect.X + run.X, rect.YMax - run.Y) + offset;
             var p = ToScreen(canvas, m, local, out bool front);
             if (!front) continue;
-            ctx.List.Text(run.Text, font, p, px, c, spacing);
+            ctx.List.Text(run.Text, font, p, px, c, spacing, stretch);
         }
     }
 }

@@ -6,6 +6,8 @@ using pomdrift.game.tubes;
 using pomdrift.game.ui;
 using pomdrift.gatcha;
 using pomdrift.intro;
+using pomdrift.luckycards;
+using pomdrift.luckyspin;
 using pomdrift.menu.goldcounter;
 using pomdrift.missions;
 using pomdrift.music;
@@ -50,6 +52,8 @@ public static class PomdriftContent
         GameUiFeature.Feature,
         TubesFeature.Feature,
         LevelFeature.Feature,
+        LuckySpinFeature.Feature,
+        LuckyCardsFeature.Feature,
         RainbowDayFeature.Feature,
         GatchaFeature.Feature,
         StandInsFeature.Feature,

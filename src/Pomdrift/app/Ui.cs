@@ -1,6 +1,7 @@
 using System.Numerics;
 using engine;
 using engine.ui;
+using voskador.modules.sound;
 
 namespace pomdrift;
 
@@ -63,6 +64,19 @@ internal static class Ui
         label.Alignment = alignment;
         label.RaycastTarget = false;
         return label;
+    }
+
+    /// <summary>An audio source that plays a sound of the content (its first clip, in its mixer group).</summary>
+    public static AudioSource SoundSource(SceneObject parent, string name, string soundName)
+    {
+        var source = new SceneObject(name, parent).AddComponent<AudioSource>();
+        if (Resources.Load<Sound>(soundName) is { } sound)
+        {
+            source.Clip = sound.FirstClip;
+            source.OutputGroup = sound.MixerGroup;
+        }
+        else Log.Error($"Content: no sound {soundName} for {name}");
+        return source;
     }
 
     /// <summary>A rounded button with a centred label.</summary>

@@ -6,7 +6,7 @@ namespace pomdrift.profile;
 
 /// <summary>The saved form of the profile: times as UTC ticks, skins by id.</summary>
 [Serializable]
-public class ProfileSave
+public class ProfileSave : ISerializationCallbacks
 {
     public int gold;
     public int gamesPlayed;
@@ -19,6 +19,14 @@ public class ProfileSave
     public int ftueStage;
 
     public ProfileSave() { }
+
+    void ISerializationCallbacks.OnBeforeSerialize() { }
+
+    // A damaged file can read as a record whose skin list is missing: refused, so that the saver loads the backup.
+    void ISerializationCallbacks.OnAfterDeserialize()
+    {
+        if (skins is null) throw new InvalidDataException("the profile save has no skin list");
+    }
 
     public ProfileSave(Profile profile)
     {

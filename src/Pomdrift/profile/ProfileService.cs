@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using engine;
 using pomdrift.luckyspin;
@@ -18,7 +17,7 @@ public class ProfileService : Service<ProfileSettings>
 {
     public const string LOG = "Profile Service";
     public const float POSTPONE_SECONDS = 0.1f;
-    public const string UNREADABLE_SUFFIX = ".unreadable-";
+    public const string UNREADABLE_SUFFIX = FileSaver<ProfileSave>.UNREADABLE_SUFFIX;
 
     public static string SAVE_NAME => "profile_save_2.0";
 
@@ -116,18 +115,10 @@ public class ProfileService : Service<ProfileSettings>
     private void KeepUnreadableFilesAside()
     {
         if (saver is not FileSaver<ProfileSave> files) return;
-        string stamp = DeviceInfo.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
         foreach (var path in new[] { files.GetFilePath(SAVE_NAME, false), files.GetFilePath(SAVE_NAME, true) })
         {
-            if (!File.Exists(path)) continue;
-            var aside = path + UNREADABLE_SUFFIX + stamp;
-            try
-            {
-                if (!File.Exists(aside)) File.Copy(path, aside);
-                Vosklogger.Error(LOG, "The profile file " + path + " could not be read; a copy is kept as " + aside);
-            }
-            catch (IOException e) { Vosklogger.Error(LOG, "The unreadable profile file " + path + " could not be copied aside: " + e.Message); }
-            catch (UnauthorizedAccessException e) { Vosklogger.Error(LOG, "The unreadable profile file " + path + " could not be copied aside: " + e.Message); }
+            var aside = FileSaver<ProfileSave>.KeepAside(path, copy: true);
+            if (aside is not null) Vosklogger.Error(LOG, "The profile file " + path + " could not be read; a copy is kept as " + aside);
         }
     }
 
@@ -135,6 +126,11 @@ public class ProfileService : Service<ProfileSettings>
 
     private Task<bool> RequestSave()
     {
+        if (profile is null)
+        {
+            Vosklogger.Debug(LOG, "Save asked for while there is no profile yet: nothing to write");
+            return Task.FromResult(false);
+        }
         if (isSaving)
         {
             postPonedSave?.Cancel();

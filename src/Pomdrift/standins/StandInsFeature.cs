@@ -1,5 +1,4 @@
 using pomdrift.game.screen;
-using pomdrift.luckycards;
 using pomdrift.mainmenu;
 using pomdrift.rewards.skin;
 
@@ -19,7 +18,6 @@ public static class StandInsFeature
             (MainMenu.SCENE, MainMenu.BuildScene),
             (GameScreen.SCENE, GameScreen.BuildScene),
             (SkinRewardPopup.SCENE, SkinRewardScene.Build),
-            (LuckyCards.SCENE, LuckyCardsView.BuildScene),
         },
     };
 }

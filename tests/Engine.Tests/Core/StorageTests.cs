@@ -113,9 +113,28 @@ public class StorageTests
         using var t = new TestHost();
         var id = DeviceInfo.UniqueIdentifier;
         Assert.True(id.Length >= 16);
+        Assert.True(DeviceInfo.IsIdentifierStored);
         DeviceInfo.UniqueIdentifier = null!;
         Assert.Equal(id, File.ReadAllText(Path.Combine(t.DataFolder, DeviceInfo.IdentifierFileName)));
         Assert.Throws<ArgumentException>(() => PersistentData.File("../escape"));
+    }
+
+    [Theory]
+    // What stands in the data folder: a folder where the identifier's temporary file goes (access denied),
+    // or an identifier file that fails on reading (an I/O error).
+    [InlineData("denied")]
+    [InlineData("io-error")]
+    public void AnIdentifierThatCannotBeReadOrStoredIsOneLineAndStaysUnstoredForTheSession(string fault)
+    {
+        using var t = new TestHost();
+        var path = Path.Combine(t.DataFolder, DeviceInfo.IdentifierFileName);
+        if (fault == "denied") Directory.CreateDirectory(path + ".tmp");
+        else File.CreateSymbolicLink(path, "/proc/self/mem");
+        var id = DeviceInfo.UniqueIdentifier;
+        Assert.True(id.Length >= 16);
+        Assert.Equal(id, DeviceInfo.UniqueIdentifier);
+        Assert.False(DeviceInfo.IsIdentifierStored);
+        Assert.Single(t.Errors);
     }
 
     [Fact]

@@ -31,6 +31,29 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void ClicksWhosePressAndReleaseFallInOneFrameAllCountAtTheirOwnPlaces()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var a = ImageBox(canvas.Object, "a", 100, 100, 100, 100).Object.AddComponent<ClickLog>();
+        var b = ImageBox(canvas.Object, "b", 300, 100, 100, 100).Object.AddComponent<ClickLog>();
+        t.Host.Step();
+        t.Backend.SetPointer(new Vector2(350, 150));
+        t.Backend.Click(new Vector2(150, 150));
+        t.Backend.Click(new Vector2(150, 150));
+        t.Backend.Click(new Vector2(350, 150));
+        bool down = false, up = false;
+        using (t.Host.AddHook(FramePhase.Update, () => { down = Input.GetMouseButtonDown(0); up = Input.GetMouseButtonUp(0); }))
+            t.Host.Step();
+        Assert.Equal(new[] { "down", "up", "click", "down", "up", "click" }, a.Lines);
+        Assert.Equal(new[] { "down", "up", "click" }, b.Lines);
+        Assert.True(down && up);
+        Assert.False(Input.GetMouseButton(0));
+        t.Host.Step();
+        Assert.Equal(3, b.Lines.Count);
+    }
+
+    [Fact]
     public void ReleaseOutsideThePressedObjectGivesNoClick()
     {
         using var t = new TestHost();

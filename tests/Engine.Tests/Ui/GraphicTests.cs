@@ -85,6 +85,114 @@ public class GraphicTests
             }
     }
 
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.3f)]
+    [InlineData(0.68f)]
+    public void EveryCornerOfARadialPieceTakesTheTextureAtItsOwnPlace(float amount)
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var img = ImageBox(canvas.Object, "ring", 0, 0, 100, 100);
+        img.Sprite = new Sprite(new Texture(2, 2, new byte[16]));
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        img.FillOrigin = FillOrigin.RadialTop;
+        img.FillAmount = amount;
+        t.Host.Step();
+        var quads = Commands(DrawList2D.CommandKind.Quad);
+        Assert.NotEmpty(quads);
+        foreach (var q in quads)
+        {
+            Assert.True(q.CornerUvs);
+            // A box of 100 with the whole texture on it: the texture coordinate of a corner is its place over 100.
+            Assert.Equal(q.P0 / 100f, q.Uv0);
+            Assert.Equal(q.P1 / 100f, q.Uv1);
+            Assert.Equal(q.P2 / 100f, q.Uv2);
+            Assert.Equal(q.P3 / 100f, q.Uv3);
+        }
+    }
+
+    [Fact]
+    public void AnImageShadowIsItsShapeDrawnFirstOffsetInItsShadowColour()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var img = ImageBox(canvas.Object, "card", 10, 20, 100, 50);
+        img.Color = new Color(1f, 1f, 1f, 0.5f);
+        img.Shadow = true;
+        img.ShadowColor = new Color(0.2f, 0f, 0.4f, 0.8f);
+        img.ShadowOffset = new Vector2(12f, -12f);
+        t.Host.Step();
+        var q = Commands(DrawList2D.CommandKind.Quad);
+        Assert.Equal(2, q.Count);
+        Assert.Equal((new Vector2(22, 8), new Vector2(122, 58)), (q[0].P0, q[0].P2));
+        Assert.Equal(new Color(0.2f, 0f, 0.4f, 0.4f), q[0].Color);
+        Assert.Equal((new Vector2(10, 20), new Vector2(110, 70)), (q[1].P0, q[1].P2));
+
+        // Turned half round about its vertical axis, the image's own offset points the other way on the screen.
+        img.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        t.Host.Step();
+        q = Commands(DrawList2D.CommandKind.Quad);
+        Assert.Equal(-2f, q[0].P0.X, 3);
+    }
+
+    [Fact]
+    public void A_canvas_seen_in_perspective_draws_the_near_edge_of_a_turned_picture_taller_and_a_flat_one_unchanged()
+    {
+        using var t = new TestHost(width: 400, height: 400);
+        var canvas = PixelCanvas();
+        var img = ImageBox(canvas.Object, "card", 150, 150, 100, 100);
+        img.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        img.RectTransform.AnchoredPosition = new Vector2(200, 200);
+        t.Host.Step();
+        var flat = Assert.Single(Commands(DrawList2D.CommandKind.Quad));
+
+        canvas.PerspectiveDistance = 1000f;
+        t.Host.Step();
+        var same = Assert.Single(Commands(DrawList2D.CommandKind.Quad));
+        Assert.Equal((flat.P0, flat.P2), (same.P0, same.P2));
+
+        img.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 3f);
+        t.Host.Step();
+        var turned = Assert.Single(Commands(DrawList2D.CommandKind.Quad));
+        float left = turned.P3.Y - turned.P0.Y, right = turned.P2.Y - turned.P1.Y;
+        Assert.True(MathF.Abs(left - right) > 5f, $"edges {left} and {right}");
+        Assert.Equal(100f, (left + right) / 2f, 0);
+        canvas.PerspectiveDistance = 0f;
+        t.Host.Step();
+        var plain = Assert.Single(Commands(DrawList2D.CommandKind.Quad));
+        Assert.Equal(plain.P3.Y - plain.P0.Y, plain.P2.Y - plain.P1.Y, 3);
+    }
+
+    public static TheoryData<string, Quaternion, Vector3, float> Stretches => new()
+    {
+        { "level", Quaternion.Identity, Vector3.One, 1f },
+        { "turned 60° about the vertical axis", Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 3f), Vector3.One, 0.5f },
+        { "turned 180° and mirrored back, as a card's front face", Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), new Vector3(-1f, 1f, 1f), 1f },
+        { "mirrored", Quaternion.Identity, new Vector3(-1f, 1f, 1f), -1f },
+        { "squeezed sideways", Quaternion.Identity, new Vector3(0.6f, 0.5f, 1f), 1.2f },
+        { "turned in the screen's plane", Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), Vector3.One, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stretches))]
+    public void TextNarrowsAndMirrorsWithItsTransformButStaysUprightWhenTurnedInThePlane(string pose, Quaternion rotation, Vector3 scale, float stretch)
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var box = Box(canvas.Object, "label", 100, 100, 100, 40);
+        var text = box.Object.AddComponent<Text>();
+        text.Font = new Font(null, 32, Array.Empty<int>());
+        text.FontSize = 20;
+        text.Value = "50 G";
+        box.Transform.LocalRotation = rotation;
+        box.Transform.LocalScale = scale;
+        t.Host.Step();
+        Assert.Equal(stretch, Assert.Single(Commands(DrawList2D.CommandKind.Text)).ScaleX, 3);
+        _ = pose;
+    }
+
     [Fact]
     public void GroupAlphaMultipliesDownAndEffectsChangeTheDrawnColour()
     {

@@ -94,7 +94,7 @@ public class AfterRunWindowTests
     }
 
     /// <summary>A stand-in for the main menu: a sky, clouds and the pomlet.</summary>
-    private static SceneObject MenuBackdrop()
+    internal static SceneObject MenuBackdrop()
     {
         var canvas = Ui.Canvas("Menu Backdrop", 100);
         var root = canvas.Object;
@@ -111,7 +111,7 @@ public class AfterRunWindowTests
     }
 
     /// <summary>A stand-in for the end of a run: the tube column seen from above in fog, the pomlet splatted, the score.</summary>
-    private static void RunBackdrop(int score)
+    internal static void RunBackdrop(int score)
     {
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Exponential;

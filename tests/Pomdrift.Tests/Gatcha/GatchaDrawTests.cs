@@ -270,7 +270,9 @@ public class GatchaDrawTests
         k.AdsSdk.ScriptRewardedShow(engine.sdk.RewardedShowOutcome.Finish);
         k.T.Click("Lucky Cards");
         k.T.RunUntil(() => Screens.Get<pomdrift.luckycards.LuckyCards>().State == ScreenState.Executing, "the lucky cards", 1200);
-        k.T.Click("Card0");
+        k.T.Click("Card 0");
+        // The card's gold shows in the gold popup; its OK ends the cards.
+        k.T.Click("Ok");
         k.T.RunUntil(() => Screens.Get<pomdrift.luckycards.LuckyCards>().State == ScreenState.Unloaded, "the cards gone");
         // The card's gold is in, and the machine has read its price again.
         Assert.InRange(k.Profile.Gold, 50, 90);

@@ -130,6 +130,25 @@ public class PopupFlowTests
 
 public class RewardedAdFlowTests
 {
+    /// <summary>Writes down, in order, what the flow asks of the game's sound and time, and passes it on.</summary>
+    private sealed class GameSteps : IPointcutAudio, IGameTimeBlock
+    {
+        public readonly List<string> Steps = new();
+        private readonly IPointcutAudio audio = PopupFlow.Pointcut;
+        private readonly IGameTimeBlock time = PopupFlow.GameTime;
+
+        public GameSteps()
+        {
+            PopupFlow.Pointcut = this;
+            PopupFlow.GameTime = this;
+        }
+
+        public void PointcutMute() { Steps.Add("mute"); audio.PointcutMute(); }
+        public void PointcutUnmute() { Steps.Add("unmute"); audio.PointcutUnmute(); }
+        public void BlockGame() { Steps.Add("block"); time.BlockGame(); }
+        public void UnblockGame() { Steps.Add("unblock"); time.UnblockGame(); }
+    }
+
     [Fact]
     public void A_watched_ad_freezes_and_mutes_the_game_shows_the_steps_and_answers_true_before_the_fade_ends()
     {
@@ -137,6 +156,7 @@ public class RewardedAdFlowTests
         k.StartAds();
         AudioSystem.Volume = 0.8f;
         Time.TimeScale = 1f;
+        var steps = new GameSteps();
         var flow = k.Flow;
         var answer = flow.RewardedAdFlow(k.Revive);
         Assert.Equal(0f, Time.TimeScale);
@@ -150,6 +170,8 @@ public class RewardedAdFlowTests
         // The 2 s start with the update, whose first 0.2 s fade the previous info out before the icon changes.
         Assert.InRange(Time.RealtimeSinceStartup - shownAt, 1.75, 1.9);
         Assert.True(answer.Result);
+        // After a watched ad the sound comes back first, then the game moves.
+        Assert.Equal(new[] { "block", "mute", "unmute", "unblock" }, steps.Steps);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0.8f, AudioSystem.Volume);
         Assert.Equal(0u, BackButton.Instance.BlockCount);
@@ -163,10 +185,13 @@ public class RewardedAdFlowTests
     {
         using var k = new PopupKit();
         Time.TimeScale = 0.5f;
+        var steps = new GameSteps();
         var answer = k.Flow.RewardedAdFlow(k.Revive);
         k.Host.RunFrames(2);
         Assert.True(k.Host.RunUntil(() => k.View?.infoImage?.Sprite == k.View?.errorSprite, 60));
         Assert.False(k.Host.RunUntilComplete(answer, 200));
+        // Without a reward the game moves first, then the sound comes back.
+        Assert.Equal(new[] { "block", "mute", "unblock", "unmute" }, steps.Steps);
         Assert.Equal(0.5f, Time.TimeScale);
         Assert.True(k.Logged("Cancel rewarded video revive, status is NonAvailable"));
         Time.TimeScale = 1f;

@@ -48,6 +48,71 @@ public class ProfileFaultTests
         }
     }
 
+    [Fact]
+    public void A_damaged_main_file_loads_the_backup_with_one_line_and_the_next_save_keeps_that_backup()
+    {
+        using var h = new GameTestHost();
+        voskador.modules.ingamedebug.DebugTemplates.Register();
+        var saver = new EncryptedJsonFileSaver<ProfileSave> { Password = Settings.Get<ProfileSettings>().SavePassword };
+        h.Run(saver.Save(ProfileService.SAVE_NAME, new ProfileSave { gold = 111 }));
+        h.Run(saver.Save(ProfileService.SAVE_NAME, new ProfileSave { gold = 222 }));
+        var damaged = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 };
+        File.WriteAllBytes(h.PathOf("profile_save_2.0.vdr"), damaged);
+        h.Logs.Clear();
+
+        var service = new ProfileService();
+        h.Run(service.Init());
+        Assert.Equal(111, ProfileService.Profile!.Gold);
+        var error = Assert.Single(h.Errors);
+        Assert.DoesNotContain("   at ", error.Message);
+
+        ProfileService.Profile.EarnGold(5);
+        Assert.True(h.Run(ProfileService.SaveAsync()));
+        // Setting the damaged file aside is no second error.
+        Assert.Single(h.Errors);
+        Assert.Equal(116, h.Run(saver.Load(ProfileService.SAVE_NAME)).data.gold);
+        File.Delete(h.PathOf("profile_save_2.0.vdr"));
+        Assert.Equal(111, h.Run(saver.Load(ProfileService.SAVE_NAME)).data.gold);
+        var aside = Directory.GetFiles(h.DataFolder, "profile_save_2.0.vdr" + ProfileService.UNREADABLE_SUFFIX + "*");
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(aside)));
+    }
+
+    [Fact]
+    public void A_main_file_without_its_skin_list_is_passed_over_for_the_backup()
+    {
+        using var h = new GameTestHost();
+        voskador.modules.ingamedebug.DebugTemplates.Register();
+        var saver = new EncryptedJsonFileSaver<ProfileSave> { Password = Settings.Get<ProfileSettings>().SavePassword };
+        h.Run(saver.Save(ProfileService.SAVE_NAME, new ProfileSave { gold = 333, ftueStage = (int)FTUEStep.Over }));
+        h.Run(saver.Save(ProfileService.SAVE_NAME, new ProfileSave { gold = 444, skins = null! }));
+        h.Logs.Clear();
+        h.Run(new ProfileService().Init());
+        Assert.Equal(333, ProfileService.Profile!.Gold);
+        Assert.Contains("[INFO] [Profile Service] Loading profile... success", h.Lines);
+        Assert.Single(h.Errors);
+    }
+
+    [Fact]
+    public void A_save_asked_for_while_the_profile_is_still_loading_is_no_work()
+    {
+        using var h = new GameTestHost();
+        voskador.modules.ingamedebug.DebugTemplates.Register();
+        Task<bool>? early = null;
+        void OnLog(LogEntry e)
+        {
+            if (early is null && e.Message.EndsWith("Loading profile...", StringComparison.Ordinal)) early = ProfileService.SaveAsync();
+        }
+        Log.MessageLogged += OnLog;
+        try { h.Run(new ProfileService().Init()); }
+        finally { Log.MessageLogged -= OnLog; }
+        Assert.NotNull(early);
+        Assert.True(early!.IsCompletedSuccessfully);
+        Assert.False(early.Result);
+        Assert.Contains(h.Lines, l => l.StartsWith("[DEBUG][Profile Service] ", StringComparison.Ordinal) && l.Contains("no profile yet"));
+        Assert.NotNull(ProfileService.Profile);
+        Assert.Empty(h.Errors);
+    }
+
     private static byte[] RandomBytes(Random random, int length)
     {
         var b = new byte[length];

@@ -233,6 +233,8 @@ public class ProfileServiceTests
             DebugUI.Buttons().Single(b => b.Label == label).Click();
         Assert.Equal((1190, 1190), (p.Gold, p.GoldDisplay));
         Assert.Equal(DateTime.MinValue, p.LastLuckySpinRoll);
-        Assert.Equal(3, Screens.Get<pomdrift.luckyspin.LuckySpin>().ForcedValue);
+        var wheel = Screens.Get<pomdrift.luckyspin.LuckySpin>();
+        Assert.True(wheel.Value!.gatcha);
+        Assert.Equal(202.5f, wheel.AngleValue);
     }
 }

@@ -46,9 +46,8 @@ public class BindingTests
         int updates = 0;
         field.OnValueUpdated += () => updates++;
         graph.Tick();
-        Assert.Equal(expected, field.Value);
+        Assert.True(expected == field.Value, name + ": " + field.Value);
         Assert.Equal(1, updates);
-        Assert.NotEmpty(name);
     }
 
     [Fact]

@@ -69,9 +69,8 @@ public class DragTests
             screen.Step();
             seen.Add(Flags(model));
         }
-        Assert.Equal(flags, seen);
-        Assert.Equal(events, string.Join(" ", screen.Events));
-        Assert.NotEmpty(name);
+        Assert.True(flags.SequenceEqual(seen), name + ": flags " + string.Join(",", seen));
+        Assert.True(events == string.Join(" ", screen.Events), name + ": events " + string.Join(" ", screen.Events));
     }
 
     private sealed class Reader : Component

@@ -36,17 +36,20 @@ public class GestureTests
         Assert.Equal(Vector2.Zero, model.Direction);
     }
 
-    public static TheoryData<string, int, int, int, string> CancelCases => new()
+    public static TheoryData<string, int, int, int, string?> CancelCases => new()
     {
-        // case, frames before the drag, frames paused while dragging, pixels per move, the line
+        // case, frames before the drag, frames paused while dragging, pixels per move, the line (none: a swipe)
         { "too long to initiate", 12, 0, 80, "SWIPE CANCELED, TOO LONG TO INITIATE" },
-        { "a pause of four frames", 0, 4, 80, "SWIPE CANCELED, NO MOVEMENT ON TOO MUCH FRAMES" },
+        // The move's own frame counts: two still frames after it make three frames without movement, the most
+        // a swipe allows; one more cancels it.
+        { "three frames without movement", 0, 2, 80, null },
+        { "four frames without movement", 0, 3, 80, "SWIPE CANCELED, NO MOVEMENT ON TOO MUCH FRAMES" },
         { "too slow", 0, 0, 11, "SWIPE CANCELED, TOO SLOW" },
     };
 
     [Theory]
     [MemberData(nameof(CancelCases))]
-    public void Swipes_that_break_a_limit_are_cancelled(string name, int wait, int pause, int step, string line)
+    public void Swipes_that_break_a_limit_are_cancelled(string name, int wait, int pause, int step, string? line)
     {
         using var screen = new ControlsScreen(1000, 2000);
         var model = DataAsset.Create<SwipeControl>("swipe");
@@ -57,12 +60,13 @@ public class GestureTests
         screen.Step(1 + wait);
         screen.Mouse(0, true, at + new Vector2(step, 0));
         screen.Step(1 + pause);
-        for (int i = 2; i <= 25 && at.X + step * i < 700; i++) { screen.Mouse(0, true, at + new Vector2(step * i, 0)); screen.Step(); }
-        screen.Mouse(0, false, at + new Vector2(600, 0));
+        for (int i = 2; i <= 25 && at.X + step * i < 400; i++) { screen.Mouse(0, true, at + new Vector2(step * i, 0)); screen.Step(); }
+        screen.Mouse(0, false, at + new Vector2(300, 0));
         screen.Step();
-        Assert.False(model.Swipe);
-        Assert.Contains("[DEBUG][TOUCH CONTROLS] " + line, screen.Host.Lines);
-        Assert.NotEmpty(name);
+        var cancels = screen.Host.Lines.Where(l => l.Contains("SWIPE CANCELED")).ToList();
+        Assert.True(model.Swipe == (line is null), name + ": " + string.Join(", ", cancels));
+        if (line is not null) Assert.True(cancels.Contains("[DEBUG][TOUCH CONTROLS] " + line), name + ": " + string.Join(", ", cancels));
+        else Assert.True(cancels.Count == 0, name + ": " + string.Join(", ", cancels));
     }
 
     [Fact]

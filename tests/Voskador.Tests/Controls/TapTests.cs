@@ -6,9 +6,9 @@ namespace voskador.tests.controls;
 
 public class TapTests
 {
-    private static (ControlsScreen Screen, TapControl Model, TapZone Zone) Setup()
+    private static (ControlsScreen Screen, TapControl Model, TapZone Zone) Setup(float frameTime = 1f / 60f)
     {
-        var screen = new ControlsScreen();
+        var screen = new ControlsScreen(frameTime: frameTime);
         var model = DataAsset.Create<TapControl>("tap");
         var zone = screen.Zone<TapZone>(0, 0, 1080, 2400);
         zone.control = model;
@@ -19,22 +19,23 @@ public class TapTests
         return (screen, model, zone);
     }
 
-    // Frames from the press to the release (1/60 s each), pixels moved while held, the events.
-    public static TheoryData<string, int, float, string> TapCases => new()
+    // Frames from the press to the release, their length, pixels moved while held, the events.
+    public static TheoryData<string, int, float, float, string> TapCases => new()
     {
-        { "released after 0.25 s", 15, 0f, "down up tap" },
-        { "released just under the limit", 17, 0f, "down up tap" },
-        { "released at 0.3 s", 18, 0f, "down up" },
-        { "released later", 40, 0f, "down up" },
-        { "short but dragged", 5, 40f, "down up" },
-        { "short and within the drag threshold", 5, 6f, "down up tap" },
+        { "released after 0.25 s", 15, 1f / 60f, 0f, "down up tap" },
+        { "released just under the limit", 17, 1f / 60f, 0f, "down up tap" },
+        // Two frames of 0.15 s add up to 0.3 exactly: a press of exactly the limit is no tap.
+        { "released at exactly 0.3 s", 2, 0.15f, 0f, "down up" },
+        { "released later", 40, 1f / 60f, 0f, "down up" },
+        { "short but dragged", 5, 1f / 60f, 40f, "down up" },
+        { "short and within the drag threshold", 5, 1f / 60f, 6f, "down up tap" },
     };
 
     [Theory]
     [MemberData(nameof(TapCases))]
-    public void A_tap_is_a_short_press_that_did_not_drag(string name, int frames, float moved, string events)
+    public void A_tap_is_a_short_press_that_did_not_drag(string name, int frames, float frameTime, float moved, string events)
     {
-        var (screen, model, _) = Setup();
+        var (screen, model, _) = Setup(frameTime);
         using var _ = screen;
         var at = new Vector2(400, 400);
         screen.Mouse(0, true, at);
@@ -50,13 +51,12 @@ public class TapTests
         Assert.True(model.Up);
         Assert.False(model.Press);
         Assert.Equal(events.EndsWith("tap"), model.Tap);
-        Assert.Equal(frames / 60f, model.TapDuration, 4);
-        Assert.Equal(events, string.Join(" ", screen.Events));
+        Assert.Equal(frames * frameTime, model.TapDuration, 4);
+        Assert.True(events == string.Join(" ", screen.Events), name + ": " + string.Join(" ", screen.Events));
         screen.Step();
         Assert.False(model.Tap || model.Up);
         Assert.Equal(0f, model.TapDuration);
         Assert.Equal(Vector2.Zero, model.Position);
-        Assert.NotEmpty(name);
     }
 
     [Fact]

@@ -22,18 +22,24 @@ public class AgentsTests
     }
 
     [Fact]
-    public void ReleasedAgentsComeBackOldestFirstUnlessDestroyed()
+    public void ReleasedAgentsComeBackOldestFirstWithoutTheirOldSubscribersUnlessDestroyed()
     {
         using var t = new CoreTestHost();
         var a = Agents.Get()!;
         var b = Agents.Get()!;
         int heard = 0;
         a.onUpdate += () => heard++;
+        a.onApplicationPause += _ => heard++;
+        a.onApplicationQuit += () => heard++;
+        Agents.ReleaseAgent(a);
         Agents.ReleaseAgent(a);
         Agents.ReleaseAgent(b);
+        Assert.Equal(new[] { a, b }, Agents.availableAgents);
+        Assert.Contains(t.Logs, l => l.Message.StartsWith("[DEBUG]") && l.Message.Contains("AGENT0"));
         Assert.Same(a, Agents.Get());
+        t.Backend.IsFocused = false;
         t.Host.Step();
-        Assert.Equal(1, heard);
+        Assert.Equal(0, heard);
         SceneObject.DestroyImmediate(b.Object);
         var c = Agents.Get()!;
         Assert.NotSame(b, c);

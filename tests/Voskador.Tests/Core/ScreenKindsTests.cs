@@ -81,18 +81,33 @@ public class ScreenKindsTests
         Assert.Equal(4, s.Hooks.Count);
     }
 
-    [Fact]
-    public void SceneWithoutTheViewWarnsAndLeavesTheScreenNotReallyLoaded()
+    public sealed class MenuResultScreen : SceneBehaviourScreen<MenuModelView, int>
+    {
+        protected override Task<int> ExecuteTaskWithResult() => Task.FromResult(1);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_without_the_bound_view_fails_the_load_by_name_and_the_unload_closes_it(bool withResult)
     {
         using var t = new CoreTestHost();
         RegisterMenuScene(withView: false);
-        var s = MenuScreen();
-        t.Host.RunUntilComplete(s.LoadAsync());
-        Assert.Single(t.Warnings, w => w.Message.StartsWith("[WARN][CORE] THERE IS NO COMPONENT OF TYPE "));
-        Assert.Equal(ScreenState.Loaded, s.State);
+        ScreenModel s = withResult ? DataAsset.Create<MenuResultScreen>() : MenuScreen();
+        if (s is MenuResultScreen r) r.scene = new SceneStruct("Menu");
+        var load = s.LoadAsync();
+        t.Host.RunUntil(() => load.IsCompleted, 100);
+        var failure = Assert.IsType<InvalidOperationException>(load.Exception?.InnerException);
+        Assert.Contains("Menu", failure.Message);
+        Assert.Contains(nameof(MenuModelView), failure.Message);
+        Assert.NotEqual(ScreenState.Loaded, s.State);
         Assert.False(s.IsLoaded);
+        Assert.Equal(2, SceneManager.SceneCount);
         t.Host.RunUntilComplete(s.UnloadAsync());
-        Assert.True(s.LoadedScene!.IsLoaded);
+        Assert.Equal(1, SceneManager.SceneCount);
+        Assert.Equal(ScreenState.Unloaded, s.State);
+        // Nothing was bound, so no unload hook runs for it.
+        if (s is MenuSceneScreen plain) Assert.Equal(new[] { "preload:True" }, plain.Hooks);
     }
 
     [Fact]

@@ -85,6 +85,41 @@ public class LootBoxTests
         Assert.Equal(0f, bank.Value);
     }
 
+    /// <summary>Puts the generator in a state whose next <see cref="EngineRandom.Value"/> is draw / 16,777,215.</summary>
+    private static void NextValueIs(uint draw)
+    {
+        // The first output of the generator is rotl(s1 × 5, 7) × 9: solved for s1.
+        static uint Inverse(uint a) { uint x = a; for (int i = 0; i < 5; i++) x *= 2 - a * x; return x; }
+        uint rotated = (draw << 8) * Inverse(9);
+        uint s1 = ((rotated >> 7) | (rotated << 25)) * Inverse(5);
+        EngineRandom.State = new EngineRandom.RandomState(1, s1, 1, 1);
+    }
+
+    // case, least and most, the draw (of 16,777,215), bank before, bank paid every n openings, quantity, bank after
+    public static TheoryData<string, int, int, uint, float, int, int, float> HalfwayQuantities => new()
+    {
+        { "drawn half-way between 2 and 3: the even 2", 0, 4, 10485759, 0f, 0, 2, 0f },
+        { "drawn half-way between 3 and 4: the even 4", 0, 4, 14680063, 0f, 0, 4, -2f },
+        { "a bank of 2.5 pays the even 2", 5, 5, 0, 2.5f, 1, 7, 0.5f },
+        { "a bank of 0.5 pays the even 0", 5, 5, 0, 0.5f, 1, 5, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(HalfwayQuantities))]
+    public void Quantities_half_way_between_two_counts_round_to_the_even_one(string name, int min, int max, uint draw, float bankBefore, int debank, int quantity, float bankAfter)
+    {
+        using var t = new ModulesHost();
+        var entry = Entry(100, min, max);
+        entry.bank = Bound(out var bank);
+        bank.Value = bankBefore;
+        entry.debank = debank;
+        NextValueIs(draw);
+        Assert.Equal(draw / 16777215f, EngineRandom.Value);
+        NextValueIs(draw);
+        Assert.True(quantity == entry.EvaluateQty(1), name);
+        Assert.Equal(bankAfter, bank.Value);
+    }
+
     [Fact]
     public void At_least_probabilities_and_absolute_shares()
     {
@@ -158,6 +193,21 @@ public class LootBoxTests
         Assert.Equal(4, box.openCounter.Value);
     }
 
+    /// <summary>A sub-box that fails the test once openings nest deeper than any chain of boxes could, so that a
+    /// missing guard ends the test instead of the test process.</summary>
+    private sealed class DepthLimitedSubBox : SubBoxContent
+    {
+        private const int Limit = 8;
+        private int depth;
+
+        public override List<ItemQuantity> Open(int openCounter)
+        {
+            if (++depth > Limit) throw new Xunit.Sdk.XunitException("a box was opened again inside itself");
+            try { return base.Open(openCounter); }
+            finally { depth--; }
+        }
+    }
+
     [Fact]
     public void A_box_that_contains_itself_is_refused_with_one_error_line()
     {
@@ -167,7 +217,7 @@ public class LootBoxTests
         var b = DataAsset.Create<LootBox>("B");
         a.content.Add(new ItemLootBoxContent { item = new ItemQuantity { item = gold, quantity = 1 } });
         a.content.Add(new SubBoxContent { subBox = b, quantity = 1 });
-        b.content.Add(new SubBoxContent { subBox = a, quantity = 2 });
+        b.content.Add(new DepthLimitedSubBox { subBox = a, quantity = 2 });
         Assert.True(a.ContainsItself());
         Assert.False(DataAsset.Create<LootBox>().ContainsItself());
         var got = a.Open();

@@ -41,6 +41,8 @@ public class LocalizationTests
         { "forced in development", 14, "fr-FR", true, true, true, SystemLanguage.German, 15, "[WARN][LOCA] DEBUG LANGUAGE FORCED TO German" },
         { "forcing ignored in release", null, "fr-FR", true, true, false, SystemLanguage.French, 14, null },
         { "simplified Chinese device", null, "zh-Hans-CN", true, false, true, SystemLanguage.ChineseSimplified, 40, null },
+        // A C or POSIX locale is no language at all: it reads as English, without a warning.
+        { "C or POSIX locale", null, "", true, false, true, SystemLanguage.English, 10, null },
     };
 
     [Theory]
@@ -58,12 +60,11 @@ public class LocalizationTests
         settings.debugLanguage = SystemLanguage.German;
         var loca = Start(host, settings);
 
-        Assert.Equal(expected, loca.CurrentLanguage);
+        Assert.True(expected == loca.CurrentLanguage, name + ": " + loca.CurrentLanguage);
         Assert.Equal(storedAfter, Preferences.HasKey(Localization.STORED_LANGUAGE) ? Preferences.GetInt(Localization.STORED_LANGUAGE) : null);
         if (warning is not null) Assert.Contains(warning, host.Lines);
         else Assert.Empty(host.Warnings);
         Assert.Contains("[INFO] [LOCA] CHANGE LANGUAGE TO " + (stored is 15 && save ? "German" : stored is 14 ? "French" : DeviceLanguage.FromCulture(CultureInfo.GetCultureInfo(device)).ToString()), host.Lines);
-        _ = name;
     }
 
     [Fact]

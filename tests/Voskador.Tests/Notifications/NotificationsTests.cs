@@ -1,6 +1,7 @@
 using engine;
 using engine.sdk;
 using voskador.core;
+using voskador.modules;
 using voskador.modules.notifications;
 using voskador.tests.core;
 
@@ -70,17 +71,26 @@ public class NotificationsTests
     public void The_identifier_is_the_first_four_bytes_of_the_id_digest(string id, int expected) =>
         Assert.Equal(expected, AbstractNotification.HashOf(id));
 
-    [Fact]
-    public void The_start_asks_registers_the_channels_and_logs_the_answer()
+    // The phone platform the run stands for, and the lines of the start: a phone platform is named only when one is simulated.
+    public static TheoryData<DevicePlatformKind, string[]> StartLines => new()
+    {
+        { DevicePlatformKind.Android, new[] { "Requesting Android permissions", "Init Android notifications", "Android permissions status is Allowed" } },
+        { DevicePlatformKind.Other, new[] { "Requesting the notification permission", "Init notifications", "Notification permission status is Allowed" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartLines))]
+    public void The_start_asks_registers_the_channels_and_logs_the_answer(DevicePlatformKind platform, string[] lines)
     {
         using var k = new Kit();
+        DevicePlatform.Current = platform;
         k.Start();
         Assert.True(Notifications.NotificationPermissionAskedOnce);
         Assert.Equal("rewards", Assert.Single(k.Sdk.Channels).Id);
         Assert.Equal("rewards_group", Assert.Single(k.Sdk.Channels).Group);
         Assert.Single(k.Sdk.Groups);
-        Assert.True(k.T.Logged("[INFO] [Notifications] Requesting Android permissions"));
-        Assert.True(k.T.Logged("[INFO] [Notifications] Android permissions status is Allowed"));
+        var logged = k.T.Logs.Select(l => l.Message).Where(l => l.StartsWith("[INFO] [Notifications] ") && !l.EndsWith("] Init")).ToList();
+        Assert.Equal(lines.Select(l => "[INFO] [Notifications] " + l), logged);
     }
 
     [Fact]
@@ -90,7 +100,7 @@ public class NotificationsTests
         double before = Time.RealtimeSinceStartup;
         k.Start();
         Assert.InRange(Time.RealtimeSinceStartup - before, 29.9, 30.2);
-        Assert.True(k.T.Logged("Android permissions request not answered"));
+        Assert.True(k.T.Logged("[WARN][Notifications] The notification permission request was not answered, going on without an answer"));
     }
 
     [Fact]
@@ -116,7 +126,9 @@ public class NotificationsTests
             k.Start();
             var n = k.Notification("lucky_spin", "Spin");
             n.Register(DeviceInfo.LocalNow.AddSeconds(-1));
-            Assert.True(k.T.Logged("[INFO] [Notifications] Fire time is in the past, skip register"));
+            // Due exactly now (the clock stands still) is as good as past.
+            n.Register(DeviceInfo.LocalNow);
+            Assert.Equal(2, k.T.Logs.Count(l => l.Message == "[INFO] [Notifications] Fire time is in the past, skip register"));
             Assert.Empty(k.Sdk.Listing);
             n.Register(DeviceInfo.LocalNow.AddHours(2));
             Assert.True(k.T.Logged("[INFO] [Notifications] Registering notification lucky_spin for"));

@@ -128,4 +128,22 @@ public class EncryptedSaverTests
             Assert.Equal("good", rec.name);
         }
     }
+
+    [Fact]
+    public void Without_a_stored_device_identifier_nothing_is_encrypted_under_it_that_session()
+    {
+        using var h = new SaveHost();
+        // The identifier cannot be stored: a folder stands where its temporary file goes.
+        DeviceInfo.UniqueIdentifier = null!;
+        Directory.CreateDirectory(h.PathOf(DeviceInfo.IdentifierFileName + ".tmp"));
+        h.Core.Logs.Clear();
+        var saver = new EncryptedJsonFileSaver<Rec>();
+        Assert.False(h.Run(saver.Save("e", Rec.Of("lost"))));
+        Assert.False(h.Run(new EncryptedJsonFileSaver<Rec>().Save("e", Rec.Of("lost"))));
+        Assert.False(File.Exists(h.PathOf("e.vdr")));
+        Assert.Single(h.Core.Errors);
+        // A saver given a salt of its own does not depend on the identifier.
+        var own = new EncryptedJsonFileSaver<Rec> { EncryptionKey = Encoding.UTF8.GetBytes("a salt of its own") };
+        Assert.True(h.Run(own.Save("o", Rec.Of("kept"))));
+    }
 }

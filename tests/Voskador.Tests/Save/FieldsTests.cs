@@ -184,4 +184,44 @@ public class FieldsTests
         Assert.Contains(h.Warnings, w => w.Message.Contains("does not fit the field B"));
         Assert.Equal(3, a.Value);
     }
+
+    // case, the text of the main file (its backup holds a = 8), the value a loads with (0: the load fails over to the backup)
+    public static TheoryData<string, string, int> DamagedFieldSaves => new()
+    {
+        { "a null list", "{\"ints\":null,\"strings\":[]}", 0 },
+        { "a null entry", "{\"ints\":[null]}", 0 },
+        { "a null entry after a good one", "{\"ints\":[{\"id\":\"a\",\"value\":9}],\"floats\":[null]}", 0 },
+        { "a number too large for its kind", "{\"ints\":[{\"id\":\"a\",\"value\":1e20}]}", 0 },
+        { "empty", "", 0 },
+        { "null", "null", 0 },
+        { "a duplicate key: the last one counts", "{\"ints\":[{\"id\":\"a\",\"value\":5}],\"ints\":[{\"id\":\"a\",\"value\":6}]}", 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFieldSaves))]
+    public void A_damaged_field_set_save_falls_back_to_its_backup_with_one_line_and_never_throws(string name, string main, int loaded)
+    {
+        var (h, settings, a, _, _) = FieldSetHost();
+        using var _h = h;
+        var saver = h.Host.RunUntilComplete(Services.GetAsync<FieldsSaver>());
+        a.Value = 8;
+        Assert.True(h.Host.RunUntilComplete(saver.SaveFields()));
+        Assert.True(h.Host.RunUntilComplete(saver.SaveFields()));
+        var mainPath = Path.Combine(h.DataFolder, "voskador.modules.save.FieldsSave.vdr");
+        File.WriteAllText(mainPath, main);
+        a.Value = 40;
+        h.Logs.Clear();
+        h.Host.RunUntilComplete(saver.LoadFields());
+        Assert.True((loaded == 0 ? 8 : loaded) == a.Value, name + ": a = " + a.Value);
+        Assert.Equal(loaded == 0 ? 1 : 0, h.Errors.Count());
+
+        // Without the backup the load reports failure and the fields are back at their authored values.
+        File.Delete(mainPath + "o");
+        if (loaded == 0)
+        {
+            Assert.False(h.Host.RunUntilComplete(saver.saver.Load()).ok);
+            h.Host.RunUntilComplete(saver.LoadFields());
+            Assert.Equal(3, a.Value);
+        }
+    }
 }

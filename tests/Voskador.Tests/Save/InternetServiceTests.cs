@@ -126,7 +126,8 @@ public class InternetServiceTests
     [Fact]
     public void Sntp_over_loopback_reads_the_big_endian_transmit_time()
     {
-        var (h, _) = Host();
+        // The reading alone: no minimum time.
+        var (h, _) = Host(s => s.minimumTime = default(DateTime));
         using var _h = h;
         var reply = new byte[48];
         reply[0] = 0x1C;
@@ -146,7 +147,7 @@ public class InternetServiceTests
     [InlineData("Tue, 15 Nov 1994 08:12:31 +0000", false)]
     public void Http_date_over_loopback_is_parsed_exactly(string header, bool parses)
     {
-        var (h, _) = Host();
+        var (h, _) = Host(s => s.minimumTime = default(DateTime));
         using var _h = h;
         var (url, thread) = HttpServer(header);
         var request = InternetService.RequestTimeFrom(url, 5000);
@@ -182,6 +183,17 @@ public class InternetServiceTests
         var now = new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
         Assert.Equal(now, InternetService.ReadNtpReply(NtpReply((now - new DateTime(1900, 1, 1)).Ticks), 48, "x"));
         Assert.Equal(0x78563412u, InternetService.SwapEndianness(0x12345678u));
+    }
+
+    [Fact]
+    public void Without_a_designer_value_the_minimum_time_refuses_old_replies_and_the_era_rule_applies()
+    {
+        var (h, settings) = Host();
+        using var _h = h;
+        Assert.True(settings.MinimumTime >= new DateTime(2026, 1, 1));
+        var reply = NtpReply(0);
+        WriteBigEndian(reply, 40, 100);
+        Assert.Equal(new DateTime(2036, 2, 7, 6, 29, 56, DateTimeKind.Utc), InternetService.ReadNtpReply(reply, 48, "x"));
     }
 
     // ---------------------------------------------------------------- status

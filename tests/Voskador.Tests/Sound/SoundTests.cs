@@ -139,6 +139,26 @@ public class SoundTests
     }
 
     [Fact]
+    public void An_emitter_that_is_destroyed_leaves_the_service_with_its_sources()
+    {
+        using var host = new ModulesHost();
+        var service = StartService(host);
+        var crates = Enumerable.Range(0, 3).Select(i => new SceneObject("crate" + i)).ToList();
+        var sounds = crates.Select(c => MakeSound("on " + c.Name, Clip("a1", 0.1f))).ToList();
+        for (int i = 0; i < crates.Count; i++) sounds[i].Play(1f, crates[i]);
+        Assert.All(crates, c => Assert.Single(service.SourcesOf(c)));
+        SceneObject.Destroy(crates[0]);
+        SceneObject.DestroyImmediate(crates[1]);
+        host.Host.Step();
+        Assert.Empty(service.SourcesOf(crates[0]));
+        Assert.Empty(service.SourcesOf(crates[1]));
+        Assert.Single(service.SourcesOf(crates[2]));
+        // A sound whose source went with its emitter takes a new one.
+        sounds[0].Play();
+        Assert.Same(service.agent!.Object, sounds[0].Source!.Object);
+    }
+
+    [Fact]
     public void Mixer_levels_in_decibels_reach_the_sources()
     {
         using var host = new ModulesHost();

@@ -198,6 +198,27 @@ public class DelaysAndTimeTests
     }
 
     [Fact]
+    public void AnAwaitedCancellationResumesOnTheMainThreadWhicheverThreadCancels()
+    {
+        using var t = new CoreTestHost();
+        int main = Environment.CurrentManagedThreadId;
+        var resumedOn = new List<int>();
+        var cts = new CancellationTokenSource();
+        async Task Waiter()
+        {
+            await cts.Token;
+            lock (resumedOn) resumedOn.Add(Environment.CurrentManagedThreadId);
+        }
+        var wait = Waiter();
+        var canceller = new Thread(cts.Cancel);
+        canceller.Start();
+        canceller.Join();
+        lock (resumedOn) Assert.Empty(resumedOn);
+        t.Host.RunUntilComplete(wait, 3);
+        Assert.Equal(new[] { main }, resumedOn);
+    }
+
+    [Fact]
     public void GameTimeBlockSavesAndRestoresTheScale()
     {
         using var t = new CoreTestHost();
@@ -214,14 +235,25 @@ public class DelaysAndTimeTests
     }
 
     [Fact]
-    public void ASecondBlockKeepsTheSavedScaleSoTheGameRunsAgain()
+    public void BlocksNestAndOnlyTheLastUnblockRestoresTheScale()
     {
         using var t = new CoreTestHost();
         Time.TimeScale = 0.75f;
         VoskTime.BlockGame();
         VoskTime.BlockGame();
         VoskTime.UnblockGame();
-        Assert.Equal(0.75f, Time.TimeScale);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(VoskTime.IsBlocked);
+        VoskTime.timeScale = 2f;
+        Assert.Equal(0f, Time.TimeScale);
+        VoskTime.UnblockGame();
+        Assert.Equal(2f, Time.TimeScale);
+        Assert.False(VoskTime.IsBlocked);
+        // An unblock without a block still puts the game into motion at the stored scale.
+        Time.TimeScale = 0f;
+        VoskTime.UnblockGame();
+        Assert.Equal(2f, Time.TimeScale);
+        Assert.DoesNotContain(t.Warnings, w => w.Message.Contains("VOSKTIME"));
     }
 
     [Fact]

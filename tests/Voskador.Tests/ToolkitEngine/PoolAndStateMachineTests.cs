@@ -45,6 +45,25 @@ public class PoolTests
     }
 
     [Fact]
+    public void AnItemReleasedTwiceIsStackedOnceAndNeverHandedOutTwice()
+    {
+        using var t = new CoreTestHost();
+        var pool = MakePool(0);
+        var item = pool.GetItem(true)!;
+        pool.ReleaseItem(item);
+        pool.ReleaseItem(item);
+        Assert.Equal(1, pool.Count);
+        Assert.Contains(t.Logs, l => l.Message.StartsWith("[DEBUG]") && l.Message.Contains("already in the pool"));
+        var first = pool.GetItem(true);
+        var second = pool.GetItem(true);
+        Assert.Same(item, first);
+        Assert.NotSame(first, second);
+        // Taken out and released again, it goes back as usual.
+        pool.ReleaseItem(item);
+        Assert.Same(item, pool.GetItem(true));
+    }
+
+    [Fact]
     public void ClearPoolDestroysOnlyStackedClones()
     {
         using var t = new CoreTestHost();

@@ -47,6 +47,7 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Application.TargetFrameRate);
         _open = true;
+        RaylibMouseEdges.TryInstall();
         _device = new RaylibGraphicsDevice();
         Renderer.EnsureInstalled();
     }
@@ -72,6 +73,7 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
         input.SetButton(0, IsMouseButtonDown(MouseButton.Left));
         input.SetButton(1, IsMouseButtonDown(MouseButton.Right));
         input.SetButton(2, IsMouseButtonDown(MouseButton.Middle));
+        RaylibMouseEdges.Drain(input, height);
         input.Scroll = GetMouseWheelMoveV();
         int ch;
         while ((ch = GetCharPressed()) != 0)
@@ -124,8 +126,8 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
     {
         if (!_open) return;
         _device!.BeginFrame();
+        // No clear here: the first camera on the window clears it (or the device, when no camera fills it).
         BeginDrawing();
-        ClearBackground(Raylib_cs.Color.Black);
     }
 
     public void EndDraw()
@@ -146,6 +148,7 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
         if (!_open) return;
         _device?.Dispose();
         _device = null;
+        RaylibMouseEdges.Uninstall();
         CloseWindow();
         _open = false;
     }

@@ -74,7 +74,34 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Counts draw calls issued this frame (meshes, billboard batches, 2D flushes are not counted).</summary>
     public int MeshDrawCalls { get; private set; }
 
-    public void BeginFrame() => MeshDrawCalls = 0;
+    /// <summary>Counts the clears of the whole window this frame: one, made by the first camera on it when it can.</summary>
+    public int WindowClears { get; private set; }
+
+    // Whether the window has been cleared this frame, by a camera that fills it or by the device itself.
+    private bool _windowCleared;
+
+    public void BeginFrame()
+    {
+        MeshDrawCalls = 0;
+        WindowClears = 0;
+        _windowCleared = false;
+    }
+
+    /// <summary>Clears the window to black when nothing has yet this frame (no camera filled it).</summary>
+    private void EnsureWindowCleared()
+    {
+        if (_windowCleared) return;
+        Rlgl.Viewport(0, 0, Width, Height);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        CountWindowClear();
+    }
+
+    private void CountWindowClear()
+    {
+        _windowCleared = true;
+        WindowClears++;
+    }
 
     // ------------------------------------------------------------------ shaders
 
@@ -325,6 +352,14 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _lightingStamp++;
         _inView = true;
         if (view.Target is { } rt) BeginTextureMode(Target(rt));
+        else
+        {
+            // The first camera on the window clears it when it fills it with a colour; otherwise the device does first.
+            bool fills = view.Clear is CameraClearFlags.SolidColor or CameraClearFlags.Skybox && view.ViewportX == 0 && view.ViewportY == 0
+                && view.ViewportWidth >= Width && view.ViewportHeight >= Height;
+            if (fills && !_windowCleared) CountWindowClear();
+            else EnsureWindowCleared();
+        }
         Rlgl.Viewport(view.ViewportX, view.ViewportY, view.ViewportWidth, view.ViewportHeight);
         if (view.Clear != CameraClearFlags.Nothing)
         {
@@ -431,6 +466,7 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void Draw2D(DrawList2D list)
     {
         Rlgl.DrawRenderBatchActive();
+        EnsureWindowCleared();
         Setup2D();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -443,10 +479,11 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 switch (c.Kind)
                 {
                     case DrawList2D.CommandKind.Quad:
-                        DrawQuad2D(c.P0, c.P1, c.P2, c.P3, c.UvMin, c.UvMax, c.Color, c.Texture);
+                        if (c.CornerUvs) DrawQuad2D(c.P0, c.P1, c.P2, c.P3, c.Uv0, c.Uv1, c.Uv2, c.Uv3, c.Color, c.Texture);
+                        else DrawQuad2D(c.P0, c.P1, c.P2, c.P3, c.UvMin, c.UvMax, c.Color, c.Texture);
                         break;
                     case DrawList2D.CommandKind.Text:
-                        if (c.Text is not null && c.Font is not null) DrawText(c.Text, c.Font, c.P0, c.Size, c.Spacing, c.Color);
+                        if (c.Text is not null && c.Font is not null) DrawText(c.Text, c.Font, c.P0, c.Size, c.Spacing, c.Color, c.ScaleX);
                         break;
                     case DrawList2D.CommandKind.PushClip:
                         {
@@ -493,19 +530,22 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.Scissor(x, y, w, h);
     }
 
-    public void DrawQuad2D(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color color, Texture? texture)
+    public void DrawQuad2D(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color color, Texture? texture) =>
+        DrawQuad2D(p0, p1, p2, p3, uvMin, new Vector2(uvMax.X, uvMin.Y), uvMax, new Vector2(uvMin.X, uvMax.Y), color, texture);
+
+    /// <summary>A quad with texture coordinates per corner (v up, as the draw list's).</summary>
+    public void DrawQuad2D(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color, Texture? texture)
     {
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
-        float t0 = uvMin.Y, t1 = uvMax.Y;
         float hgt = GetScreenHeight();
         var c = ToRl(color);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(uvMin.X, t1); Rlgl.Vertex2f(p3.X, hgt - p3.Y);
-        Rlgl.TexCoord2f(uvMin.X, t0); Rlgl.Vertex2f(p0.X, hgt - p0.Y);
-        Rlgl.TexCoord2f(uvMax.X, t0); Rlgl.Vertex2f(p1.X, hgt - p1.Y);
-        Rlgl.TexCoord2f(uvMax.X, t1); Rlgl.Vertex2f(p2.X, hgt - p2.Y);
+        Rlgl.TexCoord2f(uv3.X, uv3.Y); Rlgl.Vertex2f(p3.X, hgt - p3.Y);
+        Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex2f(p0.X, hgt - p0.Y);
+        Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex2f(p1.X, hgt - p1.Y);
+        Rlgl.TexCoord2f(uv2.X, uv2.Y); Rlgl.Vertex2f(p2.X, hgt - p2.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -579,18 +619,38 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Loads a font now so that its measurements are exact before the first draw.</summary>
     public void PrepareFont(engine.Font font) => LoadFont(font);
 
-    private void DrawText(string text, engine.Font font, Vector2 topLeft, float size, float spacing, Color color)
+    private void DrawText(string text, engine.Font font, Vector2 topLeft, float size, float spacing, Color color, float scaleX)
     {
+        if (scaleX == 0f || float.IsNaN(scaleX)) return;
         var f = LoadFont(font);
         float scale = size / f.BaseSize;
         float hgt = GetScreenHeight();
         var c = ToRl(color);
         float x = topLeft.X, y = hgt - topLeft.Y;
+        // A stretched line is laid out as it stands and drawn through a sideways scale about its corner.
+        bool stretched = scaleX != 1f;
+        if (stretched)
+        {
+            // The batch applies the matrix to each vertex as it is added, so nothing needs flushing.
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(x, y, 0f);
+            Rlgl.Scalef(scaleX, 1f, 1f);
+            Rlgl.Translatef(-x, -y, 0f);
+        }
+        try { DrawGlyphs(text, f, topLeft.X, x, y, size, scale, spacing, c); }
+        finally
+        {
+            if (stretched) Rlgl.PopMatrix();
+        }
+    }
+
+    private static void DrawGlyphs(string text, Raylib_cs.Font f, float left, float x, float y, float size, float scale, float spacing, Raylib_cs.Color c)
+    {
         for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (cp == '\n') { x = topLeft.X; y += size * 1.15f; continue; }
+            if (cp == '\n') { x = left; y += size * 1.15f; continue; }
             int g = GetGlyphIndex(f, cp);
             if (cp != ' ' && cp != '\t') DrawTextCodepoint(f, cp, new Vector2(x, y), size, c);
             x += RaylibFontMetrics.Advance(f, g, cp) * scale + spacing;

@@ -111,7 +111,6 @@ public sealed class AdsStandIn : SdkStandIn, IAdsSdk
         if (_initCalled) { Log.Warning("Ads stand-in: Init called again; ignored"); return; }
         _initCalled = true;
         AppKey = appKey ?? "";
-        if (AppKey.Length == 0) Log.Info("Ads stand-in: started with an empty app key (no phone platform)");
         if (Options.InitNeverCompletes) return;
         Post(() =>
         {

@@ -42,7 +42,7 @@ public static class RewardArt
     [ProcessWide("pixels drawn from constants, the same for every host")]
     private static readonly Dictionary<string, byte[]> Drawn = new(StringComparer.Ordinal);
 
-    private static Sprite Make(int w, int h, string name, Func<float, float, Color> pixel, RectOffset border = default)
+    internal static Sprite Make(int w, int h, string name, Func<float, float, Color> pixel, RectOffset border = default)
     {
         byte[]? rgba;
         lock (Drawn)

@@ -182,18 +182,27 @@ public static class RewardBanners
             .AddTrack("", "alpha", K(0f, 1f), K(0.1f, 0f))
             .AddTrack("Ribbon", "anchoredPosition.y", K(0f, 650f), K(0.1f, 760f));
 
-        var sHidden = c.AddState("Hidden", 0.1f, loop: true).SetClip(hidden);
+        InAndOut(c, GAIN_IN, hidden, enter, idle, exit);
+        return c;
+    }
+
+    /// <summary>
+    /// The four states of a popup's animator led by one boolean: hidden (looping) until it is set, the entrance,
+    /// then the idle (looping), and the exit when it is cleared, back to hidden; setting it again mid-exit comes in again.
+    /// </summary>
+    public static void InAndOut(AnimatorController c, string shown, AnimationClip hidden, AnimationClip enter, AnimationClip idle, AnimationClip exit)
+    {
+        var sHidden = c.AddState("Hidden", hidden.Length, loop: true).SetClip(hidden);
         var sIn = c.AddState("In").SetClip(enter);
-        var sShown = c.AddState("Shown", 2f, loop: true).SetClip(idle);
+        var sShown = c.AddState("Shown", idle.Length, loop: true).SetClip(idle);
         var sOut = c.AddState("Out").SetClip(exit);
-        sHidden.AddTransition("In").If(GAIN_IN);
-        sIn.AddTransition("Out").IfNot(GAIN_IN);
+        sHidden.AddTransition("In").If(shown);
+        sIn.AddTransition("Out").IfNot(shown);
         sIn.AddTransition("Shown").WithExitTime(1f);
-        sShown.AddTransition("Out").IfNot(GAIN_IN);
-        sOut.AddTransition("In").If(GAIN_IN);
+        sShown.AddTransition("Out").IfNot(shown);
+        sOut.AddTransition("In").If(shown);
         sOut.AddTransition("Hidden").WithExitTime(1f);
         c.DefaultState = "Hidden";
-        return c;
     }
 
     private static Keyframe K(float time, float value) => new(time, value);

@@ -33,6 +33,14 @@ public class Agent : Component
         onDestroy?.Invoke(this);
     }
 
+    /// <summary>Drops every subscriber of the three events, so that a later owner hears only its own.</summary>
+    internal void ClearSubscribers()
+    {
+        onUpdate = null;
+        onApplicationPause = null;
+        onApplicationQuit = null;
+    }
+
     private void RaisePause(bool paused) => onApplicationPause?.Invoke(paused);
 
     private void RaiseQuit() => onApplicationQuit?.Invoke();
@@ -69,7 +77,20 @@ public static class Agents
         return agent;
     }
 
-    public static void ReleaseAgent(Agent a) => availableAgents.Add(a);
+    /// <summary>
+    /// Puts an agent back for a later owner, without the subscribers of the one that releases it; an agent that
+    /// is already waiting, or was destroyed, is not put back.
+    /// </summary>
+    public static void ReleaseAgent(Agent a)
+    {
+        if (!a.IsAlive || availableAgents.Contains(a))
+        {
+            Vosklogger.Debug("CORE", "The agent " + a.Name + " is already released or destroyed; it is not released again");
+            return;
+        }
+        a.ClearSubscribers();
+        availableAgents.Add(a);
+    }
 
     public static void OnAgentDestroyed(Agent a) => availableAgents.Remove(a);
 

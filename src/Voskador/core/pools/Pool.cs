@@ -4,7 +4,7 @@ namespace voskador.core;
 
 /// <summary>
 /// A stack of inactive clones of one template component, filled when the pool is created, handed out and taken
-/// back. Items are not checked: one released twice is stacked twice.
+/// back. An item released while it is already stacked is stacked once only, so it is never handed out twice.
 /// </summary>
 public class Pool<MBH> : Component where MBH : Component
 {
@@ -13,6 +13,7 @@ public class Pool<MBH> : Component where MBH : Component
     private bool instanciateAsChild = true;
     private Transform? itemsParent;
     private Stack<MBH> pool = new();
+    private HashSet<MBH> stacked = new(ReferenceEqualityComparer.Instance);
 
     public MBH? Template => template;
 
@@ -28,7 +29,11 @@ public class Pool<MBH> : Component where MBH : Component
     protected override void OnCreate() => FillPool();
 
     // A clone of a pool starts with a stack of its own, not the source's.
-    protected override void OnCloned(Component source) => pool = new Stack<MBH>();
+    protected override void OnCloned(Component source)
+    {
+        pool = new Stack<MBH>();
+        stacked = new HashSet<MBH>(ReferenceEqualityComparer.Instance);
+    }
 
     private MBH? InstanciateTemplate()
     {
@@ -45,13 +50,19 @@ public class Pool<MBH> : Component where MBH : Component
         for (int i = 0; i < initialCount; i++)
         {
             var clone = InstanciateTemplate();
-            if (clone is not null) pool.Push(clone);
+            if (clone is not null && stacked.Add(clone)) pool.Push(clone);
         }
     }
 
     public MBH? GetItem(bool activateGO)
     {
-        var item = pool.Count == 0 ? InstanciateTemplate() : pool.Pop();
+        MBH? item;
+        if (pool.Count == 0) item = InstanciateTemplate();
+        else
+        {
+            item = pool.Pop();
+            stacked.Remove(item);
+        }
         item?.Object.SetActive(activateGO);
         return item;
     }
@@ -59,6 +70,11 @@ public class Pool<MBH> : Component where MBH : Component
     public void ReleaseItem(MBH item)
     {
         item.Object.SetActive(false);
+        if (!stacked.Add(item))
+        {
+            Vosklogger.Debug("CORE", "The item " + item.Name + " is already in the pool; it is not stacked again");
+            return;
+        }
         pool.Push(item);
     }
 
@@ -66,6 +82,7 @@ public class Pool<MBH> : Component where MBH : Component
     public void ClearPool()
     {
         while (pool.Count > 0) SceneObject.Destroy(pool.Pop().Object);
+        stacked.Clear();
     }
 
     public void SetTemplate(MBH template) => this.template = template;

@@ -19,12 +19,20 @@ public abstract class SceneBehaviourScreen<TComponent> : ScreenModel where TComp
         var (loaded, component) = await SceneLoader.LoadAsync<TComponent>(scene, SceneLoadMode.Additive);
         LoadedScene = loaded;
         screenBehaviour = component;
+        // Without its component the screen cannot run: the load fails, and the unload closes the scene.
+        if (component is null)
+            throw new InvalidOperationException("the scene \"" + scene.sceneName + "\" of the screen " + key + " holds no " + typeof(TComponent).Name);
         await PostLoad();
     }
 
     protected override async Task UnloadTask()
     {
-        if (!IsLoaded) return;
+        if (!IsLoaded)
+        {
+            // A load that failed for want of the component left its scene open; no hook runs for a screen never bound.
+            if (screenBehaviour is null && LoadedScene is { IsLoaded: true } opened) await SceneLoader.UnloadAsync(opened);
+            return;
+        }
         await PreUnload();
         await SceneLoader.UnloadAsync(LoadedScene!);
         screenBehaviour = null;
@@ -54,12 +62,20 @@ public abstract class SceneBehaviourScreen<TComponent, Result> : ScreenModel<Res
         var (loaded, component) = await SceneLoader.LoadAsync<TComponent>(scene, SceneLoadMode.Additive);
         LoadedScene = loaded;
         screenBehaviour = component;
+        // Without its component the screen cannot run: the load fails, and the unload closes the scene.
+        if (component is null)
+            throw new InvalidOperationException("the scene \"" + scene.sceneName + "\" of the screen " + key + " holds no " + typeof(TComponent).Name);
         await PostLoad();
     }
 
     protected override async Task UnloadTask()
     {
-        if (!IsLoaded) return;
+        if (!IsLoaded)
+        {
+            // A load that failed for want of the component left its scene open; no hook runs for a screen never bound.
+            if (screenBehaviour is null && LoadedScene is { IsLoaded: true } opened) await SceneLoader.UnloadAsync(opened);
+            return;
+        }
         await PreUnload();
         await SceneLoader.UnloadAsync(LoadedScene!);
         screenBehaviour = null;

@@ -3,37 +3,34 @@ using engine;
 namespace voskador.core;
 
 /// <summary>
-/// Freezes the game through the time scale and puts back the scale that was in force. Blocks do not nest: the game
-/// is blocked or running, and a block while blocked keeps the scale saved by the first.
+/// Freezes the game through the time scale and puts back the scale that was in force. Blocks nest: each block
+/// is paired with one unblock, and the scale comes back when the last block ends (a rewarded flow over the
+/// pause screen, a revive offer over a frozen run).
 /// </summary>
 public static class VoskTime
 {
     private const string TAG = "VOSKTIME";
     private static float blockedTimeScale = 1f;
-    private static bool blocked;
+    private static int blocks;
 
     static VoskTime() => EngineHost.RegisterReset(Reset);
 
-    public static bool IsBlocked => blocked;
+    public static bool IsBlocked => blocks > 0;
 
     public static void BlockGame()
     {
         Vosklogger.Debug(TAG, "BLOCK GAME");
-        // Saving the scale again would store 0 and leave the game frozen after the unblock.
-        if (blocked)
-        {
-            Vosklogger.Warn(TAG, "GAME ALREADY BLOCKED");
-            return;
-        }
-        blocked = true;
+        // Only the first block saves the scale: a later one would save 0 and leave the game frozen.
+        if (blocks++ > 0) return;
         blockedTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
     }
 
+    /// <summary>Ends one block; when none is left (or there was none), the stored scale is put back.</summary>
     public static void UnblockGame()
     {
         Vosklogger.Debug(TAG, "UNBLOCK GAME");
-        blocked = false;
+        if (blocks > 0 && --blocks > 0) return;
         Time.TimeScale = blockedTimeScale;
     }
 
@@ -43,7 +40,7 @@ public static class VoskTime
         get => Time.TimeScale;
         set
         {
-            if (blocked) blockedTimeScale = value;
+            if (blocks > 0) blockedTimeScale = value;
             else Time.TimeScale = value;
         }
     }
@@ -54,7 +51,7 @@ public static class VoskTime
     private static void Reset()
     {
         blockedTimeScale = 1f;
-        blocked = false;
+        blocks = 0;
     }
 }
 

@@ -42,7 +42,10 @@ public static class TaskUtils
     /// <summary>Completes once cancellation is requested on the token (at once when it already was); never otherwise.</summary>
     public static async Task WaitForCancellation(CancellationToken ct) => await ct;
 
-    /// <summary>Makes a token awaitable: complete once cancellation is requested; the result is nothing.</summary>
+    /// <summary>
+    /// Makes a token awaitable: complete once cancellation is requested; the result is nothing. The awaiting code
+    /// goes on in the context it awaited in (the main thread), whichever thread cancels the token.
+    /// </summary>
     public readonly struct CancellationTokenAwaiter : ICriticalNotifyCompletion
     {
         public readonly CancellationToken CancellationToken;
@@ -53,8 +56,39 @@ public static class TaskUtils
 
         public void GetResult() { }
 
-        public void OnCompleted(Action continuation) => CancellationToken.Register(continuation);
+        public void OnCompleted(Action continuation) => Resumption.Register(CancellationToken, continuation);
 
-        public void UnsafeOnCompleted(Action continuation) => CancellationToken.Register(continuation);
+        public void UnsafeOnCompleted(Action continuation) => Resumption.Register(CancellationToken, continuation);
+    }
+
+    private sealed class Resumption
+    {
+        private readonly Action continuation;
+        private readonly SynchronizationContext? context;
+        private CancellationTokenRegistration registration;
+        private int fired;
+
+        private Resumption(Action continuation, SynchronizationContext? context)
+        {
+            this.continuation = continuation;
+            this.context = context;
+        }
+
+        public static void Register(CancellationToken token, Action continuation)
+        {
+            var resumption = new Resumption(continuation, SynchronizationContext.Current);
+            var registration = token.Register(static s => ((Resumption)s!).Fire(), resumption);
+            // A token cancelled while registering has fired already; its registration goes at once.
+            if (Volatile.Read(ref resumption.fired) == 1) registration.Dispose();
+            else resumption.registration = registration;
+        }
+
+        private void Fire()
+        {
+            Volatile.Write(ref fired, 1);
+            registration.Dispose();
+            if (context is null) continuation();
+            else context.Post(static s => ((Action)s!)(), continuation);
+        }
     }
 }

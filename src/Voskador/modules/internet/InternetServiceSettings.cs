@@ -20,7 +20,11 @@ public class InternetServiceSettings : Settings
     public int timeoutms = 1000;
     public float refreshTimeInterval = 60f;
     public List<string> timeServers = new();
-    public DateTimeSerializable minimumTime;
+    /// <summary>Replies earlier than this are refused, and SNTP seconds that would fall before it are read in the next era.</summary>
+    public DateTimeSerializable minimumTime = DefaultMinimumTime;
+
+    /// <summary>The start of the year this code was written: no true reply can be older.</summary>
+    public static readonly DateTime DefaultMinimumTime = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     public bool UseFakeConnectionStatus => Application.IsDevelopmentBuild && useFakeConnectionStatus;
     public InternetService.ConnectionStatus FakeConnectionStatus => fakeConnectionStatus;

@@ -22,7 +22,9 @@ public static class DeviceLanguage
 
     public static SystemLanguage FromCulture(CultureInfo? culture)
     {
-        if (culture is null || string.IsNullOrEmpty(culture.Name)) return SystemLanguage.Unknown;
+        if (culture is null) return SystemLanguage.Unknown;
+        // The invariant culture is what a C or POSIX locale gives: no language chosen, which reads as English.
+        if (string.IsNullOrEmpty(culture.Name)) return SystemLanguage.English;
         var name = culture.Name;
         if (name.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
         {

@@ -146,7 +146,7 @@ public class Notifications : Service<NotificationSettings>
 
     private async Task RequestAuthorization()
     {
-        Vosklogger.Info(LOG, "Requesting Android permissions");
+        Vosklogger.Info(LOG, DevicePlatform.IsAndroid ? "Requesting Android permissions" : "Requesting the notification permission");
         RegisterChannels();
         var request = PlatformSdks.Notifications.RequestPermission();
         // An unanswered question must not hold the start-up for good.
@@ -155,12 +155,14 @@ public class Notifications : Service<NotificationSettings>
         {
             if (Time.RealtimeSinceStartup >= limit)
             {
-                Vosklogger.Warn(LOG, "Android permissions request not answered, going on without an answer");
+                Vosklogger.Warn(LOG, DevicePlatform.IsAndroid
+                    ? "Android permissions request not answered, going on without an answer"
+                    : "The notification permission request was not answered, going on without an answer");
                 return;
             }
             await Wait.NextFrame();
         }
-        Vosklogger.Info(LOG, "Android permissions status is " + StatusName(request.Status));
+        Vosklogger.Info(LOG, (DevicePlatform.IsAndroid ? "Android permissions status is " : "Notification permission status is ") + StatusName(request.Status));
     }
 
     private static string StatusName(NotificationPermissionStatus status) => status switch
@@ -175,7 +177,8 @@ public class Notifications : Service<NotificationSettings>
 
     private void RegisterChannels()
     {
-        Vosklogger.Info(LOG, "Init Android notifications");
+        // The lines name the phone platform only when one is simulated.
+        Vosklogger.Info(LOG, DevicePlatform.IsAndroid ? "Init Android notifications" : "Init notifications");
         foreach (var g in settings.notificationGroups) g?.Register();
         foreach (var c in settings.notificationChannels) c?.Register();
     }

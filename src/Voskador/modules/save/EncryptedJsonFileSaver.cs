@@ -23,8 +23,14 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
     public EncryptedJsonFileSaver()
     {
         Password = Settings.Get<SaveSettings>().DefaultPassword;
-        EncryptionKey = Encoding.UTF8.GetBytes(DeviceInfo.UniqueIdentifier);
+        EncryptionKey = deviceSalt = Encoding.UTF8.GetBytes(DeviceInfo.UniqueIdentifier);
+        deviceSaltStored = DeviceInfo.IsIdentifierStored;
     }
+
+    // A file salted with an identifier that no later session knows could never be opened again: while the
+    // device salt is in use and the identifier is not the stored one, nothing is written.
+    private readonly byte[] deviceSalt;
+    private readonly bool deviceSaltStored;
 
     /// <summary>The derivation's password; its UTF-8 bytes enter PBKDF2.</summary>
     public string? Password { get; set; }
@@ -35,6 +41,11 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
     protected override Task<bool> DoSave(T data, string filepath)
     {
         Vosklogger.Info(LOG, "SAVING TO FILE : " + filepath);
+        if (!deviceSaltStored && ReferenceEquals(EncryptionKey, deviceSalt))
+        {
+            Vosklogger.Debug(LOG, "NOT SAVED: THE DEVICE IDENTIFIER OF THIS SESSION IS NOT THE STORED ONE");
+            return Task.FromResult(false);
+        }
         var json = EngineJson.ToJson(data, pretty: false);
         try
         {
@@ -43,10 +54,13 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
             aes.Mode = CipherMode.CBC;
             aes.Padding = PaddingMode.PKCS7;
             using (var file = new FileStream(filepath, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var crypto = new CryptoStream(file, aes.CreateEncryptor(key, iv), CryptoStreamMode.Write))
-            using (var writer = new StreamWriter(crypto, Utf8NoBom))
             {
-                writer.Write(json);
+                using (var crypto = new CryptoStream(file, aes.CreateEncryptor(key, iv), CryptoStreamMode.Write, leaveOpen: true))
+                using (var writer = new StreamWriter(crypto, Utf8NoBom))
+                {
+                    writer.Write(json);
+                }
+                PersistentData.FlushToDisk(file);
             }
             CryptographicOperations.ZeroMemory(key);
             return Task.FromResult(true);
@@ -61,11 +75,11 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
 
     protected override Task<(bool ok, T data)> DoLoad(string filepath)
     {
-        Vosklogger.Info(LOG, "LOADING FROM FILE : " + filepath);
+        LogInfo("LOADING FROM FILE : " + filepath);
         var fresh = new T();
         if (!File.Exists(filepath))
         {
-            Vosklogger.Info(LOG, "FILE " + filepath + " DOES NOT EXIST");
+            LogInfo("FILE " + filepath + " DOES NOT EXIST");
             return Task.FromResult((false, fresh));
         }
         try
@@ -87,8 +101,7 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
         }
         catch (Exception e)
         {
-            Vosklogger.Error(e);
-            Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING LOADING");
+            LoadFailed(e, tagged: false);
             return Task.FromResult((false, fresh));
         }
     }

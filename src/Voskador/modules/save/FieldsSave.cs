@@ -6,7 +6,7 @@ namespace voskador.modules.save;
 
 /// <summary>The saved values of a list of fields, one list of id and value entries per value kind.</summary>
 [Serializable]
-public class FieldsSave
+public class FieldsSave : ISerializationCallbacks
 {
     [Serializable]
     public abstract class FieldSave
@@ -43,6 +43,23 @@ public class FieldsSave
     public List<V2Save> v2s = new();
     public List<V3Save> v3s = new();
     public List<ColorSave> colors = new();
+
+    void ISerializationCallbacks.OnBeforeSerialize() { }
+
+    // A damaged file can read as a record without a list or with an empty entry: it is refused as a whole, so
+    // that the saver falls back to the backup rather than handing out a record that breaks on use.
+    void ISerializationCallbacks.OnAfterDeserialize()
+    {
+        if (Damaged(ints) || Damaged(strings) || Damaged(floats) || Damaged(bools) || Damaged(v2s) || Damaged(v3s) || Damaged(colors))
+            throw new InvalidDataException("the field-set save has a missing list or an empty entry");
+    }
+
+    private static bool Damaged<E>(List<E>? list) where E : class
+    {
+        if (list is null) return true;
+        foreach (var e in list) if (e is null) return true;
+        return false;
+    }
 
     private IEnumerable<FieldSave> Fields
     {

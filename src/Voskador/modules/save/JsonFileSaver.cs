@@ -14,7 +14,12 @@ public class JsonFileSaver<T> : FileSaver<T> where T : class, new()
         var json = EngineJson.ToJson(data, pretty: Application.IsEditor);
         try
         {
-            File.WriteAllText(filepath, json, Utf8WithBom);
+            using (var file = new FileStream(filepath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(Utf8WithBom.Preamble);
+                file.Write(Utf8WithBom.GetBytes(json));
+                PersistentData.FlushToDisk(file);
+            }
             return Task.FromResult(true);
         }
         catch (Exception e)
@@ -30,7 +35,7 @@ public class JsonFileSaver<T> : FileSaver<T> where T : class, new()
         var fresh = new T();
         if (!File.Exists(filepath))
         {
-            Vosklogger.Info(LOG, "FILE " + filepath + " DOES NOT EXIST");
+            LogInfo("FILE " + filepath + " DOES NOT EXIST");
             return Task.FromResult((false, fresh));
         }
         try
@@ -41,8 +46,7 @@ public class JsonFileSaver<T> : FileSaver<T> where T : class, new()
         }
         catch (Exception e)
         {
-            Vosklogger.Error(LOG, e);
-            Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING LOADING");
+            LoadFailed(e, tagged: true);
             return Task.FromResult((false, fresh));
         }
     }

@@ -36,6 +36,17 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
     /// <summary>Called with the name of each step of a save as it is reached; tests use it to interrupt a save.</summary>
     internal Action<SaveStep>? stepHook;
 
+    // How the reads of a load report: a failure is held back until it is known whether another copy read, and a
+    // probe before a save is silent altogether.
+    private enum ReadMode { Logged, HoldFailure, Silent }
+    private ReadMode readMode;
+    private Exception? heldFailure;
+    private bool heldFailureTagged;
+
+    // Main files this saver wrote or read whole, by their length and time of writing: such a file needs no second
+    // read before it becomes the backup.
+    private readonly Dictionary<string, (long Length, DateTime Written)> knownReadable = new(StringComparer.Ordinal);
+
     public override Task<bool> Save(T data) => Save(null, data);
 
     public override async Task<bool> Save(string? saveName, T data)
@@ -105,6 +116,30 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
 
     protected abstract Task<(bool ok, T data)> DoLoad(string filepath);
 
+    /// <summary>An info line of a read or write (silent while a save checks the file it is about to replace).</summary>
+    protected void LogInfo(string message)
+    {
+        if (readMode != ReadMode.Silent) Vosklogger.Info(LOG, message);
+    }
+
+    /// <summary>
+    /// Reports why a read failed: the error's text and "AN EXCEPTION OCCURED DURING LOADING", the first line under
+    /// the tag when <paramref name="tagged"/>. A load holds it back while another copy may still read.
+    /// </summary>
+    protected void LoadFailed(Exception error, bool tagged)
+    {
+        if (readMode == ReadMode.Logged) { WriteLoadFailure(error, tagged); return; }
+        heldFailure = error;
+        heldFailureTagged = tagged;
+    }
+
+    private static void WriteLoadFailure(Exception error, bool tagged)
+    {
+        if (tagged) Vosklogger.Error(LOG, error);
+        else Vosklogger.Error(error);
+        Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING LOADING");
+    }
+
     /// <summary>The main or backup path of a save; an empty name stands for the record type's full name.</summary>
     public string GetFilePath(string? saveName, bool isBackup)
     {
@@ -113,8 +148,40 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
         return PersistentData.File(name);
     }
 
-    // The new version is written completely beside the old one before anything is moved, so a failed or
-    // interrupted write leaves the last good main file (and its backup) as they were.
+    /// <summary>
+    /// Keeps a file that cannot be read beside it under a stamped name, so that later saves never destroy what
+    /// a later build (or the right device) could still open; a copy aside with the same bytes is not made twice.
+    /// Returns the path of the copy aside, or null when there was nothing to keep or it could not be kept.
+    /// </summary>
+    public static string? KeepAside(string path, bool copy)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var bytes = File.ReadAllBytes(path);
+            var folder = Path.GetDirectoryName(path)!;
+            foreach (var existing in Directory.GetFiles(folder, Path.GetFileName(path) + UNREADABLE_SUFFIX + "*"))
+            {
+                if (!File.ReadAllBytes(existing).AsSpan().SequenceEqual(bytes)) continue;
+                if (!copy) File.Delete(path);
+                return existing;
+            }
+            var aside = path + UNREADABLE_SUFFIX + DeviceInfo.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+            if (copy) File.Copy(path, aside);
+            else File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Vosklogger.Error(LOG, "THE UNREADABLE FILE " + path + " COULD NOT BE KEPT ASIDE: " + e.Message);
+            return null;
+        }
+    }
+
+    // The new version is written completely beside the old one and flushed to the disk before anything is
+    // moved, so a failed or interrupted write leaves the last good main file (and its backup) as they were.
+    // The main file becomes the backup only when it reads: a damaged one is kept aside, and the backup, which
+    // may be the last good copy, stays.
     private async Task<bool> Save(T data, string filePath, string bkpFilePath)
     {
         var tempPath = filePath + TEMP_SUFFIX;
@@ -134,20 +201,91 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
         Step(SaveStep.AfterTemporary);
         if (File.Exists(filePath))
         {
-            if (File.Exists(bkpFilePath)) File.Delete(bkpFilePath);
-            File.Move(filePath, bkpFilePath);
+            if (IsKnownReadable(filePath) || await Probe(filePath))
+            {
+                if (File.Exists(bkpFilePath)) File.Delete(bkpFilePath);
+                File.Move(filePath, bkpFilePath);
+            }
+            else
+            {
+                // The load that met this file has reported it already.
+                var aside = KeepAside(filePath, copy: false);
+                Vosklogger.Warn(LOG, "THE UNREADABLE FILE " + filePath + " IS KEPT AS " + (aside ?? "IT WAS") + "; THE BACKUP STAYS");
+                if (aside is null) File.Delete(filePath);
+            }
         }
         Step(SaveStep.AfterRotation);
         File.Move(tempPath, filePath);
+        PersistentData.FlushFolderOf(filePath);
+        RememberReadable(filePath);
         return true;
+    }
+
+    private bool IsKnownReadable(string path)
+    {
+        if (!knownReadable.TryGetValue(path, out var known)) return false;
+        var info = new FileInfo(path);
+        return info.Exists && info.Length == known.Length && info.LastWriteTimeUtc == known.Written;
+    }
+
+    private void RememberReadable(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists) knownReadable[path] = (info.Length, info.LastWriteTimeUtc);
     }
 
     private async Task<(bool ok, T data)> Load(string filePath, string bkpFilePath)
     {
-        var main = await DoLoad(filePath);
-        if (main.ok) return main;
+        var main = await Read(filePath, ReadMode.HoldFailure);
+        if (main.ok)
+        {
+            RememberReadable(filePath);
+            return main;
+        }
+        knownReadable.Remove(filePath);
+        var mainFailure = (heldFailure, heldFailureTagged);
+        heldFailure = null;
         Vosklogger.Info(LOG, "NOT ABLE TO LOAD, TRYING BKP EXTENSION " + bkpFilePath);
-        return await DoLoad(bkpFilePath);
+        var backup = await Read(bkpFilePath, ReadMode.HoldFailure);
+        var backupFailure = (heldFailure, heldFailureTagged);
+        heldFailure = null;
+        if (backup.ok)
+        {
+            // Recovered: one line that says what was passed over, without the trace of an expected failure.
+            if (mainFailure.heldFailure is { } e)
+                Vosklogger.Error(LOG, "THE FILE " + filePath + " COULD NOT BE READ (" + e.Message + "); ITS BACKUP WAS LOADED");
+            return backup;
+        }
+        if (mainFailure.heldFailure is { } me) WriteLoadFailure(me, mainFailure.heldFailureTagged);
+        if (backupFailure.heldFailure is { } be) WriteLoadFailure(be, backupFailure.heldFailureTagged);
+        // A save cut between its write and its rename leaves the newest record in the temporary file alone.
+        var tempPath = filePath + TEMP_SUFFIX;
+        if (File.Exists(tempPath))
+        {
+            var temp = await Read(tempPath, ReadMode.Silent);
+            heldFailure = null;
+            if (temp.ok)
+            {
+                Vosklogger.Warn(LOG, "USING " + tempPath + ", LEFT BY A SAVE THAT WAS CUT SHORT");
+                return temp;
+            }
+        }
+        return backup;
+    }
+
+    private async Task<(bool ok, T data)> Read(string path, ReadMode mode)
+    {
+        var previous = readMode;
+        readMode = mode;
+        try { return await DoLoad(path); }
+        finally { readMode = previous; }
+    }
+
+    private async Task<bool> Probe(string path)
+    {
+        var (ok, _) = await Read(path, ReadMode.Silent);
+        heldFailure = null;
+        return ok;
     }
 
     private void Step(SaveStep step) => stepHook?.Invoke(step);

@@ -44,6 +44,12 @@ public class SoundService : Service
         {
             list = new List<AudioSource>(2);
             sources[emitter] = list;
+            // A run's emitters come and go with their objects: the service lets go of them when they do.
+            emitter.DestroyToken.Register(static s =>
+            {
+                var (service, destroyed) = ((SoundService, SceneObject))s!;
+                service.Forget(destroyed);
+            }, (this, emitter));
         }
         for (int i = list.Count - 1; i >= 0; i--)
             if (!list[i].IsAlive) { usedSources.Remove(list[i]); list.RemoveAt(i); }
@@ -60,6 +66,12 @@ public class SoundService : Service
         ResetSource(created);
         usedSources[created] = sound;
         return created;
+    }
+
+    private void Forget(SceneObject emitter)
+    {
+        if (!sources.Remove(emitter, out var list)) return;
+        foreach (var source in list) usedSources.Remove(source);
     }
 
     private static void ResetSource(AudioSource s)

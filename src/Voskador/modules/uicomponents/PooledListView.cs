@@ -27,6 +27,8 @@ public abstract class PooledListView<V, M> : VoskBehaviour
 
     [NonSerialized] protected List<M> items = new();
     [NonSerialized] protected List<RectTransform> placeholders = new();
+    // The same placeholders, for telling them from other children at constant cost.
+    [NonSerialized] private HashSet<RectTransform> ownPlaceholders = new(ReferenceEqualityComparer.Instance);
     [NonSerialized] protected RectTransform? contentParent;
     [NonSerialized] protected Rect viewportRect;
     [NonSerialized] protected RectTransform? placeholderTemplate;
@@ -76,7 +78,7 @@ public abstract class PooledListView<V, M> : VoskBehaviour
     }
 
     private bool IsOwnPlaceholder(SceneObject child) =>
-        child.Name == PLACEHOLDER_NAME && child.GetComponent<RectTransform>() is { } rt && (ReferenceEquals(rt, placeholderTemplate) || placeholders.Contains(rt));
+        child.Name == PLACEHOLDER_NAME && child.GetComponent<RectTransform>() is { } rt && (ReferenceEquals(rt, placeholderTemplate) || ownPlaceholders.Contains(rt));
 
     private void MakePlaceholderTemplate()
     {
@@ -97,6 +99,7 @@ public abstract class PooledListView<V, M> : VoskBehaviour
     private void MakePlaceholders()
     {
         placeholders.Clear();
+        ownPlaceholders.Clear();
         var p = Vector2.Zero;
         var offset = ItemViewOffset;
         for (int i = 0; i < items.Count; i++)
@@ -105,6 +108,7 @@ public abstract class PooledListView<V, M> : VoskBehaviour
             copy.AnchoredPosition = p;
             p += offset;
             placeholders.Add(copy);
+            ownPlaceholders.Add(copy);
         }
         int axis = layoutDirection == RectAxis.Vertical ? 1 : 0;
         contentParent!.SetSizeWithCurrentAnchors(axis, axis == 1 ? p.Y : p.X);

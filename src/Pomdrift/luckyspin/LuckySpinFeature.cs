@@ -1,0 +1,7 @@
+namespace pomdrift.luckyspin;
+
+/// <summary>The lucky wheel, its scene, its sounds and its texts.</summary>
+public static class LuckySpinFeature
+{
+    public static Feature Feature => new("luckyspin") { Scenes = { (LuckySpinScene.NAME, LuckySpinScene.Build) } };
+}
