@@ -16,12 +16,12 @@ public static class GatchaArt
     public static readonly Color Mint = new(0.42f, 0.86f, 0.74f);
     public static readonly Color Plum = new(0.36f, 0.16f, 0.42f);
 
-    private static Texture? wall, priceDefault, priceRainbow, priceFree, priceFreeRainbow, glow, rainbowPanel, niche;
+    private static Texture? wall, priceDefault, priceRainbow, priceFree, priceFreeRainbow, glow, rainbowPanel, niche, counter;
     private static Sprite? back;
 
     static GatchaArt() => EngineHost.RegisterReset(() =>
     {
-        wall = priceDefault = priceRainbow = priceFree = priceFreeRainbow = glow = rainbowPanel = niche = null;
+        wall = priceDefault = priceRainbow = priceFree = priceFreeRainbow = glow = rainbowPanel = niche = counter = null;
         back = null;
     });
 
@@ -38,6 +38,18 @@ public static class GatchaArt
     /// the tap; transparent round it, to lay over the body.
     /// </summary>
     public static Texture Niche => niche ??= Make(128, 256, "niche", NichePixel);
+
+    /// <summary>The shop counter's top: cream boards with soft seams, to repeat across the counter.</summary>
+    public static Texture Counter
+    {
+        get
+        {
+            if (counter is not null) return counter;
+            counter = Make(128, 128, "counter", CounterPixel);
+            counter.Repeat = true;
+            return counter;
+        }
+    }
 
     /// <summary>A round white glow, bright in the middle.</summary>
     public static Texture Glow => glow ??= Make(128, 128, "glow", static (u, v) =>
@@ -99,18 +111,39 @@ public static class GatchaArt
         return c;
     }
 
+    private static Color CounterPixel(float u, float v)
+    {
+        // Four boards across, their seams darker; a faint grain along them.
+        float across = (u + 1f) * 2f;
+        float seam = MathF.Abs(across - MathF.Round(across));
+        var c = Mix(new Color(1f, 0.93f, 0.86f), new Color(0.98f, 0.88f, 0.8f), 0.5f + 0.5f * MathF.Sin(v * 9f + MathF.Floor(across) * 2.1f));
+        c = Mix(c, new Color(0.86f, 0.7f, 0.66f), Smooth(0.04f, 0.01f, seam));
+        return c;
+    }
+
     private static Color WallPixel(float u, float v)
     {
         var top = new Color(0.55f, 0.36f, 0.66f);
         var bottom = new Color(0.98f, 0.66f, 0.72f);
         var c = Mix(bottom, top, Smooth(-1f, 1f, v));
-        // Wide soft stripes, one light and one a little deeper.
-        float stripe = 0.5f + 0.5f * MathF.Cos(u * MathF.PI * 5f);
+        // Soft stripes, one light and one a little deeper.
+        float stripe = 0.5f + 0.5f * MathF.Cos(u * MathF.PI * 6f);
         c = Mix(c, Mix(c, Color.White, 0.5f), 0.14f * Smooth(0.35f, 0.65f, stripe));
         // Light from the middle, where the machine stands; the corners fall off.
         float glowR = MathF.Sqrt(u * u * 0.8f + (v + 0.05f) * (v + 0.05f) * 0.45f);
         c = Mix(c, new Color(1f, 0.93f, 0.86f), 0.45f * Smooth(0.9f, 0f, glowR));
         c = Mix(c, new Color(0.2f, 0.08f, 0.28f), 0.35f * Smooth(0.7f, 1.4f, MathF.Sqrt(u * u + v * v * 0.6f)));
+        // A garland of little lights hanging across the top of the wall.
+        float sag = 0.6f - 0.08f * (1f - u * u);
+        c = Mix(c, new Color(0.35f, 0.2f, 0.4f), 0.6f * Smooth(0.012f, 0.004f, MathF.Abs(v - sag)));
+        float cell = (u + 1f) * 7f;
+        // Round on the wall, which is 7 wide for 10 high: a unit of u is 0.7 of a unit of v.
+        float bx = (cell - MathF.Floor(cell) - 0.5f) / 7f * 2f * 0.7f;
+        float by = v - (sag - 0.035f);
+        float bulb = MathF.Sqrt(bx * bx + by * by) * 3f;
+        var light = RainbowDayArt.Rainbow(MathF.Floor(cell) * 0.17f);
+        c = Mix(c, Mix(light, Color.White, 0.35f), 0.35f * Smooth(0.12f, 0.02f, bulb));
+        c = Mix(c, Mix(light, Color.White, 0.5f), Smooth(0.028f, 0.018f, bulb));
         return c;
     }
 

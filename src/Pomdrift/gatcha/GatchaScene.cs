@@ -145,10 +145,14 @@ public static class GatchaScene
 
     private static void BuildRoom(SceneObject world)
     {
-        Part(world, "Wall", Mesh.Quad(16f, 14f), Material.Unlit(Color.White, GatchaArt.Wall), new Vector3(0f, 3.2f, 3.2f));
+        // The wall fills the view behind the machine, a little more than the camera sees.
+        Part(world, "Wall", Mesh.Quad(7f, 10f), Material.Unlit(Color.White, GatchaArt.Wall), new Vector3(0f, 2.6f, 3.2f));
         // The counter: a mint top with a cream edge, seen a little from above.
-        Part(world, "Counter", Mesh.Box(new Vector3(14f, 3f, 5f)), Candy(new Color(0.56f, 0.8f, 0.76f), 0.3f, 0.2f, 0.15f), new Vector3(0f, -1.5f, 0.3f));
-        Part(world, "Counter Edge", Mesh.Box(new Vector3(14f, 0.14f, 0.2f)), Candy(GatchaArt.Cream, 0.5f, 0.3f, 0.2f), new Vector3(0f, -0.07f, -2.2f));
+        var top = Candy(new Color(0.74f, 0.93f, 0.87f), 0.35f, 0.25f, 0.1f);
+        top.MainTexture = GatchaArt.Counter;
+        top.SetTextureScale(new Vector2(2f, 1f));
+        Part(world, "Counter", Mesh.Box(new Vector3(14f, 3f, 5f)), top, new Vector3(0f, -1.5f, 0.3f));
+        Part(world, "Counter Edge", Mesh.Box(new Vector3(14f, 0.16f, 0.22f)), Candy(GatchaArt.Mint, 0.6f, 0.4f, 0.2f), new Vector3(0f, -0.08f, -2.2f));
         var shadow = Material.Unlit(new Color(0.12f, 0.04f, 0.16f, 0.45f), GatchaArt.Glow);
         shadow.Transparent = true;
         var blob = Part(world, "Shadow", Mesh.Quad(3.4f, 2.6f), shadow, new Vector3(0.05f, 0.005f, -0.25f));
@@ -335,8 +339,6 @@ public static class GatchaScene
         float top = GlassAt.Y + GlassBase + StreamLength;
         var arm = Part(machine, "Spout", Mesh.Capsule(0.075f, 0.62f, 20, 6), chrome, new Vector3(0f, top + 0.13f, -0.92f));
         arm.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
-        Part(machine, "Spout Base", GatchaMeshes.RoundedColumn(0.13f, 0.06f, 0.02f), chrome, new Vector3(0f, top + 0.1f, -0.86f))
-            .Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         Part(machine, "Nozzle", GatchaMeshes.Lathe(new List<Vector2> { new(0.045f, 0f), new(0.06f, 0.12f), new(0.07f, 0.15f) }, 20), chrome, new Vector3(GlassAt.X, top, GlassAt.Z));
 
         var stream = new Material(GatchaShaders.Stream, "stream") { Color = DrinkTop };
