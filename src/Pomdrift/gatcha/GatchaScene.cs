@@ -223,21 +223,9 @@ public static class GatchaScene
         var glass = new Material(GatchaShaders.Glass, "globe glass") { Color = new Color(0.92f, 0.95f, 1f, 0.08f), Transparent = true };
         Part(globe, "Glass", Mesh.Sphere(0.78f, 40, 24), glass, Vector3.Zero);
 
-        var bubbles = new SceneObject("Bubbles", globe).AddComponent<ParticleSystem>();
-        bubbles.Shape = ParticleShape.Sphere;
-        bubbles.ShapeRadius = 0.45f;
-        bubbles.EmissionRate = 0f;
-        bubbles.StartLifetimeMin = 0.8f;
-        bubbles.StartLifetimeMax = 1.4f;
-        bubbles.StartSpeedMin = 0.05f;
-        bubbles.StartSpeedMax = 0.15f;
+        var bubbles = Emitter(globe, "Bubbles", new Vector3(0f, -0.2f, 0f), 0.45f, (0.05f, 0.15f), (0.8f, 1.4f), (0.04f, 0.09f),
+            new ParticleColor(new Color(1f, 1f, 1f, 0.8f), new Color(1f, 0.8f, 0.92f, 0.8f)), 60);
         bubbles.Gravity = new Vector3(0f, 0.5f, 0f);
-        bubbles.StartSizeMin = 0.04f;
-        bubbles.StartSizeMax = 0.09f;
-        bubbles.StartColor = new ParticleColor(new Color(1f, 1f, 1f, 0.8f), new Color(1f, 0.8f, 0.92f, 0.8f));
-        bubbles.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
-        bubbles.MaxParticles = 60;
-        bubbles.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
         return bubbles;
     }
 
@@ -283,23 +271,14 @@ public static class GatchaScene
         var lip = new Material(GatchaShaders.Glass, "glass lip") { Color = new Color(0.95f, 0.98f, 1f, 0.35f), Transparent = true };
         Part(glass, "Lip", Mesh.Torus(GlassTopRadius + 0.022f, 0.014f, 44, 8), lip, new Vector3(0f, GlassBase + GlassHeight + 0.02f, 0f));
 
-        var splash = new SceneObject("Splash", glass).AddComponent<ParticleSystem>();
-        splash.EmissionRate = 0f;
+        var splash = Emitter(glass, "Splash", new Vector3(0f, GlassBase, 0f), 0f, (0.6f, 1.2f), (0.25f, 0.45f), (0.05f, 0.09f),
+            new ParticleColor(new Color(1f, 0.8f, 0.9f), Color.White), 80);
         splash.Shape = ParticleShape.Cone;
         splash.ConeAngle = 55f;
         splash.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
-        splash.StartSpeedMin = 0.6f;
-        splash.StartSpeedMax = 1.2f;
-        splash.StartLifetimeMin = 0.25f;
-        splash.StartLifetimeMax = 0.45f;
         splash.Gravity = new Vector3(0f, -6f, 0f);
         splash.SimulationSpace = ParticleSpace.World;
-        splash.StartSizeMin = 0.05f;
-        splash.StartSizeMax = 0.09f;
-        splash.StartColor = new ParticleColor(new Color(1f, 0.8f, 0.9f), Color.White);
         splash.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0.2f);
-        splash.MaxParticles = 80;
-        splash.Transform.LocalPosition = new Vector3(0f, GlassBase, 0f);
 
         var animator = glass.AddComponent<Animator>();
         animator.Controller = GlassController();
@@ -412,23 +391,13 @@ public static class GatchaScene
 
     private static ParticleSystem Sparkles(SceneObject machine)
     {
-        var sparkles = new SceneObject("Sparkles", machine).AddComponent<ParticleSystem>();
-        sparkles.Transform.LocalPosition = new Vector3(0f, 3.05f, -0.2f);
-        sparkles.Shape = ParticleShape.Sphere;
-        sparkles.ShapeRadius = 1.05f;
-        sparkles.EmissionRate = 0f;
-        sparkles.StartSpeedMin = 0.05f;
-        sparkles.StartSpeedMax = 0.25f;
-        sparkles.StartLifetimeMin = 0.5f;
-        sparkles.StartLifetimeMax = 0.9f;
-        sparkles.StartSizeMin = 0.12f;
-        sparkles.StartSizeMax = 0.26f;
+        var sparkles = Emitter(machine, "Sparkles", new Vector3(0f, 3.05f, -0.2f), 1.05f, (0.05f, 0.25f), (0.5f, 0.9f), (0.12f, 0.26f),
+            new ParticleColor(new Color(1f, 0.95f, 0.75f), new Color(1f, 0.75f, 0.95f)), 60);
         sparkles.AngularVelocityMax = 3f;
         sparkles.Texture = RewardArt.Twinkle.Texture;
         sparkles.Additive = true;
-        sparkles.StartColor = new ParticleColor(new Color(1f, 0.95f, 0.75f), new Color(1f, 0.75f, 0.95f));
+        sparkles.ColorOverLifeEnd = Color.White;
         sparkles.SizeOverLifeEnd = 0.2f;
-        sparkles.MaxParticles = 60;
         return sparkles;
     }
 
@@ -444,27 +413,36 @@ public static class GatchaScene
         };
         for (int i = 0; i < hues.Length; i++)
         {
-            var p = new SceneObject("Rainbow" + i, holder).AddComponent<ParticleSystem>();
-            p.Transform.LocalPosition = new Vector3(0f, 1.8f, -0.6f);
-            p.Shape = ParticleShape.Sphere;
-            p.ShapeRadius = 1.6f;
-            p.EmissionRate = 5f;
-            p.StartSpeedMin = 0.05f;
-            p.StartSpeedMax = 0.2f;
+            var p = Emitter(holder, "Rainbow" + i, new Vector3(0f, 1.8f, -0.6f), 1.6f, (0.05f, 0.2f), (1.5f, 2.5f), (0.1f, 0.2f),
+                new ParticleColor(hues[i].a, hues[i].b), 40, rate: 5f);
             p.Gravity = new Vector3(0f, 0.12f, 0f);
-            p.StartLifetimeMin = 1.5f;
-            p.StartLifetimeMax = 2.5f;
-            p.StartSizeMin = 0.1f;
-            p.StartSizeMax = 0.2f;
             p.Texture = RewardArt.Twinkle.Texture;
             p.Additive = true;
-            p.StartColor = new ParticleColor(hues[i].a, hues[i].b);
-            p.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
             p.RandomSeed = (uint)(11 + i);
-            p.MaxParticles = 40;
         }
         holder.SetActive(false);
         return holder;
+    }
+
+    /// <summary>
+    /// An emitter in a sphere round a point, its particles fading out over their life: the speed, life and size
+    /// ranges, the pair of start colours, the most particles and the rate (0: the code sets it).
+    /// </summary>
+    private static ParticleSystem Emitter(SceneObject parent, string name, Vector3 at, float radius, (float min, float max) speed,
+        (float min, float max) life, (float min, float max) size, ParticleColor color, int max, float rate = 0f)
+    {
+        var p = new SceneObject(name, parent).AddComponent<ParticleSystem>();
+        p.Transform.LocalPosition = at;
+        p.Shape = ParticleShape.Sphere;
+        p.ShapeRadius = radius;
+        p.EmissionRate = rate;
+        (p.StartSpeedMin, p.StartSpeedMax) = speed;
+        (p.StartLifetimeMin, p.StartLifetimeMax) = life;
+        (p.StartSizeMin, p.StartSizeMax) = size;
+        p.StartColor = color;
+        p.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
+        p.MaxParticles = max;
+        return p;
     }
 
     // ---------------------------------------------------------------- interface

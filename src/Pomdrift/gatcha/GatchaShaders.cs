@@ -142,55 +142,26 @@ public static class GatchaShaders
         }
         """;
 
+    /// <summary>
+    /// The lit vertex stage with a shape step: <paramref name="shape"/> moves the vertex's position p (starting as
+    /// the mesh's), and the local position handed to the fragment stage as "localPosition" is
+    /// <paramref name="local"/>. The uniforms the step reads are declared with it.
+    /// </summary>
+    private static string Shaped(string uniforms, string shape, string local) =>
+        ShaderSources.LitVertex
+            .Replace("out vec4 fragColor;", "out vec4 fragColor;\nout vec3 localPosition;\n" + uniforms)
+            .Replace("void main()\n{", "void main()\n{\n    vec3 p = vertexPosition;\n" + shape + "\n    localPosition = " + local + ";")
+            .Replace("vec4(vertexPosition, 1.0)", "vec4(p, 1.0)");
+
     /// <summary>The lit vertex stage with the local position passed on, for shapes cut in their own space.</summary>
-    private const string LocalVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 localPosition;
-        void main()
-        {
-            localPosition = vertexPosition;
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private static readonly string LocalVertex = Shaped("", "", "vertexPosition");
 
     /// <summary>
     /// The drink in the glass: a closed tapered column from 0 to the glass's inner height, squeezed down to "_Level"
-    /// of it, its walls kept on the glass's taper, so that its top is always a flat surface.
+    /// of it, its walls kept on the glass's taper, so that its top is always a flat surface. Its local position is
+    /// the point's place across the glass (x, z) and its height as a fraction of the glass.
     /// </summary>
-    private const string LiquidVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform float _Level;
-        uniform vec4 _Taper;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 localPosition;
-        void main()
-        {
-            vec3 p = vertexPosition;
+    private static readonly string LiquidVertex = Shaped("uniform float _Level;\nuniform vec4 _Taper;", """
             float height = max(_Taper.z, 0.0001);
             float t = clamp(p.y / height, 0.0, 1.0);
             float level = clamp(_Level, 0.0, 1.0);
@@ -198,14 +169,7 @@ public static class GatchaShaders
             float rNew = mix(_Taper.x, _Taper.y, t * level);
             p.xz *= rOld > 0.0 ? rNew / rOld : 1.0;
             p.y = t * level * height;
-            localPosition = vec3(p.xz, t * level);
-            fragPosition = vec3(matModel * vec4(p, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(p, 1.0);
-        }
-        """;
+        """, "vec3(p.xz, t * level)");
 
     private const string LiquidFragment = "#version 330\n" + ShaderSources.LitFragmentLibrary + Common + """
         in vec3 fragPosition;
@@ -257,36 +221,11 @@ public static class GatchaShaders
     /// The stream: a thin column hanging from the tap (local y 0) down its full length. It thins as it falls and sways
     /// a little; the fragment stage shows only the part between its tail and its head.
     /// </summary>
-    private const string StreamVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 _StreamShape;
-        uniform float _GatchaTime;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 localPosition;
-        void main()
-        {
-            vec3 p = vertexPosition;
+    private static readonly string StreamVertex = Shaped("uniform vec4 _StreamShape;\nuniform float _GatchaTime;", """
             float d = -p.y / max(_StreamShape.x, 0.0001);
             p.xz *= 1.0 - 0.35 * clamp(d, 0.0, 1.0);
             p.x += sin(_GatchaTime * 9.0 + p.y * 7.0) * 0.006 * d;
-            localPosition = vertexPosition;
-            fragPosition = vec3(matModel * vec4(p, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(p, 1.0);
-        }
-        """;
+        """, "vertexPosition");
 
     private const string StreamFragment = "#version 330\n" + ShaderSources.LitFragmentLibrary + Common + """
         in vec3 fragPosition;
