@@ -46,6 +46,11 @@ public static class GatchaShaders
 
     private const string Common = """
 
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        out vec4 finalColor;
         uniform float _Rainbow;
         uniform float _GatchaTime;
 
@@ -82,10 +87,6 @@ public static class GatchaShaders
         """;
 
     private const string CandyFragment = "#version 330\n" + ShaderSources.LitFragmentLibrary + Common + """
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 _MainTex_ST;
@@ -93,7 +94,6 @@ public static class GatchaShaders
         uniform float _Gloss;
         uniform float _Specular;
         uniform float _Rim;
-        out vec4 finalColor;
         void main()
         {
             vec2 uv = fragTexCoord * (_MainTex_ST.xy == vec2(0.0) ? vec2(1.0) : _MainTex_ST.xy) + _MainTex_ST.zw;
@@ -117,12 +117,7 @@ public static class GatchaShaders
         """;
 
     private const string GlassFragment = "#version 330\n" + ShaderSources.LitFragmentLibrary + Common + """
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 colDiffuse;
-        out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -172,16 +167,11 @@ public static class GatchaShaders
         """, "vec3(p.xz, t * level)");
 
     private const string LiquidFragment = "#version 330\n" + ShaderSources.LitFragmentLibrary + Common + """
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         in vec3 localPosition;
         uniform vec4 colDiffuse;
         uniform vec4 _DeepColor;
         uniform float _Level;
         uniform vec4 _Taper;
-        out vec4 finalColor;
         void main()
         {
             if (_Level <= 0.002) discard;
@@ -228,17 +218,12 @@ public static class GatchaShaders
         """, "vertexPosition");
 
     private const string StreamFragment = "#version 330\n" + ShaderSources.LitFragmentLibrary + Common + """
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         in vec3 localPosition;
         uniform vec4 colDiffuse;
         uniform vec4 _DeepColor;
         uniform float _Level;
         uniform float _Debug;
         uniform vec4 _StreamShape;
-        out vec4 finalColor;
         void main()
         {
             float full = _StreamShape.x;
@@ -264,15 +249,10 @@ public static class GatchaShaders
     /// face is drawn as the surface.
     /// </summary>
     private const string GlobeFragment = "#version 330\n" + ShaderSources.LitFragmentLibrary + Common + """
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         in vec3 localPosition;
         uniform vec4 colDiffuse;
         uniform vec4 _DeepColor;
         uniform float _Level;
-        out vec4 finalColor;
         void main()
         {
             vec3 p = localPosition;
