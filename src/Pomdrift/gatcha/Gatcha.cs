@@ -96,9 +96,6 @@ public class Gatcha : SceneBehaviourScreen<GatchaBehaviour, GatchaResult>
 
     public bool IsRainbow => Economy.IsRainbowDay;
 
-    /// <summary>True from the first execution step until the result is set.</summary>
-    public bool IsRunning => executionCompletion is { Task.IsCompleted: false };
-
     public void PreloadSetup(bool isFTUE, bool isFree)
     {
         this.isFTUE = isFTUE;
@@ -149,8 +146,8 @@ public class Gatcha : SceneBehaviourScreen<GatchaBehaviour, GatchaResult>
         pickedSkin = null;
         handleBlocked = false;
         liquidFlowOpen = false;
+        // A finger still down when the visit ended lifts after the scene has gone: the handle must not stay held.
         HandlePushed = false;
-        FillAmount = 0f;
         await Screens.Get<SkinRewardPopup>().UnloadAsync();
         await Screens.Get<RainbowDayPopup>().UnloadAsync();
         await Screens.Get<GoldCounter>().UnloadAsync();
@@ -271,7 +268,7 @@ public class Gatcha : SceneBehaviourScreen<GatchaBehaviour, GatchaResult>
     /// skin in the drawn form, the shine for a shiny of a skin owned in its classic form, and the whole skin
     /// otherwise, a shiny of a skin not owned at all included, so that a retry gives back the profile as it was.
     /// </summary>
-    public static RetryProcedure DecideRetryProcedure(PomletSkin skin, bool shiny)
+    private static RetryProcedure DecideRetryProcedure(PomletSkin skin, bool shiny)
     {
         if (shiny) return skin.IsShiny() ? RetryProcedure.none : skin.IsOwned() ? RetryProcedure.removeShinyness : RetryProcedure.removeSkin;
         return skin.IsOwned() ? RetryProcedure.none : RetryProcedure.removeSkin;
