@@ -89,6 +89,7 @@ public static class GatchaScene
         Resources.LoadInto(CONTENT + nameof(GatchaHandle), handle);
 
         root.AddComponent<GatchaLiquidFlow>().liquidFlowMaterial = stream;
+        root.AddComponent<GatchaWobble>().body = machine.Transform;
 
         var glass = root.AddComponent<GatchaGlass>();
         glass.glassMaterial = drink;
