@@ -15,6 +15,8 @@ public static class Resources
     private static readonly Dictionary<(string, Type), object?> Cache = new();
     // The first object loaded under each name, handed to every later request it can serve.
     private static readonly Dictionary<string, object> Shared = new(StringComparer.Ordinal);
+    // The names being read right now, one inside another.
+    private static readonly HashSet<string> Loading = new(StringComparer.Ordinal);
 
     public static string ContentFolder { get; private set; } = DefaultContentFolder();
 
@@ -38,18 +40,28 @@ public static class Resources
     {
         if (Shared.TryGetValue(name, out var shared) && type.IsInstanceOfType(shared)) return shared;
         if (Cache.TryGetValue((name, type), out var cached)) return cached;
-        object? result = null;
-        if (Registries.TryGetValue(name, out var factory))
+        // An asset that names itself, directly or round a loop of references, would be read for ever.
+        if (!Loading.Add(name))
         {
-            try { result = factory(); }
-            catch (Exception e) { Log.Exception(e); }
-            if (result is not null && !type.IsInstanceOfType(result))
-            {
-                Log.Error($"Resources: '{name}' is a {result.GetType().Name}, not a {type.Name}");
-                result = null;
-            }
+            Log.Error($"Resources: '{name}' refers back to itself through the assets it names; the reference is left empty");
+            return null;
         }
-        else result = LoadFile(name, type);
+        object? result = null;
+        try
+        {
+            if (Registries.TryGetValue(name, out var factory))
+            {
+                try { result = factory(); }
+                catch (Exception e) { Log.Exception(e); }
+                if (result is not null && !type.IsInstanceOfType(result))
+                {
+                    Log.Error($"Resources: '{name}' is a {result.GetType().Name}, not a {type.Name}");
+                    result = null;
+                }
+            }
+            else result = LoadFile(name, type);
+        }
+        finally { Loading.Remove(name); }
         Cache[(name, type)] = result;
         if (result is not null) Shared.TryAdd(name, result);
         return result;
@@ -146,5 +158,6 @@ public static class Resources
         Registries.Clear();
         Cache.Clear();
         Shared.Clear();
+        Loading.Clear();
     }
 }

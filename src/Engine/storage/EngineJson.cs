@@ -12,7 +12,9 @@ namespace engine;
 /// The engine's JSON form of plain records: serialised fields by name in declaration order, enums as numbers,
 /// 64-bit integers exact, infinities and NaN as the strings "Infinity", "-Infinity" and "NaN", vectors and colours
 /// as objects. Reading keeps the defaults of missing keys and ignores unknown ones; empty input or "null" yields nothing.
-/// Fields holding a data asset are written as the asset's name and read back through <see cref="Resources"/>.
+/// Fields holding a data asset are written as the asset's name and read back through <see cref="Resources"/>; a
+/// field holding an object template (a scene object, or a component on one), a sprite or a texture is read from
+/// the name its code registers it under and written as nothing, as those are built by code, not stored.
 /// </summary>
 public static class EngineJson
 {
@@ -98,7 +100,7 @@ public static class EngineJson
             case Quaternion q: w.WriteStartObject(); Num(w, "x", q.X); Num(w, "y", q.Y); Num(w, "z", q.Z); Num(w, "w", q.W); w.WriteEndObject(); return;
             case Color c: w.WriteStartObject(); Num(w, "r", c.R); Num(w, "g", c.G); Num(w, "b", c.B); Num(w, "a", c.A); w.WriteEndObject(); return;
             case DataAsset asset: w.WriteStringValue(asset.Name); return;
-            case SceneObject or Component or Delegate: w.WriteNullValue(); return;
+            case SceneObject or Component or Delegate or ui.Sprite or Texture: w.WriteNullValue(); return;
         }
         if (v is IDictionary dict)
         {
@@ -188,6 +190,10 @@ public static class EngineJson
             if (referenced is null) Log.Error($"JSON: the asset '{name}' of type {type.Name} was not found");
             return referenced;
         }
+        if ((type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) && e.ValueKind == JsonValueKind.String)
+            return ReadTemplate(e.GetString(), type);
+        if ((type == typeof(ui.Sprite) || type == typeof(Texture)) && e.ValueKind == JsonValueKind.String)
+            return ReadPicture(e.GetString(), type);
         if (type.IsArray)
         {
             var elementType = type.GetElementType()!;
@@ -228,6 +234,34 @@ public static class EngineJson
         if (target is ISerializationCallbacks cb) cb.OnAfterDeserialize();
         if (target is DataAsset asset) asset.RunEnable();
         return target;
+    }
+
+    /// <summary>
+    /// An object template named by its resource (one that code registers), or a component of a type on its root;
+    /// an unknown name or a template without that component gives an error line and nothing.
+    /// </summary>
+    private static object? ReadTemplate(string? name, Type type)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var template = Resources.IsRegistered(name) ? Resources.Load<SceneObject>(name) : null;
+        if (template is null)
+        {
+            Log.Error($"JSON: the object template '{name}' was not found");
+            return null;
+        }
+        if (type == typeof(SceneObject)) return template;
+        var component = template.GetComponent(type);
+        if (component is null) Log.Error($"JSON: the object template '{name}' has no {type.Name}");
+        return component;
+    }
+
+    /// <summary>A sprite or a texture named by the resource its code registers; an unknown name gives an error line and nothing.</summary>
+    private static object? ReadPicture(string? name, Type type)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var picture = Resources.IsRegistered(name) ? Resources.Load(name, type) : null;
+        if (picture is null) Log.Error($"JSON: the {(type == typeof(Texture) ? "texture" : "sprite")} '{name}' was not found");
+        return picture;
     }
 
     private static object ConvertKey(string key, Type keyType)

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace engine.ui;
 
-/// <summary>A colour effect applied on the CPU: to vertex colours, and for desaturation to a grey copy of the texture.</summary>
-public enum UiEffect { None, Tint, Desaturate, HueCycle }
+/// <summary>
+/// A colour effect applied on the CPU: to vertex colours, and for desaturation to a grey copy of the texture.
+/// <see cref="Pulse"/> swells towards the effect colour and back, <see cref="HueCycle"/> turns the hue round.
+/// </summary>
+public enum UiEffect { None, Tint, Desaturate, HueCycle, Pulse }
 
 /// <summary>
 /// Something drawn on a canvas. Its colour is multiplied by the control-state tint, the effect and the
@@ -28,7 +31,7 @@ public abstract class Graphic : UiBehaviour
     /// <summary>Strength of the effect, 0..1.</summary>
     public float EffectAmount { get; set; } = 1f;
 
-    /// <summary>Hue turns per second of <see cref="UiEffect.HueCycle"/> (unscaled time).</summary>
+    /// <summary>Hue turns per second of <see cref="UiEffect.HueCycle"/>, pulses per second of <see cref="UiEffect.Pulse"/> (unscaled time).</summary>
     public float HueCycleSpeed { get; set; } = 0.5f;
 
     /// <summary>Multiplier set by a control's colour transition.</summary>
@@ -55,6 +58,14 @@ public abstract class Graphic : UiBehaviour
                 {
                     float turn = (float)(Time.UnscaledTime * HueCycleSpeed % 1.0);
                     c = Color.LerpUnclamped(c, ColorMath.RotateHue(c, turn), MathUtil.Clamp01(EffectAmount));
+                    break;
+                }
+                case UiEffect.Pulse:
+                {
+                    float phase = (float)(Time.UnscaledTime * HueCycleSpeed % 1.0);
+                    float swell = 0.5f - 0.5f * MathF.Cos(phase * 2f * MathF.PI);
+                    var lit = new Color(EffectColor.R, EffectColor.G, EffectColor.B, c.A);
+                    c = Color.LerpUnclamped(c, lit, MathUtil.Clamp01(EffectAmount) * swell);
                     break;
                 }
             }

@@ -146,9 +146,20 @@ public class PomdriftApplication : ScreenModel
         {
             await Game();
             FTUEStage = FTUEStep.Over;
-            gatcha.PreloadSetup(isFTUE: true, isFree: false);
+            gatcha.PreloadSetup(isFTUE: true, isFree: FirstDrawIsGiven());
             await Gatcha();
         }
+    }
+
+    /// <summary>
+    /// The first-run draw has no way out but the draw itself: one the player cannot pay for (the authored price
+    /// above the first-run gold) is given rather than left waiting.
+    /// </summary>
+    private static bool FirstDrawIsGiven()
+    {
+        if (Economy.GatchaCost.CanPay()) return false;
+        Vosklogger.Warn(TAG, $"The first-run capsule costs {Economy.GatchaGoldCost} gold and the player has {LoadedProfile.Gold}: it is drawn for free");
+        return true;
     }
 
     private async Task MainLoop()

@@ -50,6 +50,7 @@ public static class PomdriftContent
         GoldCounterFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
+        GameEndFeature.Feature,
         TubesFeature.Feature,
         LevelFeature.Feature,
         LuckySpinFeature.Feature,

@@ -118,13 +118,6 @@ public class Gatcha : SceneBehaviourScreen<GatchaBehaviour, GatchaResult>
         Screens.Get<GoldCounter>().Execute();
         var completion = executionCompletion = new TaskCompletionSource<GatchaResult>();
         handleBlocked = false;
-        // The first capsule is a gift when the player arrives without its price: the first-run visit has no way
-        // back, and with too little gold nothing else would lead on.
-        if (isFTUE && !isFree && !IsAffordable)
-        {
-            Vosklogger.Info(LOG, "FIRST DRAW WITHOUT ITS PRICE: FREE");
-            isFree = true;
-        }
         screenBehaviour?.Object.SetModel(this, isRecursive: true);
         return await completion.Task;
     }
@@ -139,7 +132,7 @@ public class Gatcha : SceneBehaviourScreen<GatchaBehaviour, GatchaResult>
     protected override async Task PreUnload()
     {
         // The back button pushed its action when the machine was bound to it.
-        BackButton.Pop();
+        BackButton.Remove(screenBehaviour?.Object.GetComponentInChildren<GatchaBackButton>(includeInactive: true)?.BackAction);
         isFree = false;
         isFTUE = false;
         retryProcedure = RetryProcedure.none;

@@ -12,17 +12,18 @@ public class GatchaBackButton : ModelBehaviour<Gatcha>
     public Button? backButton;
     public bool canQuit;
 
-    [NonSerialized] private bool pushed;
+    [NonSerialized] private BackButton.BackAction? backAction;
+
+    /// <summary>The action this button holds on the device back key's stack for the visit; none before it is bound.</summary>
+    public BackButton.BackAction? BackAction => backAction;
 
     protected override void OnCreate() => backButton?.OnClick.AddListener(Back);
 
     protected override void OnModelSet()
     {
         Refresh();
-        // Once per visit: the machine pops it before it unloads, and a reset must not stack another.
-        if (pushed) return;
-        pushed = true;
-        BackButton.Push(Back);
+        // Once per visit: the machine removes it before it unloads, and a reset must not stack another.
+        backAction ??= BackButton.Push(Back);
     }
 
     protected override void OnWireModel()

@@ -173,11 +173,12 @@ public class ModalPopup : VoskBehaviour
         Tweens.Kill(Transform);
         await PopupFlowController.Quietly(Transform.TweenScale(1f, animDuration).SetUpdate(true).SetTarget(Transform));
         using var cancellation = new CancellationTokenSource();
+        var back = BackButton.PushAndWait();
         var waits = new[]
         {
             modalOk is not null ? modalOk.WaitForClick(cancellation.Token) : Never(cancellation.Token),
             modalCancel is not null ? modalCancel.WaitForClick(cancellation.Token) : Never(cancellation.Token),
-            BackButton.PushAndWait(),
+            back.Pressed,
         };
         // Decided once, so that the block count returns to where it was whatever happens to the button meanwhile.
         bool blocked = modalCancelGO is null || !modalCancelGO.ActiveInHierarchy;
@@ -191,7 +192,7 @@ public class ModalPopup : VoskBehaviour
         finally
         {
             if (blocked) BackButton.Unblock();
-            BackButton.Pop();
+            BackButton.Remove(back);
             cancellation.Cancel();
             foreach (var w in waits) _ = w.Exception;
         }

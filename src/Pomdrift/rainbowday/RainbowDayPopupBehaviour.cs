@@ -27,7 +27,7 @@ public class RainbowDayPopupBehaviour : ModelBehaviour<RainbowDayPopup>
     public LocalizedString rainbowPopupSoonMessage = new();
     public LocalizedString rainbowPopupSoonConfirm = new();
 
-    [NonSerialized] private bool holdsBackKey;
+    [NonSerialized] private BackButton.BackAction? backAction;
     [NonSerialized] private bool hiding;
 
     protected override void OnCreate()
@@ -57,11 +57,7 @@ public class RainbowDayPopupBehaviour : ModelBehaviour<RainbowDayPopup>
         dialogChild?.Transform.TweenScale(1f, TWEEN_SECONDS);
         background?.TweenColor(new Color(0f, 0f, 0f, DIM_ALPHA), TWEEN_SECONDS);
         SetBlocking(true);
-        if (!holdsBackKey)
-        {
-            holdsBackKey = true;
-            BackButton.Push(Confirm);
-        }
+        backAction ??= BackButton.Push(Confirm);
     }
 
     private void Confirm() => dialogOk?.Press();
@@ -89,9 +85,8 @@ public class RainbowDayPopupBehaviour : ModelBehaviour<RainbowDayPopup>
 
     private void ReleaseBackKey()
     {
-        if (!holdsBackKey) return;
-        holdsBackKey = false;
-        BackButton.Pop();
+        BackButton.Remove(backAction);
+        backAction = null;
     }
 
     private void SetBlocking(bool on)

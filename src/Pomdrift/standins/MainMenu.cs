@@ -29,8 +29,7 @@ public class MainMenu : SceneBehaviourScreen<StandInView, MainMenu.Result>
     protected override async Task<Result> ExecuteTaskWithResult()
     {
         StandInJournal.Add("menu gallery=" + openOnGallery);
-        BackButton.Push(() => screenBehaviour?.Choose((int)Result.Quit));
-        try { return (Result)await screenBehaviour!.WaitForChoice(); }
-        finally { BackButton.Pop(); }
+        using var back = BackButton.Push(() => screenBehaviour?.Choose((int)Result.Quit));
+        return (Result)await screenBehaviour!.WaitForChoice();
     }
 }

@@ -52,7 +52,7 @@ public class SkinRewardPopup : SceneBehaviourScreen<SkinRewardPopupBehaviour, Sk
     protected override async Task<SkinRewardCloseAction> ExecuteTaskWithResult()
     {
         StandInJournal.Add("skin reward " + skin?.Name + " buttons=" + (int)buttons);
-        BackButton.Push(Back);
+        var back = BackButton.Push(Back);
         var counter = Screens.Get<GoldCounter>();
         await counter.PauseAsync();
         var done = completionSource = new TaskCompletionSource<SkinRewardCloseAction>();
@@ -63,7 +63,7 @@ public class SkinRewardPopup : SceneBehaviourScreen<SkinRewardPopupBehaviour, Sk
         }
         finally
         {
-            BackButton.Pop();
+            BackButton.Remove(back);
             await counter.ResumeAsync();
         }
     }

@@ -32,6 +32,20 @@ public class StorageTests
         public void OnAfterDeserialize() => AfterReads++;
     }
 
+    public sealed class Linked : DataAsset { public Linked? next; }
+
+    public sealed class Marker : Component { }
+    public sealed class OtherMarker : Component { }
+
+    public class TemplateHolder
+    {
+        public Marker? card;
+        public SceneObject? root;
+        public OtherMarker? other;
+        public Marker? none;
+        public engine.ui.Sprite? icon;
+    }
+
     [Fact]
     public void EngineJsonWritesFieldsInOrderAndReadsBackExactly()
     {
@@ -194,6 +208,30 @@ public class StorageTests
         Assert.False(Resources.LoadInto("Missing", record));
         Assert.Equal((9, 0.5f), (record.a, record.f));
         Assert.Equal(4, t.Errors.Count());
+
+        // An object template is named by the resource its code registers; the component asked for comes from its root.
+        var template = SceneObject.CreateTemplate("Card");
+        var marker = template.AddComponent<Marker>();
+        Resources.Register("templates/Card", () => template);
+        var picture = new engine.ui.Sprite(new Texture(1, 1, new byte[] { 255, 255, 255, 255 }, "dot"));
+        Resources.Register("icons/Dot", () => picture);
+        var holder = EngineJson.FromJson<TemplateHolder>("{\"card\": \"templates/Card\", \"root\": \"templates/Card\", \"other\": \"templates/Card\", \"none\": \"templates/None\", \"icon\": \"icons/Dot\"}")!;
+        Assert.Same(picture, holder.icon);
+        Assert.Same(marker, holder.card);
+        Assert.Same(template, holder.root);
+        Assert.Null(holder.other);
+        Assert.Null(holder.none);
+        Assert.Equal(6, t.Errors.Count());
+        Assert.Contains(t.Errors, e => e.Message == "JSON: the object template 'templates/Card' has no OtherMarker");
+        Assert.Contains(t.Errors, e => e.Message == "JSON: the object template 'templates/None' was not found");
+
+        // Assets that name each other round a loop are read once each, the reference that closes the loop left empty.
+        File.WriteAllText(Path.Combine(content, "Ping.json"), "{\"$type\": \"" + typeof(Linked).FullName + "\", \"next\": \"Pong\"}");
+        File.WriteAllText(Path.Combine(content, "Pong.json"), "{\"$type\": \"" + typeof(Linked).FullName + "\", \"next\": \"Ping\"}");
+        var ping = Resources.Load<Linked>("Ping")!;
+        Assert.Equal("Pong", ping.next!.Name);
+        Assert.Null(ping.next.next);
+        Assert.Contains(t.Errors, e => e.Message == "Resources: 'Ping' refers back to itself through the assets it names; the reference is left empty");
 
         Resources.Register("Settings Database", () => DataAsset.Create<Tunables>("db"));
         Assert.Equal("db", Resources.Load<Tunables>("Settings Database")!.Name);

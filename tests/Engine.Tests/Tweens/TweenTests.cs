@@ -395,21 +395,32 @@ public class TweenTests
         if (kind.StartsWith("shake")) Assert.NotEqual(first, Run(8));
     }
 
-    [Fact]
-    public void AShakeStaysWithinItsStrengthOnItsAxes()
+    [Theory]
+    [InlineData("local position")]
+    [InlineData("anchored position")]
+    public void AShakeStaysWithinItsStrengthOnItsAxesAndEndsWhereItStarted(string kind)
     {
         using var t = new TestHost(1f / 60f);
         var obj = new SceneObject("o");
-        obj.Transform.ShakePosition(0.5f, new Vector3(20, 0, 0), vibrato: 70, seed: 3);
+        var rect = kind == "anchored position" ? obj.AddComponent<engine.ui.RectTransform>() : null;
+        Vector2 At() => rect is not null ? rect.AnchoredPosition : new Vector2(obj.Transform.LocalPosition.X, obj.Transform.LocalPosition.Y);
+        if (rect is not null)
+        {
+            rect.AnchoredPosition = new Vector2(4f, -7f);
+            engine.ui.UiTweens.ShakeAnchoredPosition(rect, 0.5f, new Vector2(20, 0), vibrato: 70, seed: 3);
+        }
+        else obj.Transform.ShakePosition(0.5f, new Vector3(20, 0, 0), vibrato: 70, seed: 3);
+        var start = rect is not null ? new Vector2(4f, -7f) : Vector2.Zero;
         float maxX = 0;
         for (int i = 0; i < 31; i++)
         {
             t.Host.Step();
-            var p = obj.Transform.LocalPosition;
-            Assert.Equal(0f, p.Y);
-            maxX = MathF.Max(maxX, MathF.Abs(p.X));
+            var p = At();
+            Assert.Equal(start.Y, p.Y);
+            maxX = MathF.Max(maxX, MathF.Abs(p.X - start.X));
         }
         Assert.InRange(maxX, 5f, 20f);
+        Assert.Equal(start, At());
     }
 
     [Fact]

@@ -228,6 +228,20 @@ public class GraphicTests
         var b = Assert.Single(Commands(DrawList2D.CommandKind.Quad)).Color;
         Assert.NotEqual(a, b);
         Assert.Equal(a.A, b.A, 5);
+
+        // A material's pulse swells towards its colour and back, keeping the alpha; over a whole beat it reaches both ends.
+        new UiMaterial { effect = UiEffect.Pulse, effectColor = Color.White, effectAmount = 1f, speed = 1f }.ApplyTo(img);
+        float lowest = 1f, highest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            t.Host.Step();
+            var c = Assert.Single(Commands(DrawList2D.CommandKind.Quad)).Color;
+            Assert.Equal(a.A, c.A, 5);
+            lowest = MathF.Min(lowest, c.B);
+            highest = MathF.Max(highest, c.B);
+        }
+        Assert.InRange(lowest, 0f, 0.01f);
+        Assert.InRange(highest, 0.99f, 1f);
     }
 
     [Fact]

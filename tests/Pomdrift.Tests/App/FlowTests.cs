@@ -71,8 +71,9 @@ public class FlowTests
         t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
 
-        // The first-run draw comes without a switch to the menu music; the menu after it does.
-        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=False", "skin reward", "music Menu", "menu gallery=False" }, Journal(t));
+        // The first-run draw comes without a switch to the menu music; the menu after it does. The placeholder game
+        // has no first-run spin, so the 80 gold of a new profile cannot pay the capsule: the draw is given.
+        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "skin reward", "music Menu", "menu gallery=False" }, Journal(t));
         Assert.Empty(t.Errors);
     }
 
@@ -137,8 +138,9 @@ public class FlowTests
 
         Assert.False(introRan);
         Assert.Equal(FTUEStep.Over, t.StoredStage());
-        // The first game's "Capsule" is not used: the loop starts at the menu after the first draw.
-        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=False", "skin reward", "music Menu", "menu gallery=False" }, Journal(t));
+        // The first game's "Capsule" is not used: the loop starts at the menu after the first draw. The profile
+        // saved at the stage holds no gold, so the first draw is given.
+        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "skin reward", "music Menu", "menu gallery=False" }, Journal(t));
     }
 
     [Fact]

@@ -182,20 +182,6 @@ public class GatchaDrawTests
         Assert.Empty(k.T.Errors);
     }
 
-    [Fact]
-    public void A_first_run_visit_without_the_price_draws_for_free()
-    {
-        // A new player has 80 gold; when the first-run spin did not pay the rest, nothing else would lead on.
-        using var k = new GatchaKit(gold: 80);
-        GatchaKit.Script(0.999f, 1);
-        k.Open(isFTUE: true);
-        Assert.True(k.Machine.isFree);
-        Assert.True(k.Part<GatchaMenu>().freeButton!.Object.ActiveSelf);
-        var popup = k.Draw();
-        Assert.Equal(80, k.Profile.Gold);
-        Assert.Equal(SkinRewardButtons.quit, popup.buttons);
-    }
-
     public enum Leave { Ok, Back, Play, Gallery, RetryAdWatched, RetryAdClosed }
 
     [Theory]

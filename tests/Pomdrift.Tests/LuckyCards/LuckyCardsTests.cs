@@ -148,7 +148,7 @@ public class LuckyCardsTests
         var (t, cards, _) = Game();
         using var host = t;
         int backs = 0;
-        BackButton.Push(() => backs++);
+        var below = BackButton.Push(() => backs++);
         var game = cards.ExecuteWithResult();
         t.PressBack();
         t.Click(cards.View!.cards[1].RectTransform);
@@ -161,6 +161,6 @@ public class LuckyCardsTests
         t.PressBack();
         Assert.Equal(cards.luckyCards[1].gold, t.Run(game));
         Assert.Equal(0, backs);
-        BackButton.Pop();
+        BackButton.Remove(below);
     }
 }

@@ -136,7 +136,7 @@ public class ReviveTests
         var (t, revive) = Offer();
         using var host = t;
         int backs = 0;
-        BackButton.Push(() => backs++);
+        var below = BackButton.Push(() => backs++);
         var answer = revive.ExecuteWithResult();
         t.Step(2);
         t.PressBack();
@@ -144,6 +144,6 @@ public class ReviveTests
         Assert.False(answer.IsCompleted);
         t.Click("Pass");
         Assert.False(t.Run(answer));
-        BackButton.Pop();
+        BackButton.Remove(below);
     }
 }

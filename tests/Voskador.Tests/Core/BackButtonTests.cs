@@ -19,7 +19,7 @@ public class BackButtonTests
         using var t = new CoreTestHost();
         var calls = new List<string>();
         BackButton.Push(() => calls.Add("below"));
-        BackButton.Push(() => calls.Add("top"));
+        var top = BackButton.Push(() => calls.Add("top"));
         t.Key(Key.Escape, true);
         t.Host.RunFrames(5);
         t.Key(Key.Escape, false);
@@ -27,7 +27,7 @@ public class BackButtonTests
         Assert.Equal(new[] { "top" }, calls);
         Press(t);
         Assert.Equal(new[] { "top", "top" }, calls);
-        BackButton.Pop();
+        BackButton.Remove(top);
         Press(t);
         Assert.Equal(new[] { "top", "top", "below" }, calls);
     }
@@ -63,18 +63,64 @@ public class BackButtonTests
     }
 
     [Fact]
-    public void PushAndWaitEndsOnAPressOrAsCancelledByPop()
+    public void PushAndWaitEndsOnAPressOrAsCancelledByItsRemoval()
     {
         using var t = new CoreTestHost();
         var pressed = BackButton.PushAndWait();
         Press(t);
-        Assert.True(pressed.IsCompletedSuccessfully);
+        Assert.True(pressed.Pressed.IsCompletedSuccessfully);
         Assert.Equal(1, BackButton.Instance.Count);
-        BackButton.Pop();
-        var popped = BackButton.PushAndWait();
-        BackButton.Pop();
-        Assert.True(popped.IsCanceled);
+        BackButton.Remove(pressed);
+        var removed = BackButton.PushAndWait();
+        removed.Dispose();
+        Assert.True(removed.Pressed.IsCanceled);
+        Assert.False(removed.IsPushed);
         Assert.Equal(0, BackButton.Instance.Count);
+    }
+
+    [Theory]
+    [InlineData("owner removes first")]
+    [InlineData("owner removes last")]
+    [InlineData("owner removes twice")]
+    public void An_action_is_removed_by_its_handle_wherever_it_lies_and_never_takes_another_with_it(string order)
+    {
+        using var t = new CoreTestHost();
+        var calls = new List<string>();
+        var menu = BackButton.Push(() => calls.Add("menu"));
+        // A popup opens over the menu's screen, then a modal over the popup; they close in another order than they opened.
+        var popup = BackButton.Push(() => calls.Add("popup"));
+        var modal = BackButton.PushAndWait();
+        switch (order)
+        {
+            case "owner removes first":
+                BackButton.Remove(popup);
+                Assert.Equal(2, BackButton.Instance.Count);
+                Press(t);
+                Assert.True(modal.Pressed.IsCompletedSuccessfully);
+                BackButton.Remove(modal);
+                break;
+            case "owner removes last":
+                BackButton.Remove(modal);
+                Assert.True(modal.Pressed.IsCanceled);
+                Press(t);
+                Assert.Equal(new[] { "popup" }, calls);
+                calls.Clear();
+                popup.Dispose();
+                break;
+            default:
+                BackButton.Remove(popup);
+                BackButton.Remove(popup);
+                popup.Dispose();
+                Assert.Equal(2, BackButton.Instance.Count);
+                modal.Dispose();
+                break;
+        }
+        Assert.Equal(1, BackButton.Instance.Count);
+        Assert.True(menu.IsPushed);
+        Press(t);
+        Assert.Equal(new[] { "menu" }, calls);
+        BackButton.Remove(null);
+        Assert.Equal(1, BackButton.Instance.Count);
     }
 
     [Fact]
@@ -84,8 +130,13 @@ public class BackButtonTests
         var wait = BackButton.PushAndWait();
         BackButton.Clear();
         Press(t);
-        Assert.False(wait.IsCompleted);
+        Assert.False(wait.Pressed.IsCompleted);
+        Assert.False(wait.IsPushed);
         Assert.Equal(0, BackButton.Instance.Count);
+        // A handle of a cleared action removes nothing that came after it.
+        BackButton.Push(null);
+        wait.Dispose();
+        Assert.Equal(1, BackButton.Instance.Count);
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public class BestScorePopupController : ModelBehaviour<BestScorePopup>
 
     public async Task Execute()
     {
-        BackButton.Push(Quit);
+        var back = BackButton.Push(Quit);
         try
         {
             var current = tcs = new TaskCompletionSource();
@@ -79,7 +79,7 @@ public class BestScorePopupController : ModelBehaviour<BestScorePopup>
         }
         finally
         {
-            BackButton.Pop();
+            BackButton.Remove(back);
         }
     }
 }

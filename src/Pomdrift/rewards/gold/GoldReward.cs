@@ -48,7 +48,7 @@ public class GoldReward : SceneBehaviourScreen<GoldRewardPopup, bool>
 
     protected override async Task<bool> ExecuteTaskWithResult()
     {
-        BackButton.Push(() => CompleteExecution(false));
+        var back = BackButton.Push(() => CompleteExecution(false));
         backBlocked = true;
         BackButton.Block();
         var completion = executionCompletion = new TaskCompletionSource<bool>();
@@ -59,7 +59,7 @@ public class GoldReward : SceneBehaviourScreen<GoldRewardPopup, bool>
         }
         finally
         {
-            BackButton.Pop();
+            BackButton.Remove(back);
             // Whatever ended the popup, the back key is not left blocked.
             UnblockBackKey();
         }

@@ -3,21 +3,35 @@ using engine;
 namespace voskador.core;
 
 /// <summary>
-/// The device back key as a stack of back actions: the top one answers a press (and stays until popped),
-/// and a block counter silences the key.
+/// The device back key as a stack of back actions: the top one answers a press (and stays until removed),
+/// and a block counter silences the key. Pushing hands out the action itself as a handle, and the owner removes
+/// that action, wherever it lies in the stack by then: a popup that opened over another and closed in another
+/// order never takes away what someone else pushed.
 /// </summary>
 public class BackButton : Service
 {
-    public sealed class BackAction
+    /// <summary>One pushed back action; disposing it removes it from the stack.</summary>
+    public sealed class BackAction : IDisposable
     {
-        public Action? onBack;
-        public TaskCompletionSource? waitForBack;
+        internal readonly Action? onBack;
+        internal readonly TaskCompletionSource waitForBack = new();
+        internal bool isPushed;
+
+        internal BackAction(Action? onBack) => this.onBack = onBack;
+
+        /// <summary>True from the push until the action is removed (or the stack cleared).</summary>
+        public bool IsPushed => isPushed;
+
+        /// <summary>Completes at the first press that reaches this action; ends cancelled when it is removed before.</summary>
+        public Task Pressed => waitForBack.Task;
+
+        public void Dispose() => Remove(this);
     }
 
     private const string TAG = "BackButton";
 
     private static BackButton? instance;
-    private Stack<BackAction>? backActions;
+    private List<BackAction>? backActions;
     private uint blockCount;
 
     static BackButton() => EngineHost.RegisterReset(() => instance = null);
@@ -29,33 +43,64 @@ public class BackButton : Service
 
     public int Count => backActions?.Count ?? 0;
 
-    public static void Push(Action? onBack) => Instance.PushInternal(onBack);
-    public static void Pop() => Instance.PopInternal();
+    /// <summary>Pushes an action that answers the back key while it is on top; keep the handle to remove it.</summary>
+    public static BackAction Push(Action? onBack) => Instance.PushInternal(new BackAction(onBack));
+
+    /// <summary>Pushes an action whose <see cref="BackAction.Pressed"/> completes at the first press that reaches it.</summary>
+    public static BackAction PushAndWait() => Instance.PushInternal(new BackAction(null));
+
+    /// <summary>
+    /// Removes this action from the stack, wherever it lies, and cancels its wait; nothing when it is not on the
+    /// stack (already removed, cleared, or none).
+    /// </summary>
+    public static void Remove(BackAction? action)
+    {
+        if (action is null || !action.isPushed) return;
+        Instance.RemoveInternal(action);
+    }
+
     public static void Clear() => Instance.ClearInternal();
     public static void Block() => Instance.BlockInternal();
     public static void Unblock() => Instance.UnBlockInternal();
-    public static Task PushAndWait() => Instance.PushAndWaitInternal();
 
     protected override Task DoInit()
     {
-        backActions = new Stack<BackAction>();
+        backActions ??= new List<BackAction>();
         if (agent is not null) agent.onUpdate += HandleBackButton;
         instance = this;
         return Task.CompletedTask;
     }
 
-    private Stack<BackAction> Actions => backActions ??= new Stack<BackAction>();
+    private List<BackAction> Actions => backActions ??= new List<BackAction>();
 
-    internal void PushInternal(Action? onBack) => Actions.Push(new BackAction { onBack = onBack });
-
-    internal void PopInternal()
+    private BackAction PushInternal(BackAction action)
     {
-        if (backActions is null || backActions.Count == 0) return;
-        backActions.Peek().waitForBack?.TrySetCanceled();
-        backActions.Pop();
+        action.isPushed = true;
+        Actions.Add(action);
+        return action;
     }
 
-    internal void ClearInternal() => backActions?.Clear();
+    private void RemoveInternal(BackAction action)
+    {
+        action.isPushed = false;
+        var actions = Actions;
+        // From the top down: the owner's action is nearly always the top one.
+        for (int i = actions.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(actions[i], action)) continue;
+            actions.RemoveAt(i);
+            break;
+        }
+        action.waitForBack.TrySetCanceled();
+    }
+
+    internal void ClearInternal()
+    {
+        if (backActions is null) return;
+        // A cleared wait stays pending: whoever awaits it goes on waiting for another way out.
+        foreach (var action in backActions) action.isPushed = false;
+        backActions.Clear();
+    }
 
     internal void BlockInternal() => blockCount++;
 
@@ -70,22 +115,15 @@ public class BackButton : Service
         blockCount--;
     }
 
-    internal async Task PushAndWaitInternal()
-    {
-        var action = new BackAction { waitForBack = new TaskCompletionSource() };
-        Actions.Push(action);
-        await action.waitForBack.Task;
-    }
-
     internal void HandleBackButton()
     {
         if (!Input.BackKeyDown || blockCount != 0) return;
         if (backActions is null || backActions.Count == 0) return;
         try
         {
-            var top = backActions.Peek();
+            var top = backActions[^1];
             top.onBack?.Invoke();
-            top.waitForBack?.TrySetResult();
+            top.waitForBack.TrySetResult();
         }
         catch (Exception e)
         {
