@@ -48,6 +48,12 @@ public sealed class Animator : Component
     /// <summary>Multiplies the speed of every state.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>
+    /// Each time the object is enabled again, start over from the default state with the default parameter values
+    /// (an entrance that plays whenever its panel shows); otherwise the animator keeps its state while disabled.
+    /// </summary>
+    public bool RestartOnEnable { get; set; }
+
     // ------------------------------------------------------------------ hash
 
     /// <summary>
@@ -74,7 +80,15 @@ public sealed class Animator : Component
 
     // ------------------------------------------------------------------ life cycle
 
-    protected override void OnEnable() => AnimatorSystem.Add(this);
+    protected override void OnEnable()
+    {
+        if (RestartOnEnable && _rt is not null)
+        {
+            KillEnterTweens(_rt);
+            _rt = null;
+        }
+        AnimatorSystem.Add(this);
+    }
 
     protected override void OnDisable() => AnimatorSystem.Remove(this);
 

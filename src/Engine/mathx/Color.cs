@@ -56,6 +56,14 @@ public struct Color : IEquatable<Color>
     public readonly Vector4 ToVector4() => new(R, G, B, A);
     public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
+    /// <summary>An opaque colour from a hue (turns, 0 to 1), a saturation and a value.</summary>
+    public static Color FromHsv(float hue, float saturation, float value)
+    {
+        float h = hue % 1f;
+        if (h < 0f) h += 1f;
+        return ui.ColorMath.FromHsv(h, Math.Clamp(saturation, 0f, 1f), Math.Clamp(value, 0f, 1f));
+    }
+
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     public static Color operator *(Color a, float f) => new(a.R * f, a.G * f, a.B * f, a.A * f);
     public static Color operator +(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);

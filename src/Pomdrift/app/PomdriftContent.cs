@@ -15,6 +15,7 @@ using pomdrift.popupflow;
 using pomdrift.profile;
 using pomdrift.rainbowday;
 using pomdrift.rewards.gold;
+using pomdrift.rewards.skin;
 using pomdrift.settings;
 using pomdrift.shaders;
 using pomdrift.skins;
@@ -55,6 +56,8 @@ public static class PomdriftContent
         LevelFeature.Feature,
         LuckySpinFeature.Feature,
         LuckyCardsFeature.Feature,
+        ChallengeScreensFeature.Feature,
+        SkinRewardFeature.Feature,
         RainbowDayFeature.Feature,
         GatchaFeature.Feature,
         StandInsFeature.Feature,

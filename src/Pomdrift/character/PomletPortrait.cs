@@ -10,7 +10,8 @@ namespace pomdrift.character;
 /// <summary>
 /// A live creature in a picture of the interface: its own camera draws it apart, under the menu light, into a
 /// texture that the picture's raw image shows (drawn at twice its size, for smooth edges). The creature smiles and
-/// blinks, or keeps the face it was given; the picture can move, scale and fade like any other.
+/// blinks, or keeps the face it was given; the picture can move, scale and fade like any other. A portrait can also
+/// show a creature its caller makes, dresses and turns (a menu creature in a popup).
 /// </summary>
 public sealed class PomletPortrait : Component
 {
@@ -22,6 +23,8 @@ public sealed class PomletPortrait : Component
     public PomletFace face = PomletFace.Smile;
     /// <summary>Side of the picture in texture pixels (twice as many are drawn).</summary>
     public int size = 256;
+    /// <summary>How far the camera stands from the creature; farther leaves room round it (a bigger or turning creature).</summary>
+    public float distance = 6f;
 
     private static int placed;
 
@@ -31,19 +34,44 @@ public sealed class PomletPortrait : Component
     private SceneObject? stage;
     private RenderTexture? target;
     private PomletCharacter? character;
+    [NonSerialized] private Func<Transform, SceneObject>? makeCreature;
 
+    /// <summary>The portrait's own creature; none when the caller made the creature.</summary>
     public PomletCharacter? Character => character;
+
+    /// <summary>The creature's object on the portrait's stage.</summary>
+    public SceneObject? Pomlet { get; private set; }
 
     /// <summary>Puts a portrait on an interface box.</summary>
     public static PomletPortrait Add(RectTransform box, string skinId, PomletFace face = PomletFace.Smile, int size = 256)
     {
+        var portrait = Place(box, size);
+        portrait.skin = skinId;
+        portrait.face = face;
+        portrait.Build();
+        return portrait;
+    }
+
+    /// <summary>
+    /// Puts a portrait of a creature the caller makes on an interface box: <paramref name="makeCreature"/> builds it
+    /// under the stage it is given (again, should the stage be lost with its scene); the caller dresses it and keeps
+    /// its model, which the portrait leaves alone.
+    /// </summary>
+    public static PomletPortrait Add(RectTransform box, Func<Transform, SceneObject> makeCreature, int size = 256, float distance = 6f)
+    {
+        var portrait = Place(box, size);
+        portrait.makeCreature = makeCreature;
+        portrait.distance = distance;
+        portrait.Build();
+        return portrait;
+    }
+
+    private static PomletPortrait Place(RectTransform box, int size)
+    {
         var image = box.Object.AddComponent<RawImage>();
         image.RaycastTarget = false;
         var portrait = box.Object.AddComponent<PomletPortrait>();
-        portrait.skin = skinId;
-        portrait.face = face;
         portrait.size = size;
-        portrait.Build();
         return portrait;
     }
 
@@ -82,6 +110,13 @@ public sealed class PomletPortrait : Component
         stage = null;
         target = null;
         character = null;
+        Pomlet = null;
+    }
+
+    // Skin effect objects made after the stage was set up (a change of skin) join the portrait's layer.
+    protected override void OnLateUpdate()
+    {
+        if (Pomlet is { IsAlive: true } pomlet) SetLayer(pomlet, LAYER);
     }
 
     private void Build()
@@ -96,12 +131,12 @@ public sealed class PomletPortrait : Component
         stage.Transform.Position = origin;
         var cameraObject = new SceneObject("Camera", stage);
         cameraObject.Layer = LAYER;
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0.05f, 6f);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0.05f, distance);
         cameraObject.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 24f;
         camera.NearClipPlane = 1f;
-        camera.FarClipPlane = 20f;
+        camera.FarClipPlane = distance + 14f;
         camera.CullingMask = 1 << LAYER;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         // A transparent dark surround: the soft edge of the body then reads as its outline.
@@ -109,9 +144,9 @@ public sealed class PomletPortrait : Component
         camera.TargetTexture = target;
         camera.LightingOverride = PomletStage.MenuLighting(cameraObject.Transform);
 
-        character ??= new PomletCharacter();
-        var pomlet = PomletTemplate.Create(character, stage.Transform);
-        SetLayer(pomlet, LAYER);
+        if (makeCreature is not null) Pomlet = makeCreature(stage.Transform);
+        else Pomlet = PomletTemplate.Create(character ??= new PomletCharacter(), stage.Transform);
+        SetLayer(Pomlet, LAYER);
         Wear();
         if (GetComponent<RawImage>() is { } image) image.Texture = target.Texture;
     }
@@ -134,7 +169,7 @@ public sealed class PomletPortrait : Component
 
     private static void SetLayer(SceneObject obj, int layer)
     {
-        obj.Layer = layer;
+        if (obj.Layer != layer) obj.Layer = layer;
         for (int i = 0; i < obj.Transform.ChildCount; i++) SetLayer(obj.Transform.GetChild(i).Object, layer);
     }
 }

@@ -1,6 +1,6 @@
 using pomdrift.game.screen;
+using pomdrift.game.ui;
 using pomdrift.mainmenu;
-using pomdrift.rewards.skin;
 
 namespace pomdrift.standins;
 
@@ -17,7 +17,10 @@ public static class StandInsFeature
         {
             (MainMenu.SCENE, MainMenu.BuildScene),
             (GameScreen.SCENE, GameScreen.BuildScene),
-            (SkinRewardPopup.SCENE, SkinRewardScene.Build),
+        },
+        Templates =
+        {
+            ScreenTemplate.For<WaterScreen>(w => w.objectTemplate = WaterScreen.BuildTemplate()),
         },
     };
 }

@@ -264,4 +264,32 @@ public class AnimatorTests
         Assert.Single(t.Logs, l => l.Type == LogType.Warning && l.Message.Contains("parameter"));
         Assert.Throws<ArgumentException>(() => c.AddState("A"));
     }
+
+    [Fact]
+    public void AnAnimatorKeepsItsStateWhileDisabledUnlessItRestartsOnEnable()
+    {
+        using var t = new TestHost(Frame);
+        var c = new AnimatorController("entrance").AddTrigger("Go");
+        c.AddState("In", 0.5f).AddTransition("Shown").WithExitTime(1f);
+        c.AddState("Shown", 1f, loop: true).AddTransition("Away").If("Go");
+        c.AddState("Away", 1f, loop: true);
+        c.DefaultState = "In";
+        var keeps = Make(c, "keeps");
+        var restarts = Make(c, "restarts");
+        restarts.RestartOnEnable = true;
+        t.Host.RunFrames(6);
+        keeps.SetTrigger("Go");
+        restarts.SetTrigger("Go");
+        t.Host.Step();
+        Assert.True(keeps.CurrentState.IsName("Away"));
+        Assert.True(restarts.CurrentState.IsName("Away"));
+        restarts.SetTrigger("Go");
+        foreach (var a in new[] { keeps, restarts }) a.Object.SetActive(false);
+        t.Host.Step();
+        foreach (var a in new[] { keeps, restarts }) a.Object.SetActive(true);
+        Assert.True(keeps.CurrentState.IsName("Away"));
+        // Back at its default state, with its parameters at their defaults.
+        Assert.True(restarts.CurrentState.IsName("In"));
+        Assert.False(restarts.GetTrigger("Go"));
+    }
 }

@@ -73,7 +73,7 @@ public class FlowTests
 
         // The first-run draw comes without a switch to the menu music; the menu after it does. The placeholder game
         // has no first-run spin, so the 80 gold of a new profile cannot pay the capsule: the draw is given.
-        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "skin reward", "music Menu", "menu gallery=False" }, Journal(t));
+        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "music Menu", "menu gallery=False" }, t.Journal);
         Assert.Empty(t.Errors);
     }
 
@@ -112,10 +112,6 @@ public class FlowTests
         Assert.Empty(t.Errors);
     }
 
-    /// <summary>The journal, with the skin popup's lines cut to their first two words (the skin drawn is random).</summary>
-    private static IEnumerable<string> Journal(GameDriver t) =>
-        t.Journal.Select(l => l.StartsWith("skin reward ", StringComparison.Ordinal) ? "skin reward" : l);
-
     private static ModalPopup? OpenModal(PopupFlow flow) =>
         flow.View?.modalParent is { } parent && parent.Transform.ChildCount > 0 ? parent.Transform.GetChild(0).Object.GetComponent<ModalPopup>() : null;
 
@@ -140,7 +136,7 @@ public class FlowTests
         Assert.Equal(FTUEStep.Over, t.StoredStage());
         // The first game's "Capsule" is not used: the loop starts at the menu after the first draw. The profile
         // saved at the stage holds no gold, so the first draw is given.
-        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "skin reward", "music Menu", "menu gallery=False" }, Journal(t));
+        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "music Menu", "menu gallery=False" }, t.Journal);
     }
 
     [Fact]
@@ -172,14 +168,14 @@ public class FlowTests
             ("Play", Click("Play"), new[] { "game" }),
             ("Menu", Click("Menu"), new[] { "music Menu", "menu gallery=False" }),
             ("Capsule", Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
-            ("draw, gallery", Draw("Gallery"), new[] { "skin reward", "music Menu", "menu gallery=True" }),
+            ("draw, gallery", Draw("Gallery"), new[] { "music Menu", "menu gallery=True" }),
             // The gallery request holds for one visit only.
             ("Free capsule", Click("Free capsule"), new[] { "music Menu", "gatcha ftue=False free=True" }),
             // Back at the machine, it is a paid visit again, which can be left.
-            ("draw, back, leave", d => { d.DrawCapsule("Back"); d.Click("Back"); }, new[] { "skin reward", "music Menu", "menu gallery=False" }),
+            ("draw, back, leave", d => { d.DrawCapsule("Back"); d.Click("Back"); }, new[] { "music Menu", "menu gallery=False" }),
             ("Play", Click("Play"), new[] { "game" }),
             ("Capsule", Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
-            ("draw, play", Draw("Play"), new[] { "skin reward", "game" }),
+            ("draw, play", Draw("Play"), new[] { "game" }),
             ("Free capsule", Click("Free capsule"), new[] { "music Menu", "gatcha ftue=False free=True" }),
         };
         var menu = t.WaitFor<MainMenu>();
@@ -189,7 +185,7 @@ public class FlowTests
             int before = t.Journal.Count;
             act(t);
             t.RunUntil(() => t.Journal.Count >= before + then.Length, "the screen after " + step);
-            Assert.Equal(then, Journal(t).Skip(before));
+            Assert.Equal(then, t.Journal.Skip(before));
         }
         Assert.False(menu.openOnGallery);
         // An opening that fails ends the visit with an error, and the program saves and quits.

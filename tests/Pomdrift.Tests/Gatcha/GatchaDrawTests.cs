@@ -310,8 +310,10 @@ public class GatchaDrawTests
         // A retry and two resets later, still one.
         k.Draw();
         k.T.Click("Try Again Free");
+        k.T.RunUntil(() => k.Machine.isFree && !k.Machine.handleBlocked, "the retry");
         k.Draw();
         k.T.Click("Back");
+        k.T.RunUntil(() => !k.Machine.handleBlocked, "the reset");
         k.Draw();
         k.T.Click("Back");
         k.T.RunUntil(() => !k.Machine.handleBlocked, "the reset");

@@ -107,16 +107,19 @@ public sealed class GatchaKit : IDisposable
     /// <summary>The shown price button's name, by the visit's look.</summary>
     public string PriceButton => Machine.isFree ? Machine.IsRainbow ? "Free Rainbow Draw" : "Free Draw" : Machine.IsRainbow ? "Rainbow Draw" : "Draw";
 
-    /// <summary>A full glass, then the tap that opens it, then the popup once it is showing.</summary>
+    /// <summary>A full glass, then the tap that opens it, then the popup once its entrance has played.</summary>
     public SkinRewardPopup Draw()
     {
         Pour(PriceButton);
         Assert.True(Machine.FillAmount >= 1f, "the glass did not fill");
         TapScreen();
         T.RunUntil(() => Popup.State == ScreenState.Executing, "the skin reward popup");
-        T.Step(2);
+        T.Host.RunSeconds(EntranceSeconds);
         return Popup;
     }
+
+    /// <summary>Long enough for the reward popup's entrance, a new shiny's rainbow included.</summary>
+    public const float EntranceSeconds = 3.5f;
 
     /// <summary>Where a touch lands on the machine, away from the buttons.</summary>
     public static System.Numerics.Vector2 OnTheMachine => new(UiScreen.Width * 0.3f, UiScreen.Height * 0.55f);

@@ -29,7 +29,8 @@ public class MissionProgressionUI : ModelBehaviour<Mission>
 
     static MissionProgressionUI() => EngineHost.RegisterReset(() => Array.Clear(numbers));
 
-    private static string Number(int value)
+    /// <summary>The decimal text of a count, made once per value below 1000.</summary>
+    internal static string Number(int value)
     {
         if ((uint)value >= (uint)numbers.Length) return value.ToString(CultureInfo.InvariantCulture);
         return numbers[value] ??= value.ToString(CultureInfo.InvariantCulture);

@@ -226,7 +226,7 @@ public static class MissionScene
     // ---------------------------------------------------------------- pieces
 
     /// <summary>A rounded panel over the whole parent, grown or shrunk by the offsets.</summary>
-    private static void Layer(SceneObject parent, string name, Color color, Vector2 offsetMin, Vector2 offsetMax)
+    internal static void Layer(SceneObject parent, string name, Color color, Vector2 offsetMin, Vector2 offsetMax)
     {
         var rect = Ui.Stretch(parent, name);
         rect.OffsetMin = offsetMin;
@@ -234,7 +234,7 @@ public static class MissionScene
         Sliced(Ui.Picture(rect, null, color));
     }
 
-    private static void Sliced(Image image)
+    internal static void Sliced(Image image)
     {
         image.Sprite = PomletArt.RoundedPanel;
         image.Type = ImageType.Sliced;

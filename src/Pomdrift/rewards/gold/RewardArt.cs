@@ -42,6 +42,7 @@ public static class RewardArt
     [ProcessWide("pixels drawn from constants, the same for every host")]
     private static readonly Dictionary<string, byte[]> Drawn = new(StringComparer.Ordinal);
 
+    /// <summary>A picture drawn once per process from its pixel function (u, v in [-1, 1], v up), as a new sprite of this host.</summary>
     internal static Sprite Make(int w, int h, string name, Func<float, float, Color> pixel, RectOffset border = default)
     {
         byte[]? rgba;

@@ -120,7 +120,7 @@ public static class RewardBanners
     }
 
     /// <summary>A longer text (another language) shrinks down to <paramref name="min"/> rather than overflow.</summary>
-    private static void Fit(Text text, float min)
+    internal static void Fit(Text text, float min)
     {
         text.BestFit = true;
         text.MinSize = min;

@@ -144,8 +144,11 @@ public abstract class Average<T> where T : struct
     protected abstract T ComputeAverage();
 }
 
-/// <summary>The critically damped step shared by the damped kinds, with no speed limit.</summary>
-internal static class SmoothDamp
+/// <summary>
+/// The critically damped step shared by the damped kinds, with no speed limit: for callers that keep their own
+/// velocity across several kinds of motion (a drag that hands its speed on to a coast).
+/// </summary>
+public static class SmoothDamp
 {
     public static float Step(float current, float target, ref float velocity, float smoothTime, float deltaTime)
     {

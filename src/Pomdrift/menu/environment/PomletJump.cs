@@ -1,0 +1,111 @@
+using System.Numerics;
+using engine;
+using voskador.modules.controls;
+
+namespace pomdrift.menu.environment;
+
+/// <summary>
+/// Makes the menu creature hop: a tap on its zone, and now and then on its own (a random wait in
+/// <see cref="autoJumpRange"/> seconds, counted from the start of the last jump, tapped or not). A jump pushes
+/// every bone of the soft body up at the next physics step, with the jump and touch sounds, and lands 0.6 s later
+/// with a softer touch; taps during a jump are ignored.
+/// </summary>
+public class PomletJump : Component
+{
+    public const float LANDING_DELAY = 0.6f;
+    public const float LANDING_VOLUME = 0.35f;
+
+    /// <summary>Upward impulse given to each bone.</summary>
+    public float jumpForce = 1f;
+    /// <summary>The shortest (x) and longest (y) random wait in seconds before a jump of its own.</summary>
+    public Vector2 autoJumpRange = new(3f, 7f);
+    public List<Rigidbody> bones = new();
+    public TapControl? jumpInput;
+    public AudioSource? jumpSound;
+    public AudioSource? touchSound;
+
+    /// <summary>Game time at which the last jump started.</summary>
+    [NonSerialized] public float lastJumpTime;
+    /// <summary>The drawn wait before the next jump of its own.</summary>
+    [NonSerialized] public float nextJumpTume;
+    [NonSerialized] public Task? jumpRoutine;
+
+    [NonSerialized] private TapControl? subscribed;
+    [NonSerialized] private CancellationTokenSource? jumping;
+    private Action? onTap;
+
+    public bool IsJumping => jumpRoutine is not null;
+
+    protected override void OnEnable()
+    {
+        nextJumpTume = DrawWait();
+        if (jumpInput is not null)
+        {
+            onTap ??= Jump;
+            jumpInput.OnTap += onTap;
+            subscribed = jumpInput;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        Unsubscribe();
+        // A jump cut short by the creature going away is over: the next enable may jump at once.
+        jumping?.Cancel();
+        jumping = null;
+        jumpRoutine = null;
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        if (subscribed is not null && onTap is not null) subscribed.OnTap -= onTap;
+        subscribed = null;
+    }
+
+    private float DrawWait() => EngineRandom.Range(autoJumpRange.X, autoJumpRange.Y);
+
+    /// <summary>Starts a jump, unless one is running.</summary>
+    public void Jump()
+    {
+        if (jumpRoutine is not null) return;
+        jumping = CancellationTokenSource.CreateLinkedTokenSource(DestroyToken);
+        jumpRoutine = JumpRoutine(jumping.Token);
+        // A jump that ended at once (cancelled before its first wait) leaves no handle behind.
+        if (jumpRoutine.IsCompleted) jumpRoutine = null;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (Time.TimeSinceStart - lastJumpTime <= nextJumpTume) return;
+        Jump();
+        nextJumpTume = DrawWait();
+    }
+
+    private async Task JumpRoutine(CancellationToken ct)
+    {
+        try
+        {
+            lastJumpTime = Time.TimeSinceStart;
+            await Wait.NextPhysicsStep(ct);
+            if (touchSound is not null) touchSound.Volume = 1f;
+            jumpSound?.Play();
+            touchSound?.Play();
+            var impulse = Vector3.UnitY * jumpForce;
+            foreach (var bone in bones)
+                if (bone is not null && bone.IsAlive) bone.AddImpulse(impulse);
+            await Wait.Seconds(LANDING_DELAY, ct);
+            if (touchSound is not null)
+            {
+                touchSound.Volume = LANDING_VOLUME;
+                touchSound.Play();
+            }
+        }
+        catch (OperationCanceledException) { }
+        finally
+        {
+            if (!ct.IsCancellationRequested) jumpRoutine = null;
+        }
+    }
+}
