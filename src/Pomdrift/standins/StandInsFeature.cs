@@ -1,6 +1,5 @@
 using pomdrift.game.screen;
 using pomdrift.game.ui;
-using pomdrift.gatcha;
 using pomdrift.mainmenu;
 
 namespace pomdrift.standins;
@@ -18,7 +17,6 @@ public static class StandInsFeature
         {
             (MainMenu.SCENE, MainMenu.BuildScene),
             (GameScreen.SCENE, GameScreen.BuildScene),
-            (Gatcha.SCENE, Gatcha.BuildScene),
         },
         Templates =
         {

@@ -16,11 +16,20 @@ namespace pomdrift.tests.App;
 
 public class FlowTests
 {
-    /// <summary>The music's state as each menu or capsule-machine visit starts, in the journal beside the stand-ins' lines.</summary>
+    /// <summary>
+    /// The music's state as each menu or capsule-machine visit starts, in the journal beside the stand-ins' lines, and
+    /// the machine's set-up for the visit.
+    /// </summary>
     private static void JournalTheMusic()
     {
-        foreach (var screen in new ScreenModel[] { Screens.Get<MainMenu>(), Screens.Get<Gatcha>() })
-            screen.OnChangeState += (_, next) => { if (next == ScreenState.Executing) StandInJournal.Add("music " + Screens.Get<MusicScreen>().CurrentState); };
+        var gatcha = Screens.Get<Gatcha>();
+        foreach (var screen in new ScreenModel[] { Screens.Get<MainMenu>(), gatcha })
+            screen.OnChangeState += (_, next) =>
+            {
+                if (next != ScreenState.Executing) return;
+                StandInJournal.Add("music " + Screens.Get<MusicScreen>().CurrentState);
+                if (screen == gatcha) StandInJournal.Add("gatcha ftue=" + gatcha.isFTUE + " free=" + gatcha.isFree);
+            };
     }
 
     private static readonly string[] StartOrder =
@@ -59,7 +68,7 @@ public class FlowTests
         t.Click("Menu");
         t.WaitFor<Gatcha>();
         Assert.Equal(FTUEStep.Over, t.StoredStage());
-        t.Click("Menu");
+        t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
 
         // The first-run draw comes without a switch to the menu music; the menu after it does. The placeholder game
@@ -98,7 +107,7 @@ public class FlowTests
         Assert.False(flow.IsLoaded);
         t.Click("Menu");
         t.WaitFor<Gatcha>();
-        t.Click("Menu");
+        t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
         Assert.Empty(t.Errors);
     }
@@ -120,13 +129,13 @@ public class FlowTests
         t.WaitFor<GameScreen>();
         t.Click("Capsule");
         t.WaitFor<Gatcha>();
-        t.Click("Play");
+        t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
 
         Assert.False(introRan);
         Assert.Equal(FTUEStep.Over, t.StoredStage());
-        // Neither the first game's "Capsule" nor the first draw's "Play" is used: the loop starts at the menu. The
-        // profile saved at the stage holds no gold, so the first draw is given.
+        // The first game's "Capsule" is not used: the loop starts at the menu after the first draw. The profile
+        // saved at the stage holds no gold, so the first draw is given.
         Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "music Menu", "menu gallery=False" }, t.Journal);
     }
 
@@ -152,32 +161,39 @@ public class FlowTests
         using var t = new GameDriver(FTUEStep.Over);
         JournalTheMusic();
         t.Boot();
-        var walk = new (string button, string[] then)[]
+        Action<GameDriver> Click(string button) => d => d.Click(button);
+        Action<GameDriver> Draw(string leaveBy) => d => d.DrawCapsule(leaveBy);
+        var walk = new (string step, Action<GameDriver> act, string[] then)[]
         {
-            ("Play", new[] { "game" }),
-            ("Menu", new[] { "music Menu", "menu gallery=False" }),
-            ("Capsule", new[] { "music Menu", "gatcha ftue=False free=False" }),
-            ("Gallery", new[] { "music Menu", "menu gallery=True" }),
+            ("Play", Click("Play"), new[] { "game" }),
+            ("Menu", Click("Menu"), new[] { "music Menu", "menu gallery=False" }),
+            ("Capsule", Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
+            ("draw, gallery", Draw("Gallery"), new[] { "music Menu", "menu gallery=True" }),
             // The gallery request holds for one visit only.
-            ("Free capsule", new[] { "music Menu", "gatcha ftue=False free=True" }),
-            ("Menu", new[] { "music Menu", "menu gallery=False" }),
-            ("Play", new[] { "game" }),
-            ("Capsule", new[] { "music Menu", "gatcha ftue=False free=False" }),
-            ("Play", new[] { "game" }),
-            ("Free capsule", new[] { "music Menu", "gatcha ftue=False free=True" }),
+            ("Free capsule", Click("Free capsule"), new[] { "music Menu", "gatcha ftue=False free=True" }),
+            // Back at the machine, it is a paid visit again, which can be left.
+            ("draw, back, leave", d => { d.DrawCapsule("Back"); d.Click("Back"); }, new[] { "music Menu", "menu gallery=False" }),
+            ("Play", Click("Play"), new[] { "game" }),
+            ("Capsule", Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
+            ("draw, play", Draw("Play"), new[] { "game" }),
+            ("Free capsule", Click("Free capsule"), new[] { "music Menu", "gatcha ftue=False free=True" }),
         };
         var menu = t.WaitFor<MainMenu>();
-        foreach (var (button, then) in walk)
+        ProfileService.Profile!.Gold = 1000;
+        foreach (var (step, act, then) in walk)
         {
             int before = t.Journal.Count;
-            t.Click(button);
-            t.RunUntil(() => t.Journal.Count >= before + then.Length, "the screen after " + button);
+            act(t);
+            t.RunUntil(() => t.Journal.Count >= before + then.Length, "the screen after " + step);
             Assert.Equal(then, t.Journal.Skip(before));
         }
         Assert.False(menu.openOnGallery);
-        t.WaitFor<Gatcha>();
-        t.Click("Fail the draw");
+        // An opening that fails ends the visit with an error, and the program saves and quits.
+        var gatcha = t.WaitFor<Gatcha>();
+        gatcha.OnOpen += () => throw new InvalidOperationException("the capsule would not open");
+        t.PourAndOpen();
         t.RunUntil(() => Application.IsQuitRequested, "the quit after a failed draw");
+        Assert.Contains(t.Errors, e => e.Message.Contains("OPEN EXCEPTION") && e.Message.Contains("the capsule would not open"));
         Assert.Contains(t.Errors, e => e.Message.Contains("could not open its draw"));
     }
 

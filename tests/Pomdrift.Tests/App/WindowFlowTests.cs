@@ -69,7 +69,7 @@ public class WindowFlowTests
         t.WaitFor<GameScreen>(90 * 60);
         t.Click("Menu");
         t.WaitFor<Gatcha>();
-        t.Click("Menu");
+        t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
         t.Host.RunSeconds(0.6f);
         var menuShot = Shot("3-menu");

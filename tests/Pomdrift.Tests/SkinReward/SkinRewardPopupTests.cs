@@ -21,9 +21,9 @@ public class SkinRewardPopupTests
     {
         { quit, new[] { "Ok" } },
         { play | back, new[] { "Back", "Play" } },
-        { play | gallery | back, new[] { "Back", "Gallery", "Play" } },
-        { play | gallery | back | tryAgainIncentived, new[] { "Back", "Gallery", "Play", "Try Again" } },
-        { play | gallery | back | tryAgainFree, new[] { "Back", "Gallery", "Play", "Try Again Free" } },
+        { play | SkinRewardButtons.gallery | back, new[] { "Back", "Gallery", "Play" } },
+        { play | SkinRewardButtons.gallery | back | tryAgainIncentived, new[] { "Back", "Gallery", "Play", "Try Again" } },
+        { play | SkinRewardButtons.gallery | back | tryAgainFree, new[] { "Back", "Gallery", "Play", "Try Again Free" } },
     };
 
     [Theory]
@@ -57,7 +57,7 @@ public class SkinRewardPopupTests
         var popup = k.Popup;
         var closed = new List<SkinRewardCloseAction>();
         popup.OnClosed += closed.Add;
-        var run = k.Open(skin, quit | play | gallery | back | tryAgainFree);
+        var run = k.Open(skin, quit | play | SkinRewardButtons.gallery | back | tryAgainFree);
         Entered(k);
         k.D.Click(button);
         Assert.All(popup.View!.AllButtons, b => Assert.False(b.Interactable));
