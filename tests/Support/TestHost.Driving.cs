@@ -93,7 +93,38 @@ public partial class TestHost
     /// cover fading out, a popup popping in), through the pointer: moved over it, pressed, released, a frame each.
     /// Fails with the list of visible buttons when none matches within the frames.
     /// </summary>
-    public void Click(string labelOrName, int frames = DefaultFrames)
+    public void Click(string labelOrName, int frames = DefaultFrames) => Click(ButtonAtRest(labelOrName, frames));
+
+    /// <summary>
+    /// Presses the visible button with this label or name once it has come to rest, as <see cref="Click(string, int)"/>
+    /// finds it, and keeps the pointer down on it; <see cref="ReleasePointer"/> lets go.
+    /// </summary>
+    public VisibleButton Press(string labelOrName, int frames = DefaultFrames)
+    {
+        var target = ButtonAtRest(labelOrName, frames);
+        MovePointer(target.ScreenRect.Center);
+        Host.Step();
+        SetPointerDown(true);
+        Host.Step();
+        return target;
+    }
+
+    /// <summary>Lets the pointer go where it is, for a frame.</summary>
+    public void ReleasePointer()
+    {
+        SetPointerDown(false);
+        Host.Step();
+    }
+
+    /// <summary>Presses a button, holds it for the unscaled seconds, then lets go: a long press.</summary>
+    public void Hold(string labelOrName, float seconds)
+    {
+        Press(labelOrName);
+        Host.RunSeconds(seconds);
+        ReleasePointer();
+    }
+
+    private VisibleButton ButtonAtRest(string labelOrName, int frames)
     {
         VisibleButton? found = null;
         Rect? before = null;
@@ -108,7 +139,7 @@ public partial class TestHost
             throw new DriverException(found is null
                 ? $"no visible button \"{labelOrName}\" after {frames} frames; {Describe()}"
                 : $"the button {found} was still moving after {frames} frames; {Describe()}");
-        Click(found!);
+        return found!;
     }
 
     /// <summary>Clicks a visible button through the pointer; fails when the click did not reach a canvas button.</summary>

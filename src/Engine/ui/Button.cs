@@ -1,7 +1,10 @@
 namespace engine.ui;
 
-/// <summary>A push button: raises <see cref="OnClick"/> when pressed and released over it while interactable.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+/// <summary>
+/// A push button: raises <see cref="OnClick"/> when pressed and released over it while interactable. Kinds of button
+/// that also answer the press and the release themselves (a button held down) derive from it.
+/// </summary>
+public class Button : Selectable, IPointerClickHandler
 {
     private List<TaskCompletionSource>? _waiters;
 

@@ -5,6 +5,7 @@ using pomdrift.game.character;
 using pomdrift.game.level;
 using pomdrift.game.tubes;
 using pomdrift.game.ui;
+using pomdrift.gatcha;
 using pomdrift.intro;
 using pomdrift.luckycards;
 using pomdrift.luckyspin;
@@ -15,6 +16,7 @@ using pomdrift.missions;
 using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
+using pomdrift.rainbowday;
 using pomdrift.rewards.calendar;
 using pomdrift.rewards.gold;
 using pomdrift.rewards.skin;
@@ -64,6 +66,8 @@ public static class PomdriftContent
         LuckyCardsFeature.Feature,
         ChallengeScreensFeature.Feature,
         SkinRewardFeature.Feature,
+        RainbowDayFeature.Feature,
+        GatchaFeature.Feature,
         StandInsFeature.Feature,
     ];
 

@@ -40,7 +40,6 @@ public class Gallery : SceneBehaviourScreen<StandInView, GalleryCloseAction>
     protected override async Task<GalleryCloseAction> ExecuteTaskWithResult()
     {
         var view = screenBehaviour!;
-        StandInJournal.Add("gallery " + (FocusedSkin?.Id ?? "none"));
         if (view.subtitle is { } s) s.Value = FocusedSkin?.Id ?? "";
         view.Object.SetActive(true);
         var back = BackButton.Push(() => view.Choose((int)GalleryCloseAction.Back));

@@ -1,8 +1,6 @@
 using pomdrift.game.screen;
 using pomdrift.game.ui;
 using pomdrift.gallery;
-using pomdrift.gatcha;
-using pomdrift.rainbowday.popup;
 
 namespace pomdrift.standins;
 
@@ -18,9 +16,7 @@ public static class StandInsFeature
         Scenes =
         {
             (GameScreen.SCENE, GameScreen.BuildScene),
-            (Gatcha.SCENE, Gatcha.BuildScene),
             (Gallery.SCENE, Gallery.BuildScene),
-            (RainbowDayPopup.SCENE, RainbowDayPopup.BuildScene),
         },
         Templates =
         {

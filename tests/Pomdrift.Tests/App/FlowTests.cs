@@ -19,16 +19,18 @@ namespace pomdrift.tests.App;
 public class FlowTests
 {
     /// <summary>
-    /// The music's state as each menu or capsule-machine visit starts, in the journal beside the stand-ins' lines,
-    /// and for the menu whether the visit opens on the gallery.
+    /// The music's state as each menu or capsule-machine visit starts, in the journal beside the stand-ins' lines, with
+    /// the machine's set-up for the visit and whether the menu's visit opens on the gallery.
     /// </summary>
     private static void JournalTheMusic()
     {
-        foreach (var screen in new ScreenModel[] { Screens.Get<MainMenu>(), Screens.Get<Gatcha>() })
+        var gatcha = Screens.Get<Gatcha>();
+        foreach (var screen in new ScreenModel[] { Screens.Get<MainMenu>(), gatcha })
             screen.OnChangeState += (_, next) =>
             {
                 if (next != ScreenState.Executing) return;
                 StandInJournal.Add("music " + Screens.Get<MusicScreen>().CurrentState);
+                if (screen == gatcha) StandInJournal.Add("gatcha ftue=" + gatcha.isFTUE + " free=" + gatcha.isFree);
                 if (screen is MainMenu menu) StandInJournal.Add("menu gallery=" + menu.openOnGallery);
             };
     }
@@ -69,7 +71,7 @@ public class FlowTests
         t.Click("Menu");
         t.WaitFor<Gatcha>();
         Assert.Equal(FTUEStep.Over, t.StoredStage());
-        t.Click("Menu");
+        t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
 
         // The first-run draw comes without a switch to the menu music; the menu after it does. The placeholder game
@@ -108,7 +110,7 @@ public class FlowTests
         Assert.False(flow.IsLoaded);
         t.Click("Menu");
         t.WaitFor<Gatcha>();
-        t.Click("Menu");
+        t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
         Assert.Empty(t.Errors);
     }
@@ -130,13 +132,13 @@ public class FlowTests
         t.WaitFor<GameScreen>();
         t.Click("Capsule");
         t.WaitFor<Gatcha>();
-        t.Click("Play");
+        t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
 
         Assert.False(introRan);
         Assert.Equal(FTUEStep.Over, t.StoredStage());
-        // Neither the first game's "Capsule" nor the first draw's "Play" is used: the loop starts at the menu. The
-        // profile saved at the stage holds no gold, so the first draw is given.
+        // The first game's "Capsule" is not used: the loop starts at the menu after the first draw. The profile
+        // saved at the stage holds no gold, so the first draw is given.
         Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "music Menu", "menu gallery=False" }, t.Journal);
     }
 
@@ -163,41 +165,48 @@ public class FlowTests
         using var t = new GameDriver(FTUEStep.Over, notificationsAsked: true);
         JournalTheMusic();
         t.Boot();
+        Action<GameDriver> Click(string button) => d => d.Click(button);
+        Action<GameDriver> Draw(string leaveBy) => d => d.DrawCapsule(leaveBy);
         // The menu's free capsule comes from the lucky wheel's capsule slot.
-        void SpinTheCapsule()
+        void SpinTheCapsule(GameDriver d)
         {
             Screens.Get<LuckySpin>().ForceValue(3);
-            t.Click("Free spin");
-            t.Click("Spin!");
-            t.RunUntil(() => Screens.Get<GoldReward>().State == ScreenState.Executing, "the capsule popup");
-            t.Click("OK");
+            d.Click("Free spin");
+            d.Click("Spin!");
+            d.RunUntil(() => Screens.Get<GoldReward>().State == ScreenState.Executing, "the capsule popup");
+            d.Click("OK");
         }
-        var walk = new (string what, Action act, string[] then)[]
+        var walk = new (string step, Action<GameDriver> act, string[] then)[]
         {
-            ("Play", () => t.Click("Play"), new[] { "game" }),
-            ("Menu", () => t.Click("Menu"), new[] { "music Menu", "menu gallery=False" }),
-            ("Capsule", () => t.Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
-            ("Gallery", () => t.Click("Gallery"), new[] { "music Menu", "menu gallery=True", "gallery skin.classic" }),
+            ("Play", Click("Play"), new[] { "game" }),
+            ("Menu", Click("Menu"), new[] { "music Menu", "menu gallery=False" }),
+            ("Capsule", Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
+            ("draw, gallery", Draw("Gallery"), new[] { "music Menu", "menu gallery=True" }),
             // The gallery request holds for one visit only.
-            ("the wheel's capsule", () => { t.Click("Back"); SpinTheCapsule(); }, new[] { "music Menu", "gatcha ftue=False free=True" }),
-            ("Menu", () => t.Click("Menu"), new[] { "music Menu", "menu gallery=False" }),
-            ("Play", () => t.Click("Play"), new[] { "game" }),
-            ("Capsule", () => t.Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
-            ("Play", () => t.Click("Play"), new[] { "game" }),
-            ("Free capsule", () => t.Click("Free capsule"), new[] { "music Menu", "gatcha ftue=False free=True" }),
+            ("back, the wheel's capsule", d => { d.Click("Back"); SpinTheCapsule(d); }, new[] { "music Menu", "gatcha ftue=False free=True" }),
+            // Back at the machine, it is a paid visit again, which can be left.
+            ("draw, back, leave", d => { d.DrawCapsule("Back"); d.Click("Back"); }, new[] { "music Menu", "menu gallery=False" }),
+            ("Play", Click("Play"), new[] { "game" }),
+            ("Capsule", Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
+            ("draw, play", Draw("Play"), new[] { "game" }),
+            ("Free capsule", Click("Free capsule"), new[] { "music Menu", "gatcha ftue=False free=True" }),
         };
         var menu = t.WaitFor<MainMenu>();
-        foreach (var (what, act, then) in walk)
+        ProfileService.Profile!.Gold = 1000;
+        foreach (var (step, act, then) in walk)
         {
             int before = t.Journal.Count;
-            act();
-            t.RunUntil(() => t.Journal.Count >= before + then.Length, "the screen after " + what);
+            act(t);
+            t.RunUntil(() => t.Journal.Count >= before + then.Length, "the screen after " + step);
             Assert.Equal(then, t.Journal.Skip(before));
         }
         Assert.False(menu.openOnGallery);
-        t.WaitFor<Gatcha>();
-        t.Click("Fail the draw");
+        // An opening that fails ends the visit with an error, and the program saves and quits.
+        var gatcha = t.WaitFor<Gatcha>();
+        gatcha.OnOpen += () => throw new InvalidOperationException("the capsule would not open");
+        t.PourAndOpen();
         t.RunUntil(() => Application.IsQuitRequested, "the quit after a failed draw");
+        Assert.Contains(t.Errors, e => e.Message.Contains("OPEN EXCEPTION") && e.Message.Contains("the capsule would not open"));
         Assert.Contains(t.Errors, e => e.Message.Contains("could not open its draw"));
     }
 

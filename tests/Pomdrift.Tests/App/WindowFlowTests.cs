@@ -73,7 +73,7 @@ public class WindowFlowTests
         t.WaitFor<GameScreen>(90 * 60);
         t.Click("Menu");
         t.WaitFor<Gatcha>();
-        t.Click("Menu");
+        t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
         // A new player's first visit opens on the day's reward.
         t.Click("Claim");

@@ -38,7 +38,7 @@ public class FrameworkBootTests
         t.WaitFor<GameScreen>();
         t.Click("Menu");
         t.WaitFor<Gatcha>();
-        t.Click("Menu");
+        t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
     }
 

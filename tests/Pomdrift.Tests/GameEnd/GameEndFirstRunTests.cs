@@ -92,9 +92,9 @@ public class GameEndFirstRunTests
     }
 
     [Theory]
-    [InlineData(100, "free=False")]
-    [InlineData(99, "free=True")]
-    public void The_first_run_draw_is_paid_when_the_player_can_pay_and_given_when_not(int gold, string draw)
+    [InlineData(100, false)]
+    [InlineData(99, true)]
+    public void The_first_run_draw_is_paid_when_the_player_can_pay_and_given_when_not(int gold, bool free)
     {
         using var t = new GameDriver(FTUEStep.FirstGatchaAvailable);
         t.Boot();
@@ -102,8 +102,8 @@ public class GameEndFirstRunTests
         var profile = ProfileService.Profile!;
         profile.EarnGold(gold - profile.Gold, true);
         t.Click("Capsule");
-        t.WaitFor<Gatcha>();
-        Assert.Contains("gatcha ftue=True " + draw, t.Journal);
+        var machine = t.WaitFor<Gatcha>();
+        Assert.Equal((true, free), (machine.isFTUE, machine.isFree));
         Assert.Equal(gold < Economy.GatchaGoldCost, t.Logged("it is drawn for free"));
         Assert.Empty(t.Errors);
     }

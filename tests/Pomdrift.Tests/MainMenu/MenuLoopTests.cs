@@ -140,8 +140,9 @@ public class MenuLoopTests
         Assert.NotEqual(0, t.StoredLuckySpin());
         t.Host.RunSeconds(1f);
         t.Click("OK");
-        t.WaitFor<Gatcha>();
-        Assert.Contains("gatcha ftue=False free=True", t.Journal);
+        var gatcha = t.WaitFor<Gatcha>();
+        Assert.True(gatcha.isFree);
+        Assert.False(gatcha.isFTUE);
         Assert.Empty(t.Errors);
     }
 
