@@ -2,7 +2,6 @@ using System.Numerics;
 using engine;
 using engine.ui;
 using pomdrift.rewards.gold;
-using voskador.modules.uicomponents;
 
 namespace pomdrift.mainmenu;
 
@@ -29,6 +28,8 @@ public static class MainMenuScene
 
     public static readonly Color PlayColor = new(0.3f, 0.78f, 0.45f);
     public static readonly Color GalleryColor = new(0.38f, 0.6f, 1f);
+    /// <summary>The capsule button's lip is this berry's shade; its face takes the day's colours.</summary>
+    public static readonly Color CapsuleColor = new(0.93f, 0.33f, 0.55f);
     public static readonly Color SpinColor = new(1f, 0.66f, 0.2f);
     public static readonly Color SettingsColor = new(0.58f, 0.42f, 0.88f);
     public static readonly Color TitleOutline = new(0.42f, 0.12f, 0.38f);
@@ -65,11 +66,11 @@ public static class MainMenuScene
         var gallerySlot = Slot(row.Object, "Gallery", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 250f));
         view.galleryButton = RoundButton(gallerySlot.pivot, "Gallery Button", new Vector2(250f, 250f), GalleryColor, null, 0f, GALLERY, out var galleryFace);
         var pomlet = Ui.Box(galleryFace.Object, "Pomlets", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(150f, 150f));
-        Ui.Picture(pomlet, PomletArt.Blob(PomletArt.Pink, PomletArt.Face.Happy), Color.White);
+        Ui.Picture(pomlet, PomletArt.Blob(PomletArt.Pink, PomletArt.Face.Happy, 160), Color.White);
         view.galleryNewIcon = Mark(gallerySlot.pivot.Object, "New Mark").Object;
 
         var gatchaSlot = Slot(row.Object, "Gatcha", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 250f));
-        view.gatchaButton = RoundButton(gatchaSlot.pivot, "Gatcha Button", new Vector2(250f, 250f), Color.White, RewardArt.Capsule, 170f, CAPSULE, out var gatchaFace);
+        view.gatchaButton = RoundButton(gatchaSlot.pivot, "Gatcha Button", new Vector2(250f, 250f), CapsuleColor, RewardArt.Capsule, 170f, CAPSULE, out var gatchaFace);
         view.gatchaButtonController = GatchaLook(gatchaSlot.pivot, gatchaFace);
 
         var spinSlot = Slot(row.Object, "Lucky Spin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 250f));
@@ -189,21 +190,10 @@ public static class MainMenuScene
     // A square candy button with a picture and, below it on the face, a caption.
     private static Button RoundButton(RectTransform pivot, string name, Vector2 size, Color color, Sprite? icon, float iconSize, string? caption, out Image face)
     {
-        var shade = PomletArt.Shade(color, 0.6f);
-        var rt = Ui.Box(pivot.Object, name, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var lip = rt.Object.AddComponent<Image>();
-        lip.Sprite = PomletArt.RoundedPanel;
-        lip.Type = ImageType.Sliced;
-        lip.Color = shade;
-        var faceRect = Ui.Box(rt.Object, "Face", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(size.X, size.Y - 16f));
-        face = faceRect.Object.AddComponent<Image>();
-        face.Sprite = PomletArt.RoundedPanel;
-        face.Type = ImageType.Sliced;
-        face.Color = color;
-        face.RaycastTarget = false;
-        var gloss = Ui.Picture(Ui.Box(faceRect.Object, "Gloss", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(size.X - 40f, 20f)), null, new Color(1f, 1f, 1f, 0.28f));
-        gloss.Sprite = PomletArt.RoundedPanel;
-        gloss.Type = ImageType.Sliced;
+        var (button, candyFace, lip) = RewardBanners.CandyButton(pivot.Object, name, Vector2.Zero, size, color, 16f);
+        face = candyFace;
+        var faceRect = face.RectTransform;
+        var shade = lip.Color;
         if (icon is not null)
         {
             float y = caption is null ? 0f : 30f;
@@ -219,9 +209,6 @@ public static class MainMenuScene
             label.MinSize = 22f;
             label.MaxSize = 40f;
         }
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = face;
-        rt.Object.AddComponent<ButtonFeedbacks>().template = Resources.Load<ButtonFeebacksTemplate>(RewardBanners.BUTTON_FEEDBACKS);
         return button;
     }
 

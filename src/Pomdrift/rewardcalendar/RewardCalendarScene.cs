@@ -50,20 +50,11 @@ public static class RewardCalendarScene
         float panelHeight = gridHeight + 430f;
         var panel = Ui.Box(activation, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(960f, panelHeight));
         view.panel = panel;
-        Card(panel, PanelColor, PanelShade, 14f);
-
-        var ribbon = Ui.Box(panel.Object, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(880f, 210f));
-        var ribbonImage = Ui.Picture(ribbon, null, RewardBanners.RibbonColor);
-        ribbonImage.Sprite = RewardArt.Ribbon;
-        ribbonImage.Type = ImageType.Sliced;
-        var title = RewardBanners.Localized(Ui.Box(ribbon.Object, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(620f, 130f)), TITLE, 78f, Ui.Cream);
-        title.Outline = true;
-        title.OutlineColor = RewardBanners.TitleOutline;
-        title.OutlineWidth = 4f;
-        Fit(title, 38f);
+        RewardBanners.Card(panel, PanelColor, PanelShade);
+        RewardBanners.PanelRibbon(panel, TITLE, 880f);
         var subtitle = RewardBanners.Localized(Ui.Box(panel.Object, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -175f), new Vector2(840f, 90f)), SUBTITLE, 44f, Ink);
         subtitle.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        Fit(subtitle, 24f);
+        RewardBanners.Fit(subtitle, 24f);
 
         float top = panelHeight / 2f - 300f;
         for (int i = 0; i < count - 1; i++)
@@ -92,18 +83,6 @@ public static class RewardCalendarScene
         Resources.LoadInto(VALUES, view);
         root.SetActive(true);
         _ = scene;
-    }
-
-    private static Image Card(RectTransform box, Color face, Color lip, float depth)
-    {
-        var shade = Ui.Picture(Ui.Box(box.Object, "Lip", new Vector2(0.5f, 0.5f), new Vector2(0f, -depth), box.SizeDelta), null, lip);
-        shade.Sprite = PomletArt.RoundedPanel;
-        shade.Type = ImageType.Sliced;
-        var image = Ui.Picture(Ui.Stretch(box.Object, "Face"), null, face);
-        image.Sprite = PomletArt.RoundedPanel;
-        image.Type = ImageType.Sliced;
-        image.RaycastTarget = true;
-        return image;
     }
 
     // One day's card: its number, the prize's three pictures (one shows), the prize's line and the cover.
@@ -139,10 +118,10 @@ public static class RewardCalendarScene
         }
         section.goldPicture = Picture(box.Object, "Gold", RewardArt.Coin, prizeAt, prizeSize);
         section.pomletPicture = Ui.Box(box.Object, "Pomlet", new Vector2(0.5f, 0.5f), prizeAt, new Vector2(prizeSize, prizeSize)).Object;
-        Ui.Picture(section.pomletPicture.GetComponent<RectTransform>()!, PomletArt.Blob(PomletArt.Sky, PomletArt.Face.Happy), Color.White);
+        Ui.Picture(section.pomletPicture.GetComponent<RectTransform>()!, PomletArt.Blob(PomletArt.Sky, PomletArt.Face.Happy, 160), Color.White);
         Mystery(section.pomletPicture, prizeSize);
         section.shinyPicture = Ui.Box(box.Object, "Shiny", new Vector2(0.5f, 0.5f), prizeAt, new Vector2(prizeSize, prizeSize)).Object;
-        var shiny = Ui.Picture(section.shinyPicture.GetComponent<RectTransform>()!, PomletArt.Blob(PomletArt.Pink, PomletArt.Face.Grin), Color.White);
+        var shiny = Ui.Picture(section.shinyPicture.GetComponent<RectTransform>()!, PomletArt.Blob(PomletArt.Pink, PomletArt.Face.Grin, 160), Color.White);
         new UiMaterial { effect = UiEffect.HueCycle, effectAmount = 1f, speed = 0.4f }.ApplyTo(shiny);
         foreach (var (x, y, s) in new[] { (-0.42f, 0.38f, 0.36f), (0.44f, 0.2f, 0.28f), (0.3f, -0.42f, 0.22f) })
             Ui.Picture(Ui.Box(section.shinyPicture, "Twinkle", new Vector2(0.5f, 0.5f), new Vector2(x, y) * prizeSize, new Vector2(s * prizeSize)), null, Color.White).Sprite = RewardArt.Twinkle;
@@ -183,12 +162,5 @@ public static class RewardCalendarScene
         mark.Outline = true;
         mark.OutlineColor = Ink;
         mark.OutlineWidth = 3f;
-    }
-
-    private static void Fit(Text text, float min)
-    {
-        text.BestFit = true;
-        text.MinSize = min;
-        text.MaxSize = text.FontSize;
     }
 }

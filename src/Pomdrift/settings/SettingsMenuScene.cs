@@ -4,7 +4,6 @@ using engine.ui;
 using pomdrift.mainmenu;
 using pomdrift.music;
 using pomdrift.rewards.gold;
-using voskador.modules.uicomponents;
 using Toggle = pomdrift.settings.GameSettings.Toggle;
 
 namespace pomdrift.settings;
@@ -51,17 +50,8 @@ public static class SettingsMenuScene
         view.panelGroup = group.Object.AddComponent<CanvasGroup>();
         RewardBanners.Backdrop(group.Object, 0.75f);
         var panel = Ui.Box(group.Object, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(PanelWidth, PanelHeight));
-        Card(panel, PanelColor, PanelShade);
-
-        var ribbon = Ui.Box(panel.Object, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(820f, 210f));
-        var ribbonImage = Ui.Picture(ribbon, null, RewardBanners.RibbonColor);
-        ribbonImage.Sprite = RewardArt.Ribbon;
-        ribbonImage.Type = ImageType.Sliced;
-        var title = RewardBanners.Localized(Ui.Box(ribbon.Object, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(560f, 130f)), SETTINGS, 80f, Ui.Cream);
-        title.Outline = true;
-        title.OutlineColor = RewardBanners.TitleOutline;
-        title.OutlineWidth = 4f;
-        Fit(title, 40f);
+        RewardBanners.Card(panel, PanelColor, PanelShade);
+        RewardBanners.PanelRibbon(panel, SETTINGS, 820f);
 
         var tab = Ui.Stretch(panel.Object, "Settings Tab").Object;
         view.settingsTab = tab;
@@ -86,25 +76,12 @@ public static class SettingsMenuScene
         _ = scene;
     }
 
-    /// <summary>A rounded card: its darker lip below, its face above.</summary>
-    public static Image Card(RectTransform box, Color face, Color lip)
-    {
-        var shade = Ui.Picture(Ui.Box(box.Object, "Lip", new Vector2(0.5f, 0.5f), new Vector2(0f, -14f), box.SizeDelta), null, lip);
-        shade.Sprite = PomletArt.RoundedPanel;
-        shade.Type = ImageType.Sliced;
-        var image = Ui.Picture(Ui.Stretch(box.Object, "Face"), null, face);
-        image.Sprite = PomletArt.RoundedPanel;
-        image.Type = ImageType.Sliced;
-        image.RaycastTarget = true;
-        return image;
-    }
-
     private static B StateRow<B, T>(SceneObject tab, string name, float y, Sprite icon, string key, string values, Sprite[] looks, T start)
         where B : MultiStateButton<T>, new() where T : struct, Enum
     {
         var row = RowBase(tab, name, y, icon, key);
-        var rt = Ui.Box(row, "Button", new Vector2(0.5f, 0.5f), new Vector2(260f, 0f), new Vector2(230f, 150f));
-        var (button, face, lip) = CandyButton(rt);
+        var (button, face, lip) = RewardBanners.CandyButton(row, "Button", new Vector2(260f, 0f), new Vector2(230f, 150f), Color.White, 14f);
+        var rt = button.RectTransform;
         var stateImage = Ui.Picture(Ui.Box(face.Object, "State", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f)), null, Color.White);
         var state = rt.Object.AddComponent<B>();
         state.button = button;
@@ -120,15 +97,13 @@ public static class SettingsMenuScene
     private static Button LanguageRow(SceneObject tab, float y)
     {
         var row = RowBase(tab, "Language", y, MenuArt.Globe, LANGUAGE);
-        var rt = Ui.Box(row, "Language Button", new Vector2(0.5f, 0.5f), new Vector2(235f, 0f), new Vector2(300f, 150f));
-        var (button, face, lip) = CandyButton(rt);
-        face.Color = LanguageColor;
-        lip.Color = PomletArt.Shade(LanguageColor, 0.6f);
+        var (button, _, _) = RewardBanners.CandyButton(row, "Language Button", new Vector2(235f, 0f), new Vector2(300f, 150f), LanguageColor, 14f);
+        var rt = button.RectTransform;
         var label = RewardBanners.Localized(Ui.Box(rt.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(260f, 100f)), LANGUAGE_NAME, 52f, Color.White);
         label.Outline = true;
         label.OutlineColor = PomletArt.Shade(LanguageColor, 0.45f);
         label.OutlineWidth = 3f;
-        Fit(label, 28f);
+        RewardBanners.Fit(label, 28f);
         return button;
     }
 
@@ -147,29 +122,8 @@ public static class SettingsMenuScene
         label.Alignment = TextAnchor.MiddleLeft;
         // One line, shrunk to its box: a long word is never broken in two.
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        Fit(label, 26f);
+        RewardBanners.Fit(label, 26f);
         return row;
-    }
-
-    // A candy button whose face and lip the state button tints.
-    private static (Button button, Image face, Image lip) CandyButton(RectTransform rt)
-    {
-        var lip = rt.Object.AddComponent<Image>();
-        lip.Sprite = PomletArt.RoundedPanel;
-        lip.Type = ImageType.Sliced;
-        var faceRect = Ui.Box(rt.Object, "Face", new Vector2(0.5f, 0.5f), new Vector2(0f, 7f), new Vector2(rt.SizeDelta.X, rt.SizeDelta.Y - 14f));
-        var face = faceRect.Object.AddComponent<Image>();
-        face.Sprite = PomletArt.RoundedPanel;
-        face.Type = ImageType.Sliced;
-        face.RaycastTarget = false;
-        var gloss = Ui.Picture(Ui.Box(faceRect.Object, "Gloss", new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(rt.SizeDelta.X - 36f, 18f)), null, new Color(1f, 1f, 1f, 0.25f));
-        gloss.Sprite = PomletArt.RoundedPanel;
-        gloss.Type = ImageType.Sliced;
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = face;
-        var feedbacks = rt.Object.AddComponent<ButtonFeedbacks>();
-        feedbacks.template = Resources.Load<ButtonFeebacksTemplate>(RewardBanners.BUTTON_FEEDBACKS);
-        return (button, face, lip);
     }
 
     // Hidden when the view is created: the credits page is reached by no button of the game.
@@ -187,24 +141,17 @@ public static class SettingsMenuScene
     {
         var tab = Ui.Stretch(panel, "Credits Tab").Object;
         var heading = RewardBanners.Localized(Ui.Box(tab, "Heading", new Vector2(0.5f, 0.5f), new Vector2(0f, 320f), new Vector2(760f, 110f)), CREDITS, 72f, RowInk);
-        Fit(heading, 36f);
+        RewardBanners.Fit(heading, 36f);
         var hero = Ui.Box(tab, "Pomlet", new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(260f, 260f));
-        Ui.Picture(hero, PomletArt.Blob(PomletArt.Pink, PomletArt.Face.Happy), Color.White);
+        Ui.Picture(hero, PomletArt.Blob(PomletArt.Pink, PomletArt.Face.Happy, 160), Color.White);
         var made = RewardBanners.Localized(Ui.Box(tab, "Created By", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(760f, 120f)), CREDITS_CREATED_BY, 50f, RowInk);
         made.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        Fit(made, 26f);
+        RewardBanners.Fit(made, 26f);
         var thanks = RewardBanners.Localized(Ui.Box(tab, "Thanks", new Vector2(0.5f, 0.5f), new Vector2(0f, -270f), new Vector2(760f, 120f)), CREDITS_SPECIAL_THANKS, 44f, PomletArt.Shade(RowInk, 1.4f));
         thanks.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        Fit(thanks, 24f);
+        RewardBanners.Fit(thanks, 24f);
         tab.SetActive(false);
         return tab;
-    }
-
-    private static void Fit(Text text, float min)
-    {
-        text.BestFit = true;
-        text.MinSize = min;
-        text.MaxSize = text.FontSize;
     }
 
     /// <summary>Hidden until "isIN"; the panel pops in with the dim, and fades out quickly when it is cleared.</summary>

@@ -308,6 +308,31 @@ public class MenuLoopTests
         Assert.Equal(new[] { "calendar", "rainbow", "calendar" }, shown);
         Assert.Empty(t.Errors);
     }
+
+    [Fact]
+    public void After_a_skin_from_the_calendar_the_menu_shows_the_new_skin_and_takes_presses()
+    {
+        var t = new GameDriver(FTUEStep.Over, notificationsAsked: true, calendarClaimed: false);
+        using var host = t;
+        var rewards = Settings.Get<EconomySettings>().rewards;
+        rewards.Clear();
+        rewards.Add(RewardCalendarValue.Pomlet);
+        t.Boot();
+        var menu = t.WaitFor<MainMenu>();
+        t.WaitFor<RewardCalendarPopup>();
+        t.Click("Claim");
+        var popup = t.WaitFor<pomdrift.rewards.skin.SkinRewardPopup>();
+        var skin = popup.skin!;
+        t.Host.RunSeconds(2f);
+        t.Click("Ok");
+        WaitForButtons(t);
+        Assert.True(ProfileService.Profile![skin]!.IsOwned);
+        // The gallery's mark tells of the new skin.
+        Assert.True(menu.View!.galleryNewIcon!.ActiveSelf);
+        t.Click("Play");
+        t.WaitFor<GameScreen>();
+        Assert.Empty(t.Errors);
+    }
 }
 
 internal static class MenuDriving

@@ -101,7 +101,8 @@ public class MenuWindowTests
         var (t, menu) = Boot(now: MainMenuViewTests.RainbowSunday);
         using var host = t;
         t.RunUntil(() => menu.RainbowDayPopupTask is not null, "the rainbow-day popup");
-        t.Host.RunSeconds(0.8f);
+        t.Host.RunSeconds(1f);
+        t.SaveScreenshot(Path.Combine(Folder(t), "rainbow-day-popup.png"));
         t.Tap(Key.Escape);
         t.RunUntil(() => menu.RainbowDayPopupTask!.IsCompleted, "the popup's close");
         Settled(t);
