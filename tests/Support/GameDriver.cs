@@ -18,11 +18,15 @@ namespace pomdrift.testing;
 /// The game test driver: the real program over the game's content on a fresh data folder, headless (fast, the
 /// normal case) or in a window (for pictures), set up as a device at a first-run stage and a consent state, and
 /// played like a player plays it: wait for a screen, click buttons by their label through the pointer, drag,
-/// read the texts on screen, step frames and physics steps. The device is offline, speaks English and its phone
-/// SDKs answer from scripts unless told otherwise. Shared by the game's tests and the benchmarks.
+/// read the texts on screen, step frames and physics steps. The device is offline, speaks English, lives in UTC
+/// with a clock that starts at <see cref="DefaultNow"/> and runs on with the frames, and its phone SDKs answer from
+/// scripts, unless told otherwise. Shared by the game's tests and the benchmarks.
 /// </summary>
 public sealed class GameDriver : TestHost
 {
+    /// <summary>The device clock's start unless told otherwise: an ordinary Wednesday morning, no rainbow day.</summary>
+    public static readonly DateTime DefaultNow = new(2027, 3, 10, 10, 0, 0);
+
     /// <param name="stage">a profile saved at this first-run stage before the program starts; none for a fresh device</param>
     /// <param name="consentAnswered">the consent question was answered on an earlier start, as for a returning player</param>
     /// <param name="notificationsAsked">the notification permission was asked on an earlier start</param>
@@ -30,13 +34,17 @@ public sealed class GameDriver : TestHost
     /// <param name="scriptedSdks">the phone SDKs answer from scripts (notifications allowed, every ad filled); false keeps the stand-ins' own prompts</param>
     /// <param name="developmentBuild">false runs as a release build (its logging levels, no debug overlay)</param>
     /// <param name="frameTime">the headless frame's length in seconds</param>
+    /// <param name="localNow">the device clock (local time, in UTC) when the program starts; it runs on with the frames' unscaled time</param>
+    /// <param name="calendarClaimed">with a stage: the reward calendar's prize of that day was claimed on an earlier start, so the menu opens without it</param>
     public GameDriver(FTUEStep? stage = null, bool consentAnswered = true, bool notificationsAsked = false, bool window = false,
         int width = 540, int height = 960, bool scriptedSdks = true, string language = "en-US", string? dataFolder = null,
-        bool developmentBuild = true, float frameTime = 1f / 60f)
+        bool developmentBuild = true, float frameTime = 1f / 60f, DateTime? localNow = null, bool calendarClaimed = true)
         : base(frameTime: frameTime, firstScene: null, dataFolder: dataFolder, developmentBuild: developmentBuild, width: width, height: height, window: window, title: "Pomdrift")
     {
         DeleteDataFolder = dataFolder is null;
         DeviceInfo.Language = CultureInfo.GetCultureInfo(language);
+        DeviceInfo.TimeZone = TimeZoneInfo.Utc;
+        SetClock(localNow ?? DefaultNow);
         InternetService.Network = new OfflineNetwork();
         PomdriftContent.Register();
         if (scriptedSdks)
@@ -52,8 +60,17 @@ public sealed class GameDriver : TestHost
         }
         if (notificationsAsked) Preferences.SetInt(Notifications.NOTIFICATION_ASKED_KEY, 1);
         Preferences.Save();
-        if (stage is { } s && !Run(Saver.Save(ProfileService.SAVE_NAME, new ProfileSave { ftueStage = (int)s })))
+        var save = new ProfileSave { ftueStage = (int)(stage ?? 0), lastRewardCalendar = calendarClaimed ? DeviceInfo.UtcNow.Ticks : 0 };
+        if (stage is { } s && !Run(Saver.Save(ProfileService.SAVE_NAME, save)))
             throw new DriverException("the profile at stage " + s + " could not be saved before the start");
+    }
+
+    /// <summary>Sets the device clock to this local time (UTC); from there it runs on with the frames' unscaled time.</summary>
+    public void SetClock(DateTime localNow)
+    {
+        var start = DateTime.SpecifyKind(localNow, DateTimeKind.Utc);
+        double at = Time.UnscaledTime;
+        DeviceInfo.UtcClock = () => start.AddSeconds(Time.UnscaledTime - at);
     }
 
     /// <summary>Opens the first scene, whose launcher starts the application.</summary>

@@ -9,12 +9,15 @@ using pomdrift.gatcha;
 using pomdrift.intro;
 using pomdrift.luckycards;
 using pomdrift.luckyspin;
+using pomdrift.mainmenu;
+using pomdrift.menu.environment;
 using pomdrift.menu.goldcounter;
 using pomdrift.missions;
 using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
 using pomdrift.rainbowday;
+using pomdrift.rewards.calendar;
 using pomdrift.rewards.gold;
 using pomdrift.rewards.skin;
 using pomdrift.settings;
@@ -51,6 +54,9 @@ public static class PomdriftContent
         MusicFeature.Feature,
         SettingsFeature.Feature,
         GoldCounterFeature.Feature,
+        MenuEnvFeature.Feature,
+        RewardCalendarFeature.Feature,
+        MainMenuFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
         GameEndFeature.Feature,

@@ -1,7 +1,7 @@
 namespace pomdrift.settings;
 
-/// <summary>The player's settings: the game settings asset and the service that loads and saves them.</summary>
+/// <summary>The player's settings: the game settings asset, the service that loads and saves them, and the settings screen.</summary>
 public static class SettingsFeature
 {
-    public static Feature Feature => new("settings");
+    public static Feature Feature => new("settings") { Scenes = { (SettingsMenuScene.NAME, SettingsMenuScene.Build) } };
 }

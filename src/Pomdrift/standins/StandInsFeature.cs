@@ -1,6 +1,6 @@
 using pomdrift.game.screen;
 using pomdrift.game.ui;
-using pomdrift.mainmenu;
+using pomdrift.gallery;
 
 namespace pomdrift.standins;
 
@@ -15,8 +15,8 @@ public static class StandInsFeature
     {
         Scenes =
         {
-            (MainMenu.SCENE, MainMenu.BuildScene),
             (GameScreen.SCENE, GameScreen.BuildScene),
+            (Gallery.SCENE, Gallery.BuildScene),
         },
         Templates =
         {

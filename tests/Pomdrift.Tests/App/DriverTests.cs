@@ -27,11 +27,14 @@ public class DriverTests
         using var t = new GameDriver(FTUEStep.Over);
         t.Boot();
         t.WaitFor<MainMenu>();
+        // Every button has slid in.
+        t.RunUntil(() => t.FindButton("Settings Button") is not null, "the menu's buttons");
+        t.Host.RunSeconds(0.5f);
 
         var click = Assert.Throws<engine.tests.DriverException>(() => t.Click("Spin", frames: 5));
         Assert.StartsWith("no visible button \"Spin\" after 5 frames; screens: [", click.Message);
         Assert.Contains("MainMenu Executing", click.Message);
-        Assert.Contains("visible buttons: [\"Play\", \"Capsule\", \"Free capsule\", \"Quit\"]", click.Message);
+        Assert.Contains("visible buttons: [\"Settings Button\", \"Play\" (Play Button), \"Pomlets\" (Gallery Button), \"Capsule\" (Gatcha Button), \"Free spin\" (Lucky Spin Button)]", click.Message);
         var wait = Assert.Throws<engine.tests.DriverException>(() => t.WaitFor<GameScreen>(frames: 3));
         Assert.StartsWith("timed out after 3 frames waiting for GameScreen to run; screens: [", wait.Message);
     }

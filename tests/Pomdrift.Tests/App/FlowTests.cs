@@ -3,10 +3,12 @@ using engine.ui;
 using pomdrift.game.screen;
 using pomdrift.gatcha;
 using pomdrift.intro;
+using pomdrift.luckyspin;
 using pomdrift.mainmenu;
 using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
+using pomdrift.rewards.gold;
 using pomdrift.standins;
 using pomdrift.testing;
 using voskador.core;
@@ -17,8 +19,8 @@ namespace pomdrift.tests.App;
 public class FlowTests
 {
     /// <summary>
-    /// The music's state as each menu or capsule-machine visit starts, in the journal beside the stand-ins' lines, and
-    /// the machine's set-up for the visit.
+    /// The music's state as each menu or capsule-machine visit starts, in the journal beside the stand-ins' lines, with
+    /// the machine's set-up for the visit and whether the menu's visit opens on the gallery.
     /// </summary>
     private static void JournalTheMusic()
     {
@@ -29,6 +31,7 @@ public class FlowTests
                 if (next != ScreenState.Executing) return;
                 StandInJournal.Add("music " + Screens.Get<MusicScreen>().CurrentState);
                 if (screen == gatcha) StandInJournal.Add("gatcha ftue=" + gatcha.isFTUE + " free=" + gatcha.isFree);
+                if (screen is MainMenu menu) StandInJournal.Add("menu gallery=" + menu.openOnGallery);
             };
     }
 
@@ -147,6 +150,7 @@ public class FlowTests
         t.Boot();
         t.WaitFor<MainMenu>();
         Assert.Equal(new[] { "music Menu", "menu gallery=False" }, t.Journal);
+        t.RunUntil(() => t.FindButton("Play") is not null, "the menu's buttons");
         Assert.Contains("Pomdrift", t.VisibleTexts());
 
         t.Click("Play");
@@ -158,11 +162,20 @@ public class FlowTests
     [Fact]
     public void Every_row_of_the_main_loop_leads_to_its_next_screen_with_its_set_up()
     {
-        using var t = new GameDriver(FTUEStep.Over);
+        using var t = new GameDriver(FTUEStep.Over, notificationsAsked: true);
         JournalTheMusic();
         t.Boot();
         Action<GameDriver> Click(string button) => d => d.Click(button);
         Action<GameDriver> Draw(string leaveBy) => d => d.DrawCapsule(leaveBy);
+        // The menu's free capsule comes from the lucky wheel's capsule slot.
+        void SpinTheCapsule(GameDriver d)
+        {
+            Screens.Get<LuckySpin>().ForceValue(3);
+            d.Click("Free spin");
+            d.Click("Spin!");
+            d.RunUntil(() => Screens.Get<GoldReward>().State == ScreenState.Executing, "the capsule popup");
+            d.Click("OK");
+        }
         var walk = new (string step, Action<GameDriver> act, string[] then)[]
         {
             ("Play", Click("Play"), new[] { "game" }),
@@ -170,7 +183,7 @@ public class FlowTests
             ("Capsule", Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
             ("draw, gallery", Draw("Gallery"), new[] { "music Menu", "menu gallery=True" }),
             // The gallery request holds for one visit only.
-            ("Free capsule", Click("Free capsule"), new[] { "music Menu", "gatcha ftue=False free=True" }),
+            ("back, the wheel's capsule", d => { d.Click("Back"); SpinTheCapsule(d); }, new[] { "music Menu", "gatcha ftue=False free=True" }),
             // Back at the machine, it is a paid visit again, which can be left.
             ("draw, back, leave", d => { d.DrawCapsule("Back"); d.Click("Back"); }, new[] { "music Menu", "menu gallery=False" }),
             ("Play", Click("Play"), new[] { "game" }),
@@ -207,7 +220,9 @@ public class FlowTests
         File.Delete(GameDriver.SavePath);
         Vosklogger.OnMessage += l => { if (l.Contains("Saving Profile... success")) order.Add("saved"); };
         Application.Quitting += () => order.Add("quit");
-        t.Click("Quit");
+        t.RunUntil(() => t.FindButton("Play") is not null, "the menu's buttons");
+        t.Tap(Key.Escape);
+        t.Click("OK");
         t.RunUntil(() => Application.IsQuitRequested, "the quit");
         Assert.Equal(new[] { "saved", "quit" }, order);
         Assert.Equal(FTUEStep.Over, t.StoredStage());

@@ -22,12 +22,15 @@ public class WindowFlowTests
     {
         if (TestHost.NoDisplay()) return;
         string shot;
+        Rect play;
         using (var t = new GameDriver(FTUEStep.Over, window: true, width: 270, height: 480))
         {
             t.Boot();
             t.WaitFor<MainMenu>();
-            // Let the cover's fade-out end.
+            // Let the cover's fade-out and the buttons' slide end.
+            WaitForButton(t, "Play");
             t.Host.RunSeconds(0.6f);
+            play = t.FindButton("Play")!.ScreenRect;
             shot = t.SaveScreenshot(Path.Combine(Path.GetTempPath(), "pomdrift-shots-" + Guid.NewGuid().ToString("N"), "menu.png"));
             Application.Quit();
             AppRunner.Run(t.Host, 10);
@@ -36,8 +39,9 @@ public class WindowFlowTests
         var picture = TestHost.Picture(shot);
         Directory.Delete(Path.GetDirectoryName(shot)!, true);
         Assert.Equal((270, 480), (picture.w, picture.h));
-        // The Play button (green) sits a little below the middle of the screen; its label is at the centre.
-        var (r, g, b) = TestHost.Pixel(picture, new Vector2(picture.w / 2 - 60, picture.h / 2 - 41));
+        // The Play button (green) sits in the lower part of the screen, under the creature.
+        Assert.InRange(play.Center.Y, picture.h * 0.2f, picture.h * 0.45f);
+        var (r, g, b) = TestHost.Pixel(picture, play.Center + new Vector2(play.Width * 0.3f, 0));
         Assert.True(g > r + 40 && g > b + 40, $"expected the green Play button, found {r},{g},{b}");
     }
 
@@ -71,6 +75,10 @@ public class WindowFlowTests
         t.WaitFor<Gatcha>();
         t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
+        // A new player's first visit opens on the day's reward.
+        t.Click("Claim");
+        t.Click("OK");
+        WaitForButton(t, "Play");
         t.Host.RunSeconds(0.6f);
         var menuShot = Shot("3-menu");
         var play = t.FindButton("Play")!.ScreenRect;
@@ -87,7 +95,7 @@ public class WindowFlowTests
         var ok = accept.ScreenRect;
         var (r, g, b) = TestHost.Pixel(consent, ok.Center + new Vector2(-ok.Width * 0.35f, 0));
         Assert.True(r > 200 && g > 110 && g < 200 && b < 110, $"expected the orange confirm button, found {r},{g},{b}");
-        (r, g, b) = TestHost.Pixel(TestHost.Picture(menuShot), play.Center + new Vector2(-play.Width * 0.35f, 0));
+        (r, g, b) = TestHost.Pixel(TestHost.Picture(menuShot), play.Center + new Vector2(play.Width * 0.35f, 0));
         Assert.True(g > r + 40 && g > b + 40, $"expected the green Play button, found {r},{g},{b}");
         Assert.Empty(t.Errors);
     }

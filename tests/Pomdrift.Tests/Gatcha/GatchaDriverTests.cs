@@ -51,7 +51,7 @@ public class GatchaDriverTests
         {
             using (var d = new GameDriver(dataFolder: folder))
             {
-                Assert.True(d.Run(ProfileSaver.Save(ProfileService.SAVE_NAME, new ProfileSave { ftueStage = (int)FTUEStep.Over, gold = 1000 })));
+                Assert.True(d.Run(ProfileSaver.Save(ProfileService.SAVE_NAME, new ProfileSave { ftueStage = (int)FTUEStep.Over, gold = 1000, lastRewardCalendar = DeviceInfo.UtcNow.Ticks })));
                 d.Boot();
                 d.WaitFor<MainMenu>();
                 var profile = ProfileService.Profile!;

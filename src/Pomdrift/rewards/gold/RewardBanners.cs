@@ -85,24 +85,9 @@ public static class RewardBanners
     /// <summary>A rounded candy button with one or two localised lines and the menus' press feedback.</summary>
     public static Button Button(SceneObject parent, string name, Vector2 position, Vector2 size, Color color, string key, string? subKey = null)
     {
-        var shade = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
-        // The button's own picture is its darker lip; the face sits on it, a little higher.
-        var rt = Ui.Box(parent, name, new Vector2(0.5f, 0.5f), position, size);
-        var lip = rt.Object.AddComponent<Image>();
-        lip.Sprite = PomletArt.RoundedPanel;
-        lip.Type = ImageType.Sliced;
-        lip.Color = shade;
-        var faceRect = Ui.Box(rt.Object, "Face", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(size.X, size.Y - 12f));
-        var face = faceRect.Object.AddComponent<Image>();
-        face.Sprite = PomletArt.RoundedPanel;
-        face.Type = ImageType.Sliced;
-        face.Color = color;
-        face.RaycastTarget = false;
-        var gloss = Ui.Picture(Ui.Box(faceRect.Object, "Gloss", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(size.X - 40f, 22f)), null, new Color(1f, 1f, 1f, 0.22f));
-        gloss.Sprite = PomletArt.RoundedPanel;
-        gloss.Type = ImageType.Sliced;
-        var button = rt.Object.AddComponent<engine.ui.Button>();
-        button.TargetGraphic = face;
+        var (button, _, lip) = CandyButton(parent, name, position, size, color);
+        var rt = button.RectTransform;
+        var shade = lip.Color;
         float mainY = subKey is null ? 6f : 28f;
         var label = Localized(Ui.Box(rt.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, mainY), new Vector2(size.X - 60f, 80f)), key, 60f, Color.White);
         label.Outline = true;
@@ -114,9 +99,56 @@ public static class RewardBanners
             var sub = Localized(Ui.Box(rt.Object, "Sub Label", new Vector2(0.5f, 0.5f), new Vector2(0f, -34f), new Vector2(size.X - 80f, 50f)), subKey, 36f, new Color(1f, 1f, 1f, 0.9f));
             Fit(sub, 22f);
         }
-        var feedbacks = rt.Object.AddComponent<ButtonFeedbacks>();
-        feedbacks.template = Resources.Load<ButtonFeebacksTemplate>(BUTTON_FEEDBACKS);
         return button;
+    }
+
+    /// <summary>
+    /// A candy button without its contents: the button's own picture is its darker lip, the face sits on it a
+    /// little higher with a gloss along its top, and it has the menus' press feedback.
+    /// </summary>
+    public static (Button button, Image face, Image lip) CandyButton(SceneObject parent, string name, Vector2 position, Vector2 size, Color color, float depth = 12f)
+    {
+        var shade = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
+        var rt = Ui.Box(parent, name, new Vector2(0.5f, 0.5f), position, size);
+        var lip = rt.Object.AddComponent<Image>();
+        lip.Sprite = PomletArt.RoundedPanel;
+        lip.Type = ImageType.Sliced;
+        lip.Color = shade;
+        var faceRect = Ui.Box(rt.Object, "Face", new Vector2(0.5f, 0.5f), new Vector2(0f, depth / 2f), new Vector2(size.X, size.Y - depth));
+        var face = faceRect.Object.AddComponent<Image>();
+        face.Sprite = PomletArt.RoundedPanel;
+        face.Type = ImageType.Sliced;
+        face.Color = color;
+        face.RaycastTarget = false;
+        var gloss = Ui.Picture(Ui.Box(faceRect.Object, "Gloss", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(size.X - 40f, 22f)), null, new Color(1f, 1f, 1f, 0.22f));
+        gloss.Sprite = PomletArt.RoundedPanel;
+        gloss.Type = ImageType.Sliced;
+        var button = rt.Object.AddComponent<engine.ui.Button>();
+        button.TargetGraphic = face;
+        rt.Object.AddComponent<ButtonFeedbacks>().template = Resources.Load<ButtonFeebacksTemplate>(BUTTON_FEEDBACKS);
+        return (button, face, lip);
+    }
+
+    /// <summary>A rounded card on its darker lip, <paramref name="depth"/> below it; the face takes touches, so that they stop there.</summary>
+    public static Image Card(RectTransform box, Color face, Color lip, float depth = 14f)
+    {
+        var shade = Ui.Picture(Ui.Box(box.Object, "Lip", new Vector2(0.5f, 0.5f), new Vector2(0f, -depth), box.SizeDelta), null, lip);
+        shade.Sprite = PomletArt.RoundedPanel;
+        shade.Type = ImageType.Sliced;
+        var image = Ui.Picture(Ui.Stretch(box.Object, "Face"), null, face);
+        image.Sprite = PomletArt.RoundedPanel;
+        image.Type = ImageType.Sliced;
+        image.RaycastTarget = true;
+        return image;
+    }
+
+    /// <summary>The title ribbon over the top edge of a panel.</summary>
+    public static RectTransform PanelRibbon(RectTransform panel, string key, float width)
+    {
+        var ribbon = Ribbon(panel.Object, key, width);
+        ribbon.AnchorMin = ribbon.AnchorMax = new Vector2(0.5f, 1f);
+        ribbon.AnchoredPosition = new Vector2(0f, 10f);
+        return ribbon;
     }
 
     /// <summary>A longer text (another language) shrinks down to <paramref name="min"/> rather than overflow.</summary>
