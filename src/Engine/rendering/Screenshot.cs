@@ -2,8 +2,9 @@ namespace engine;
 
 /// <summary>
 /// PNG pictures (RGBA) of the window as shown at the end of a frame, or of one camera drawn alone into a
-/// texture of any size. Requests complete at the end of the frame that takes them: true once the file is
-/// written, false (with a log line) when there is nothing to capture or the file cannot be written.
+/// texture of any size, as a file or as pixels. Requests complete at the end of the frame that takes them: true
+/// once the file is written, false (with a log line) when there is nothing to capture or the file cannot be
+/// written; pixels, or null (with a log line) when nothing is drawn.
 /// </summary>
 public static class Screenshot
 {
@@ -13,13 +14,19 @@ public static class Screenshot
         public Camera? Camera;
         public int Width, Height;
         public readonly TaskCompletionSource<bool> Done = new();
+        /// <summary>Set for a request of pixels instead of a file.</summary>
+        public TaskCompletionSource<Texture?>? Pixels;
     }
 
     private static readonly List<Request> Pending = new();
 
     static Screenshot() => EngineHost.RegisterReset(() =>
     {
-        foreach (var r in Pending) r.Done.TrySetResult(false);
+        foreach (var r in Pending)
+        {
+            r.Done.TrySetResult(false);
+            r.Pixels?.TrySetResult(null);
+        }
         Pending.Clear();
     });
 
@@ -41,6 +48,22 @@ public static class Screenshot
         return r.Done.Task;
     }
 
+    /// <summary>
+    /// One camera alone, drawn into a texture of <paramref name="width"/> × <paramref name="height"/> pixels (the
+    /// window's size when zero) with a depth buffer, its transparency kept: the pixels where nothing was drawn keep
+    /// the camera's background colour and alpha. The camera draws even while it is disabled, so a camera kept for
+    /// pictures stays out of the window. Null without a window.
+    /// </summary>
+    public static Task<Texture?> RenderCamera(Camera camera, int width = 0, int height = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        Renderer.EnsureInstalled();
+        var r = new Request { Path = camera.Object.Name, Camera = camera, Width = width, Height = height, Pixels = new TaskCompletionSource<Texture?>() };
+        Pending.Add(r);
+        return r.Pixels.Task;
+    }
+
     /// <summary>Takes the pending pictures with a device; backends call it before presenting the frame.</summary>
     public static void ProcessPending(IGraphicsDevice device)
     {
@@ -49,6 +72,18 @@ public static class Screenshot
         Pending.Clear();
         foreach (var r in requests)
         {
+            if (r.Pixels is not null)
+            {
+                Texture? pixels = null;
+                try
+                {
+                    pixels = DrawCamera(r, device);
+                    if (pixels is null) Log.Warning($"No picture of the camera \"{r.Path}\": nothing is drawn without a window");
+                }
+                catch (Exception e) { Log.Exception(e); }
+                r.Pixels.TrySetResult(pixels);
+                continue;
+            }
             bool ok = false;
             try
             {
