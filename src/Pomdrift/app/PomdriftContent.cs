@@ -17,6 +17,7 @@ using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
 using pomdrift.rainbowday;
+using pomdrift.rateme;
 using pomdrift.rewards.calendar;
 using pomdrift.rewards.gold;
 using pomdrift.rewards.skin;
@@ -67,6 +68,7 @@ public static class PomdriftContent
         ChallengeScreensFeature.Feature,
         SkinRewardFeature.Feature,
         RainbowDayFeature.Feature,
+        RateMeFeature.Feature,
         GatchaFeature.Feature,
         StandInsFeature.Feature,
     ];
