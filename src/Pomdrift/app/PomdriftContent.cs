@@ -10,6 +10,7 @@ using pomdrift.intro;
 using pomdrift.luckycards;
 using pomdrift.luckyspin;
 using pomdrift.mainmenu;
+using pomdrift.market;
 using pomdrift.menu.environment;
 using pomdrift.menu.goldcounter;
 using pomdrift.missions;
@@ -69,6 +70,7 @@ public static class PomdriftContent
         SkinRewardFeature.Feature,
         RainbowDayFeature.Feature,
         RateMeFeature.Feature,
+        MarketFeature.Feature,
         GatchaFeature.Feature,
         StandInsFeature.Feature,
     ];
