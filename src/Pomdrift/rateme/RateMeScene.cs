@@ -47,13 +47,13 @@ public static class RateMeScene
             Ui.Picture(star, null, Color.White).Sprite = RewardArt.Star;
         }
 
-        var message = RewardBanners.Localized(Ui.Box(dialog.Object, "Message", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(780f, 210f)), LK.RATEME_SUBTEXT, 50f, Ui.Ink);
+        var message = RewardBanners.Localized(Ui.Box(dialog.Object, "Message", new Vector2(0.5f, 0.5f), new Vector2(0f, -140f), new Vector2(780f, 210f)), LK.RATEME_SUBTEXT, 50f, Ui.Ink);
         message.HorizontalOverflow = HorizontalWrapMode.Wrap;
         message.LineSpacing = 1.15f;
         RewardBanners.Fit(message, 28f);
 
-        var store = RewardBanners.Button(dialog.Object, "Store", new Vector2(0f, -335f), new Vector2(640f, 160f), StoreColor, LK.RATE_IT_NOW);
-        var cancel = RewardBanners.Button(dialog.Object, "Cancel", new Vector2(0f, -480f), new Vector2(500f, 110f), CancelColor, LK.REMIND_ME_LATER);
+        var store = RewardBanners.Button(dialog.Object, "Store", new Vector2(0f, -318f), new Vector2(640f, 160f), StoreColor, LK.RATE_IT_NOW);
+        var cancel = RewardBanners.Button(dialog.Object, "Cancel", new Vector2(0f, -450f), new Vector2(500f, 110f), CancelColor, LK.REMIND_ME_LATER);
         if (cancel.Object.Transform.Find("Label")?.Object.GetComponent<Text>() is { } cancelLabel)
         {
             cancelLabel.FontSize = 44f;

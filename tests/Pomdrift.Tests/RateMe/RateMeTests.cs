@@ -123,7 +123,11 @@ public class RateMeTests
     public void Closing_removes_the_dialogs_own_back_action_not_the_one_on_top()
     {
         using var k = new Kit();
+        int below = BackButton.Instance.Count;
         var view = k.Show();
+        // Shown again while up: still one action of its own.
+        k.D.Run(k.Screen.ExecuteAsync());
+        Assert.Equal(below + 1, BackButton.Instance.Count);
         bool otherPressed = false;
         var other = BackButton.Push(() => otherPressed = true);
         k.D.Click("Remind me later");
@@ -132,6 +136,7 @@ public class RateMeTests
         k.D.Tap(Key.Escape);
         Assert.True(otherPressed);
         BackButton.Remove(other);
+        Assert.Equal(below, BackButton.Instance.Count);
     }
 
     [Theory]
