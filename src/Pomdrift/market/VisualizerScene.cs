@@ -48,7 +48,7 @@ public static class VisualizerScene
         var world = new SceneObject("Visualizer World");
         var cameraObject = new SceneObject("Main Camera", world);
         cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.LocalPosition = new Vector3(0f, -1.15f, 12.5f);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, -0.85f, 11.5f);
         cameraObject.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 30f;
@@ -174,7 +174,7 @@ public static class VisualizerScene
         dropdown.ItemHeight = 80f;
         dropdown.ItemFontSize = 40f;
         dropdown.MaxListHeight = 880f;
-        dropdown.ListColor = new Color(1f, 0.97f, 0.93f, 0.98f);
+        dropdown.ListColor = new Color(1f, 0.97f, 0.93f);
         dropdown.ItemTextColor = Ui.Ink;
         dropdown.SelectedItemColor = new Color(0.98f, 0.45f, 0.6f, 0.3f);
         return dropdown;

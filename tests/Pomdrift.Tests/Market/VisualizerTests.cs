@@ -31,6 +31,17 @@ public class VisualizerTests
     }
 
     [Fact]
+    public void A_drag_over_the_creature_turns_it()
+    {
+        using var k = new VisualizerKit();
+        var pomlet = k.Tool.pomletGO!.Transform;
+        var before = pomlet.LocalRotation;
+        k.D.Drag(new[] { new System.Numerics.Vector2(150f, 650f), new System.Numerics.Vector2(420f, 640f) });
+        k.D.Host.RunSeconds(0.5f);
+        Assert.True(System.Numerics.Quaternion.Dot(before, pomlet.LocalRotation) < 0.995f, "the creature did not turn");
+    }
+
+    [Fact]
     public void A_size_field_takes_whole_numbers_only_and_without_a_window_no_picture_is_written()
     {
         using var k = new VisualizerKit();

@@ -20,9 +20,10 @@ public class VisualizerWindowTests
         tool.widthInput!.Value = "480";
         tool.heightInput!.Value = "360";
         k.D.Step(20);
-        var window = k.D.SaveScreenshot(Path.Combine(k.Root, "visualizer-window.png"));
         k.D.Click("Take the picture");
         k.D.RunUntil(() => k.Pictures().Length == 1, "the picture is written", 60);
+        k.D.Step(10);
+        var window = k.D.SaveScreenshot(Path.Combine(k.Root, "visualizer-window.png"));
         var written = k.Pictures()[0];
         Assert.Equal(ScreenshotFile.Name(DeviceInfo.LocalNow).Length, Path.GetFileName(written).Length);
         Assert.Contains(Path.GetFileName(written), tool.status!.Value);
