@@ -37,6 +37,9 @@ public class RateMe : SceneBehaviourScreen<RateMePopup>
 
     public override bool IsLoaded => ShouldDisplayNative || base.IsLoaded;
 
+    // Where the store's prompt stands in, "loaded" holds no scene: there is nothing to close.
+    protected override Task UnloadTask() => LoadedScene is null ? Task.CompletedTask : base.UnloadTask();
+
     public RateMePopup? View => screenBehaviour;
 
     /// <summary>Whether the invitation is due now.</summary>

@@ -156,6 +156,8 @@ public class RateMeTests
         screen.OpenStore();
         Assert.Equal(new[] { page }, k.Opened);
         Assert.True(screen.AlreadyRated);
+        k.D.Run(screen.UnloadAsync());
+        Assert.Empty(k.D.Errors);
     }
 
     [Fact]
