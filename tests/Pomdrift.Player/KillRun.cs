@@ -66,12 +66,13 @@ internal sealed class KillRun
         Directory.CreateDirectory(folder);
         var random = new Random(seed);
         int lastSave = 0, beingWritten = 0, endedFirst = 0, lost = 0, fresh = 0, startErrors = 0;
-        int beforeTemporary = 0, inTemporary = 0, inRotation = 0, afterRename = 0;
+        int beforeTemporary = 0, inTemporary = 0, inRotation = 0, afterRename = 0, unchanged = 0;
         Round? previous = null;
         output.WriteLine($"kill run: {kills} kills, seed {seed}, data folder {folder}");
+        int status = 0, done = 0;
         try
         {
-            for (int k = 0; k <= kills; k++)
+            for (int k = 0; k <= kills && status == 0; k++)
             {
                 bool check = k == kills;
                 int target = 1 + random.Next(MaxSaveIndex);
@@ -109,18 +110,24 @@ internal sealed class KillRun
                     }
                     // Where the kill landed, told by the files it left and by what loaded.
                     string landed;
-                    if (previous.TemporaryLeft) landed = previous.MainMissing ? "between the rotation and the rename" : "while the temporary file was written or probed";
+                    if (previous.Writing == previous.Before) landed = "in a save that changed nothing";
+                    else if (previous.TemporaryLeft) landed = previous.MainMissing ? "between the rotation and the rename" : "while the temporary file was written or probed";
                     else landed = round.Loaded == previous.Writing ? "after the rename" : "before the temporary file";
-                    if (previous.TemporaryLeft) { if (previous.MainMissing) inRotation++; else inTemporary++; }
+                    if (previous.Writing == previous.Before) unchanged++;
+                    else if (previous.TemporaryLeft) { if (previous.MainMissing) inRotation++; else inTemporary++; }
                     else if (round.Loaded == previous.Writing) afterRename++;
                     else beforeTemporary++;
                     output.WriteLine($"kill {k}: save {previous.SaveIndex} + {previous.DelayText()}, {landed}: {verdict}");
+                    done = k;
+                    // The profile that start went on with is not the player's: what it does next tells nothing.
+                    if (verdict.StartsWith("LOST", StringComparison.Ordinal)) { status = 1; break; }
                 }
                 if (round.Failure is not null || (!check && !round.Killed) || (check && !round.Ready))
                 {
                     output.WriteLine($"the run stopped at start {k}: {round.Failure ?? (round.Ready ? "the child ended before its save " + target : "the child did not start")}");
                     foreach (var line in round.Log.TakeLast(20)) output.WriteLine("  | " + line);
-                    return 2;
+                    status = 2;
+                    break;
                 }
                 previous = round;
             }
@@ -129,11 +136,11 @@ internal sealed class KillRun
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
-        output.WriteLine($"kills: {kills}");
+        output.WriteLine(done == kills ? $"kills: {kills}" : $"kills: {done} of {kills}");
         output.WriteLine($"loaded the last completed save: {lastSave}");
         output.WriteLine($"loaded the save being written: {beingWritten} (of which it had ended before the kill landed: {endedFirst})");
         output.WriteLine($"lost: {lost} (fresh profiles: {fresh})");
-        output.WriteLine($"kills before the temporary file: {beforeTemporary}, while it was written or probed: {inTemporary}, between the rotation and the rename: {inRotation}, after the rename: {afterRename}");
+        output.WriteLine($"kills before the temporary file: {beforeTemporary}, while it was written or probed: {inTemporary}, between the rotation and the rename: {inRotation}, after the rename: {afterRename}, in saves that changed nothing: {unchanged}");
         output.WriteLine($"starts after a kill with an error: {startErrors}");
         if (saveLengths.Count > 0)
         {
@@ -141,7 +148,7 @@ internal sealed class KillRun
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"saves that ended uncut: {saveLengths.Count}, {saveLengths[saveLengths.Count / 2]:0.00} ms at the median, {saveLengths[^1]:0.00} ms at most"));
         }
-        return lost > 0 || startErrors > 0 ? 1 : 0;
+        return status != 0 ? status : startErrors > 0 ? 1 : 0;
     }
 
     private Round Play(string folder, int childSeed, int index, bool check, int target, int delayMicroseconds)
