@@ -5,6 +5,7 @@ using pomdrift.game.character;
 using pomdrift.game.level;
 using pomdrift.game.tubes;
 using pomdrift.game.ui;
+using pomdrift.gallery;
 using pomdrift.gatcha;
 using pomdrift.intro;
 using pomdrift.luckycards;
@@ -68,6 +69,7 @@ public static class PomdriftContent
         SkinRewardFeature.Feature,
         RainbowDayFeature.Feature,
         GatchaFeature.Feature,
+        GalleryFeature.Feature,
         StandInsFeature.Feature,
     ];
 
