@@ -60,7 +60,6 @@ public static class GalleryScene
         var canvas = Ui.Canvas("Gallery UI", SortOrder, root);
         var ui = canvas.Object;
         view.panelsGroup = ui.AddComponent<CanvasGroup>();
-        Shades(ui);
         view.inputPanel = InputPanel(ui, drag, tap);
         view.themesUI = ThemeBar(ui);
         view.countersUI = Counters(ui);
@@ -202,15 +201,6 @@ public static class GalleryScene
 
     // ---------------------------------------------------------------- screen pieces
 
-    // Soft shades at the top and the bottom keep the panels readable over the bright sky and meadow.
-    private static void Shades(SceneObject ui)
-    {
-        var top = Ui.Box(ui, "Top Shade", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(2400f, 660f));
-        Ui.Picture(top, PomletArt.Backdrop(new Color(0.22f, 0.1f, 0.36f, 0.55f), new Color(0.22f, 0.1f, 0.36f, 0f)), Color.White);
-        var bottom = Ui.Box(ui, "Bottom Shade", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(2400f, 840f));
-        Ui.Picture(bottom, PomletArt.Backdrop(new Color(0.22f, 0.1f, 0.36f, 0f), new Color(0.22f, 0.1f, 0.36f, 0.6f)), Color.White);
-    }
-
     // The whole screen behind the panels: a drag moves the carousel (or turns an inspected creature), a tap inspects.
     private static SceneObject InputPanel(SceneObject ui, DragControl drag, TapControl tap)
     {
@@ -314,8 +304,12 @@ public static class GalleryScene
 
     private static GalleryNameUI NamePanel(SceneObject ui)
     {
-        var panel = SlidePanel(ui, "Name Panel", new Vector2(0.5f, 0f), new Vector2(0f, 640f), new Vector2(980f, 240f), -300f, out var slide, out var animator);
+        var panel = SlidePanel(ui, "Name Panel", new Vector2(0.5f, 0f), new Vector2(0f, 660f), new Vector2(980f, 240f), -300f, out var slide, out var animator);
         var names = panel.Object.AddComponent<GalleryNameUI>();
+        // A soft plate keeps a locked skin's pale name readable over the bright meadow.
+        var plate = Ui.Picture(Ui.Box(slide.Object, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 230f)), null, PillColor.WithAlpha(0.5f));
+        plate.Sprite = PomletArt.RoundedPanel;
+        plate.Type = ImageType.Sliced;
         var label = SkinNameLabel.Build(slide.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, 940f, 92f);
         label.Object.Name = "Name";
         label.forceShowDescription = true;
@@ -356,18 +350,19 @@ public static class GalleryScene
         Resources.LoadInto(BUY_VALUES, buy);
         bottom.secondaryBuyButton = buy;
 
-        var challengeSlot = Ui.Box(slide.Object, "Challenge", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 200f));
+        // Above the buy button: a skin the challenge pays may have a gold price too.
+        var challengeSlot = Ui.Box(slide.Object, "Challenge", new Vector2(0.5f, 0.5f), new Vector2(0f, 165f), new Vector2(700f, 116f));
         var card = Ui.Picture(Ui.Stretch(challengeSlot.Object, "Card"), null, ChallengeColor);
         card.Sprite = PomletArt.RoundedPanel;
         card.Type = ImageType.Sliced;
-        Ui.Picture(Ui.Box(challengeSlot.Object, "Trophy", new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(120f, 120f)), GalleryArt.Star, Color.White);
-        var caption = RewardBanners.Localized(Ui.Box(challengeSlot.Object, "Caption", new Vector2(0.5f, 1f), new Vector2(60f, -52f), new Vector2(560f, 60f)), CHALLENGE, 42f, new Color(1f, 1f, 1f, 0.9f));
-        RewardBanners.Fit(caption, 24f);
-        var challengeName = Ui.Label(Ui.Box(challengeSlot.Object, "Challenge Name", new Vector2(0.5f, 0.5f), new Vector2(60f, -30f), new Vector2(580f, 90f)), "", 60f, Color.White);
+        Ui.Picture(Ui.Box(challengeSlot.Object, "Trophy", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(92f, 92f)), GalleryArt.Star, Color.White);
+        var caption = RewardBanners.Localized(Ui.Box(challengeSlot.Object, "Caption", new Vector2(0.5f, 1f), new Vector2(40f, -30f), new Vector2(560f, 44f)), CHALLENGE, 34f, new Color(1f, 1f, 1f, 0.9f));
+        RewardBanners.Fit(caption, 20f);
+        var challengeName = Ui.Label(Ui.Box(challengeSlot.Object, "Challenge Name", new Vector2(0.5f, 0.5f), new Vector2(40f, -18f), new Vector2(580f, 64f)), "", 48f, Color.White);
         challengeName.Outline = true;
         challengeName.OutlineColor = PomletArt.Shade(ChallengeColor, 0.45f);
         challengeName.OutlineWidth = 3f;
-        RewardBanners.Fit(challengeName, 28f);
+        RewardBanners.Fit(challengeName, 24f);
         var challenge = challengeSlot.Object.AddComponent<GalleryChallengeButton>();
         challenge.buttonText = challengeName;
         bottom.challengeButton = challenge;

@@ -7,14 +7,14 @@ namespace pomdrift.gallery;
 public class GalleryStageSettings : DataAsset
 {
     /// <summary>The centre of the row: the focused creature stands here.</summary>
-    public Vector3 rowPosition = new(0f, 3.3f, 3f);
+    public Vector3 rowPosition = new(0f, 3.75f, 3f);
     /// <summary>The candy pedestal under the focused creature, below the row's centre.</summary>
-    public float pedestalDrop = 0.72f;
-    public float pedestalRadius = 0.62f;
+    public float pedestalDrop = 0.5f;
+    public float pedestalRadius = 0.5f;
     public Color pedestalTop = new(1f, 0.86f, 0.92f);
     public Color pedestalSide = new(0.93f, 0.45f, 0.64f);
     /// <summary>The stage light's glow behind the focused creature.</summary>
-    public float glowSize = 2.6f;
+    public float glowSize = 2.2f;
     public float glowDepth = 0.9f;
     public Color glowColor = new(1f, 0.95f, 0.75f, 0.75f);
 }
