@@ -145,7 +145,7 @@ public class GalleryThemeScrolling : ModelBehaviour<Gallery>, IInitializePotenti
     // The running snap: its theme (none: the nearest tab in the direction of motion) and its phase.
     [NonSerialized] private bool snapping, gliding;
     [NonSerialized] private Theme? snapTheme;
-    [NonSerialized] private float snapVelocity, snapTarget;
+    [NonSerialized] private float snapVelocity, snapTarget, lastMotion;
     [NonSerialized] private int snapIndex;
 
     private Action<Theme>? onSelected, onThemeChanged;
@@ -210,6 +210,7 @@ public class GalleryThemeScrolling : ModelBehaviour<Gallery>, IInitializePotenti
         snapping = true;
         gliding = false;
         snapTheme = theme;
+        lastMotion = scrollRect?.Velocity.X ?? 0f;
     }
 
     private void StopSnap()
@@ -232,14 +233,17 @@ public class GalleryThemeScrolling : ModelBehaviour<Gallery>, IInitializePotenti
         int n = themes.Count;
         if (!gliding)
         {
+            if (scrollRect.Velocity.X != 0f) lastMotion = scrollRect.Velocity.X;
             if (scrollRect.Velocity.Length() > floorVelocity) return;
             float width = themesPanelParent?.Rect.Width ?? 0f;
             snapVelocity = width > 0f ? scrollRect.Velocity.X / width : 0f;
             if (snapTheme is not null) snapIndex = themes.IndexOf(snapTheme);
             else
             {
+                // The scroll view stops a coast below one unit a second at once, so the direction is the last motion seen.
                 float p = scrollRect.HorizontalNormalizedPosition * (n - 1);
-                snapIndex = Math.Clamp((int)(snapVelocity > 0f ? MathF.Floor(p) : MathF.Ceiling(p)), 0, n - 1);
+                float direction = snapVelocity != 0f ? snapVelocity : lastMotion;
+                snapIndex = Math.Clamp((int)(direction > 0f ? MathF.Floor(p) : MathF.Ceiling(p)), 0, n - 1);
             }
             snapTheme = themes[snapIndex];
             snapTarget = PositionOf(snapIndex);

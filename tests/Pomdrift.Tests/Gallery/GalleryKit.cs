@@ -92,7 +92,7 @@ internal sealed class GalleryKit : IDisposable
         Items.Move();
     }
 
-    public int Saves => T.Lines.Count(l => l == "Saving Profile...");
+    public int Saves => T.Lines.Count(l => l.EndsWith("Saving Profile...", StringComparison.Ordinal));
 
     public void Dispose() => T.Dispose();
 }
