@@ -14,7 +14,7 @@ public class GalleryCharacterToggleInspect : ModelBehaviour<PomletGalleryCharact
 {
     public const float DURATION = 0.3f;
 
-    public float inspectScale = 1.6f;
+    public float inspectScale = 1.25f;
     public PomletManualRotate? manipulator;
     public PomletLookAround? lookAnimation;
 

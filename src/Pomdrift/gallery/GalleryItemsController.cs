@@ -13,8 +13,8 @@ namespace pomdrift.gallery;
 /// creature (the others shrink away and the row holds still) or ends the inspection.
 /// </summary>
 /// <remarks>
-/// The row is seen from the front of the menu scene, so a higher scroll position moves it towards the left of the
-/// screen: the next skins stand to the right and a drag to the left brings them in.
+/// The k-th skin of a theme stands k spacings towards the world's left, which the menu camera sees on the right of
+/// the screen: a drag to the left brings the next skins in.
 /// </remarks>
 public class GalleryItemsController : ModelBehaviour<Gallery>
 {
@@ -98,7 +98,7 @@ public class GalleryItemsController : ModelBehaviour<Gallery>
                 var clone = SceneObject.Instantiate(itemTemplate, Transform, false);
                 clone.Name = "Item " + skin.Name;
                 clone.SetModel(item, true);
-                clone.Transform.LocalPosition = new Vector3(offset, 0f, 0f);
+                clone.Transform.LocalPosition = new Vector3(-offset, 0f, 0f);
                 offset += itemsOffset;
                 list.Add(item);
             }
@@ -249,7 +249,7 @@ public class GalleryItemsController : ModelBehaviour<Gallery>
     public void Move()
     {
         var p = Transform.Position;
-        Transform.Position = new Vector3(-scrollPosition, p.Y, p.Z);
+        Transform.Position = new Vector3(scrollPosition, p.Y, p.Z);
         var list = ThemeItems;
         for (int i = 0; i < list.Count; i++) list[i].UpdateScrollPosition(scrollPosition);
         ComputeFocus();

@@ -304,13 +304,13 @@ public static class GalleryScene
 
     private static GalleryNameUI NamePanel(SceneObject ui)
     {
-        var panel = SlidePanel(ui, "Name Panel", new Vector2(0.5f, 0f), new Vector2(0f, 660f), new Vector2(980f, 240f), -300f, out var slide, out var animator);
+        var panel = SlidePanel(ui, "Name Panel", new Vector2(0.5f, 0f), new Vector2(0f, 545f), new Vector2(980f, 220f), -300f, out var slide, out var animator);
         var names = panel.Object.AddComponent<GalleryNameUI>();
         // A soft plate keeps a locked skin's pale name readable over the bright meadow.
-        var plate = Ui.Picture(Ui.Box(slide.Object, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 230f)), null, PillColor.WithAlpha(0.5f));
+        var plate = Ui.Picture(Ui.Box(slide.Object, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 200f)), null, PillColor.WithAlpha(0.72f));
         plate.Sprite = PomletArt.RoundedPanel;
         plate.Type = ImageType.Sliced;
-        var label = SkinNameLabel.Build(slide.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, 940f, 92f);
+        var label = SkinNameLabel.Build(slide.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, 800f, 84f);
         label.Object.Name = "Name";
         label.forceShowDescription = true;
         names.nameUI = label;
@@ -350,8 +350,8 @@ public static class GalleryScene
         Resources.LoadInto(BUY_VALUES, buy);
         bottom.secondaryBuyButton = buy;
 
-        // Above the buy button: a skin the challenge pays may have a gold price too.
-        var challengeSlot = Ui.Box(slide.Object, "Challenge", new Vector2(0.5f, 0.5f), new Vector2(0f, 165f), new Vector2(700f, 116f));
+        // Under the buy button: a skin the challenge pays may have a gold price too.
+        var challengeSlot = Ui.Box(slide.Object, "Challenge", new Vector2(0.5f, 0.5f), new Vector2(0f, -168f), new Vector2(700f, 104f));
         var card = Ui.Picture(Ui.Stretch(challengeSlot.Object, "Card"), null, ChallengeColor);
         card.Sprite = PomletArt.RoundedPanel;
         card.Type = ImageType.Sliced;

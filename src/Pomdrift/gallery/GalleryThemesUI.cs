@@ -19,6 +19,12 @@ public class GalleryThemesUI : ModelBehaviour<Gallery>
     /// <summary>Width of a tab and the gap between two, in canvas units.</summary>
     public float tabWidth = 300f;
     public float tabSpacing = 24f;
+    /// <summary>The selected theme's tab stands a little larger than the others.</summary>
+    public float selectedScale = 1.06f;
+    public float otherScale = 0.9f;
+
+    private Action<Theme>? onThemeChanged;
+    private Action<PomletSkin>? onForceFocus;
 
     protected override void OnModelSet()
     {
@@ -38,6 +44,27 @@ public class GalleryThemesUI : ModelBehaviour<Gallery>
             Layout();
         }
         scrolling?.SetModel(model);
+        MarkSelected();
+    }
+
+    protected override void OnWireModel()
+    {
+        onThemeChanged ??= _ => MarkSelected();
+        onForceFocus ??= _ => MarkSelected();
+        model!.OnThemeChanged += onThemeChanged;
+        model.OnForceFocus += onForceFocus;
+    }
+
+    protected override void OnUnwireModel()
+    {
+        model!.OnThemeChanged -= onThemeChanged;
+        model.OnForceFocus -= onForceFocus;
+    }
+
+    private void MarkSelected()
+    {
+        foreach (var tab in themeUIList)
+            tab.RectTransform.Scale = new Vector3(ReferenceEquals(tab.Model, model?.SelectedTheme) ? selectedScale : otherScale);
     }
 
     // The tabs side by side, with room at both ends so that the first and the last tab can stand in the middle.
@@ -64,6 +91,7 @@ public class GalleryThemesUI : ModelBehaviour<Gallery>
     public void Show()
     {
         foreach (var tab in themeUIList) tab.UpdateThemeDisplay();
+        MarkSelected();
         scrolling?.ResetScrollPosition();
         showAnimator?.SetBool(GalleryController.IS_IN, true);
     }

@@ -195,4 +195,18 @@ public class GalleryCarouselTests
         Assert.Null(k.Item(0).Character);
         Assert.Equal(made, pool.CreatedCount);
     }
+
+    [Fact]
+    public void The_carousel_steps_without_allocating_while_it_coasts_and_snaps()
+    {
+        using var k = new GalleryKit();
+        var items = k.Items;
+        items.inertialScroll = 0.004f;
+        for (int f = 0; f < 10; f++) items.Step(1f / 60f);
+        items.inertialScroll = 0.004f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 200; f++) items.Step(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(k.Item(0), items.SelectedItem);
+    }
 }

@@ -47,27 +47,30 @@ public class GalleryWindowTests
         t.Click("Back");
         t.Host.RunSeconds(0.5f);
 
-        // The candy theme: its second skin costs more than the player has.
+        // The candy theme: the bar glides to its tab and its creatures grow in.
         t.Click("1/6 Candy");
-        t.Host.RunSeconds(1f);
+        t.Host.RunSeconds(0.8f);
+        Assert.Same(Services.Get<SkinsService>().Themes[1], gallery.SelectedTheme);
+        t.SaveScreenshot(Path.Combine(folder, "theme-switch.png"));
+
+        // Its second skin costs more than the player has; then enough gold comes.
         var view = gallery.View!;
         view.itemsController!.PositionTo(view.itemsController.ThemeItems[1]);
         t.Host.RunSeconds(0.6f);
-        t.SaveScreenshot(Path.Combine(folder, "theme-greyed.png"));
-
+        Assert.Equal(GallerySecondaryBuyButton.ButtonType.GreyedOut, view.bottomUI!.secondaryBuyButton!.type);
+        t.SaveScreenshot(Path.Combine(folder, "buy-greyed.png"));
         profile.Gold = 2000;
         profile.TriggerGoldRefresh();
-        view.bottomUI!.UpdatePanels(gallery.FocusedSkin);
-        t.Host.RunSeconds(0.5f);
+        view.bottomUI.UpdatePanels(gallery.FocusedSkin);
+        t.Host.RunSeconds(1.5f);
+        Assert.Equal(GallerySecondaryBuyButton.ButtonType.Gold, view.bottomUI.secondaryBuyButton.type);
         t.SaveScreenshot(Path.Combine(folder, "buy-gold.png"));
+
         t.Click("Buy Button");
         var popup = Screens.Get<SkinRewardPopup>();
         t.RunUntil(() => popup.State == ScreenState.Executing, "the purchase popup");
         t.Host.RunSeconds(2.5f);
         t.SaveScreenshot(Path.Combine(folder, "purchase-popup.png"));
-        t.Click("Back");
-        t.Host.RunSeconds(0.8f);
-        t.SaveScreenshot(Path.Combine(folder, "after-purchase.png"));
         Assert.Empty(t.Errors);
     }
 }
