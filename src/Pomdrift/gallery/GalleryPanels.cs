@@ -200,6 +200,7 @@ public class GallerySecondaryBuyButton : ModelBehaviour<PomletSkin>
     public Text? TextShadow;
     public Image? buttonImage;
     public Image? buttonImageSecondary;
+    /// <summary>Anchored x of the hidden button, out of sight; the shown one stands at <see cref="inPos"/>.</summary>
     public float outPos = -1000f;
     public float inPos = -40f;
     public Color goldColor = new(1f, 0.78f, 0.2f);

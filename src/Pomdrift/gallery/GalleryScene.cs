@@ -61,12 +61,15 @@ public static class GalleryScene
         var ui = canvas.Object;
         view.panelsGroup = ui.AddComponent<CanvasGroup>();
         view.inputPanel = InputPanel(ui, drag, tap);
-        view.themesUI = ThemeBar(ui);
-        view.countersUI = Counters(ui);
-        view.skinNameUI = NamePanel(ui);
-        view.bottomUI = BottomPanel(ui);
+        var column = Ui.Box(ui, "Column", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 1920f));
+        ui.AddComponent<GalleryLayout>().column = column;
+        var panels = column.Object;
+        view.themesUI = ThemeBar(panels);
+        view.countersUI = Counters(panels);
+        view.skinNameUI = NamePanel(panels);
+        view.bottomUI = BottomPanel(panels);
         // Over the panels, which pass over it as they slide in.
-        view.backButton = BackButtonPiece(ui);
+        view.backButton = BackButtonPiece(panels);
 
         var sounds = root.AddComponent<GallerySounds>();
         sounds.focusSound = Ui.SoundSource(root, "Focus Sound", FOCUS_SOUND);

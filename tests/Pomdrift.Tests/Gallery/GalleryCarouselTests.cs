@@ -209,4 +209,20 @@ public class GalleryCarouselTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(k.Item(0), items.SelectedItem);
     }
+
+    [Fact]
+    public void A_visit_shows_the_focused_creature_at_full_size_at_once_while_the_others_grow_in()
+    {
+        using var k = new GalleryKit(open: false);
+        k.T.Click("Pomlets");
+        k.Gallery = k.T.WaitFor<pomdrift.gallery.Gallery>();
+        k.T.RunUntil(() => k.Items.scrollingEnabled, "the carousel");
+        var focused = k.Items.SelectedItem!;
+        var display = (GalleryItem item) => k.Items.Object.GetComponentsInChildren<GalleryItemBehaviour>().First(v => v.Model == item).displayTransform!;
+        Assert.Equal(1f, display(focused).LocalScale.X);
+        var other = k.Item(k.Items.SelectedItemIndex == 0 ? 1 : 0);
+        Assert.InRange(display(other).LocalScale.X, 0f, 0.5f);
+        k.T.Host.RunSeconds(GalleryItemBehaviour.GROW + 0.05f);
+        Assert.Equal(1f, display(other).LocalScale.X, 3);
+    }
 }
