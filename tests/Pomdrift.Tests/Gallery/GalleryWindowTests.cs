@@ -43,6 +43,10 @@ public class GalleryWindowTests
         t.ClickAt(new Vector2(270f, 480f));
         t.Host.RunSeconds(0.6f);
         Assert.True(gallery.IsInspecting);
+        // A drag turns the inspected creature.
+        t.Drag(new[] { new Vector2(230f, 470f), new Vector2(330f, 440f) }, 12);
+        t.Host.RunSeconds(0.1f);
+        Assert.True(gallery.IsInspecting);
         t.SaveScreenshot(Path.Combine(folder, "inspect.png"));
         t.Click("Back");
         t.Host.RunSeconds(0.5f);
