@@ -5,6 +5,7 @@ using pomdrift.game.character;
 using pomdrift.game.level;
 using pomdrift.game.tubes;
 using pomdrift.game.ui;
+using pomdrift.gallery;
 using pomdrift.gatcha;
 using pomdrift.intro;
 using pomdrift.luckycards;
@@ -72,6 +73,7 @@ public static class PomdriftContent
         RateMeFeature.Feature,
         MarketFeature.Feature,
         GatchaFeature.Feature,
+        GalleryFeature.Feature,
         StandInsFeature.Feature,
     ];
 

@@ -1,6 +1,5 @@
 using pomdrift.game.screen;
 using pomdrift.game.ui;
-using pomdrift.gallery;
 
 namespace pomdrift.standins;
 
@@ -16,7 +15,6 @@ public static class StandInsFeature
         Scenes =
         {
             (GameScreen.SCENE, GameScreen.BuildScene),
-            (Gallery.SCENE, Gallery.BuildScene),
         },
         Templates =
         {

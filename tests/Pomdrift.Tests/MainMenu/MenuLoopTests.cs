@@ -84,6 +84,8 @@ public class MenuLoopTests
     {
         var (t, _) = Boot();
         using var host = t;
+        // Play shows for a skin the player owns; the saved profile wears the default skin without owning it.
+        ProfileService.Profile!.UnlockSkin(ProfileService.Profile.CurrentSkin, false);
         t.Click("Pomlets");
         t.WaitFor<Gallery>();
         t.Click("Play");
