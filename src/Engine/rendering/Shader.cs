@@ -207,6 +207,27 @@ public static class ShaderSources
     /// quad's texture coordinates (0..1 across it, v up) and colour on; the fragment stage reads fragTexCoord,
     /// fragColor, texture0 and colDiffuse and writes finalColor, blended over what is drawn.
     /// </summary>
+    /// <summary>
+    /// GLSL helpers for procedural effects, pasted after the version line and the uniforms: <c>vnHash(vec2)</c>, a
+    /// hash in [0, 1); <c>valueNoise(vec2)</c>, smooth value noise in [0, 1]; <c>fbm(vec2)</c>, five octaves of
+    /// it, about [0, 1].
+    /// </summary>
+    public const string ValueNoise = """
+        float vnHash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float valueNoise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(vnHash(i), vnHash(i + vec2(1.0, 0.0)), u.x), mix(vnHash(i + vec2(0.0, 1.0)), vnHash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+        float fbm(vec2 p)
+        {
+            float v = 0.0, a = 0.5;
+            for (int i = 0; i < 5; i++) { v += a * valueNoise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            return v / 0.96875;
+        }
+        """;
+
     public const string ScreenVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -59,6 +59,7 @@ public static class PomdriftContent
         MainMenuFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
+        RunUiFeature.Feature,
         GameEndFeature.Feature,
         TubesFeature.Feature,
         LevelFeature.Feature,

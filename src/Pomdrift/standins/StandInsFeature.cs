@@ -1,5 +1,4 @@
 using pomdrift.game.screen;
-using pomdrift.game.ui;
 using pomdrift.gallery;
 
 namespace pomdrift.standins;
@@ -17,10 +16,6 @@ public static class StandInsFeature
         {
             (GameScreen.SCENE, GameScreen.BuildScene),
             (Gallery.SCENE, Gallery.BuildScene),
-        },
-        Templates =
-        {
-            ScreenTemplate.For<WaterScreen>(w => w.objectTemplate = WaterScreen.BuildTemplate()),
         },
     };
 }

@@ -558,6 +558,9 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
         ApplyMaterial(h, material);
         BeginShaderMode(h.Program);
+        // The batch never writes the tint uniform, which meshes get from their material: a screen effect's
+        // "_Color" reaches its shader only through this.
+        SetVec4(h.Program, h.Program.Locs[(int)ShaderLocationIndex.ColorDiffuse], material.Color.ToVector4());
         DrawQuad2D(p0, p1, p2, p3, uvMin, uvMax, color, texture);
         Rlgl.DrawRenderBatchActive();
         EndShaderMode();
