@@ -27,7 +27,7 @@ public sealed class Shader
     /// <summary>The backend's program; only the backend reads or writes it.</summary>
     public object? DeviceHandle { get; set; }
 
-    private HashSet<string>? _uniforms;
+    private HashSet<string>? _uniforms, _ownUniforms;
 
     /// <summary>True when the sources declare a uniform of that name (material aliases "_Color" and "_MainTex" included).</summary>
     public bool DeclaresUniform(string name)
@@ -38,11 +38,19 @@ public sealed class Shader
             foreach (var src in new[] { VertexSource, FragmentSource })
                 foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(src, @"\buniform\s+\w+\s+(\w+)"))
                     set.Add(m.Groups[1].Value);
+            _ownUniforms = new HashSet<string>(set, StringComparer.Ordinal);
             if (set.Contains("colDiffuse")) set.Add(Material.ColorProperty);
             if (set.Contains("texture0")) set.Add(Material.MainTextureProperty);
             _uniforms = set;
         }
         return _uniforms.Contains(name);
+    }
+
+    /// <summary>True when the sources themselves declare a uniform of that name (no material alias).</summary>
+    public bool DeclaresOwnUniform(string name)
+    {
+        DeclaresUniform(name);
+        return _ownUniforms!.Contains(name);
     }
 
     public override string ToString() => Name;

@@ -193,7 +193,9 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             if (prop.Name == engine.Material.ColorProperty && prop.Kind != engine.Material.Kind.Texture)
             {
                 h.Material.Maps[0].Color = ToRl(Color.FromVector4(prop.Value));
-                continue;
+                // The tint reaches meshes as "colDiffuse", but the 2D batch writes that uniform white: a screen
+                // effect reads its "_Color" from a uniform of that name, when its shader declares one.
+                if (!material.Shader.DeclaresOwnUniform(engine.Material.ColorProperty)) continue;
             }
             if (prop.Name == engine.Material.MainTextureProperty && prop.Kind == engine.Material.Kind.Texture)
             {

@@ -88,23 +88,30 @@ public static class RunUiArt
 
     private static Color HandPixel(float u, float v)
     {
-        // The palm, the pointing finger and the thumb, as one rounded shape.
-        float palm = Box(u, v, 0.02f, -0.35f, 0.36f, 0.34f, 0.24f);
-        float finger = Box(u, v, -0.12f, 0.28f, 0.12f, 0.5f, 0.12f);
-        float thumb = Segment(u, v, 0.3f, -0.25f, 0.55f, 0.05f) - 0.12f;
-        float folded = MathF.Min(Box(u, v, 0.1f, -0.02f, 0.1f, 0.12f, 0.09f), Box(u, v, 0.28f, -0.06f, 0.09f, 0.11f, 0.08f));
-        float shape = MathF.Min(MathF.Min(palm, finger), MathF.Min(thumb, folded));
+        // The pointing finger up, the fist under it with the folded fingers' knuckles, the thumb along its left.
+        float finger = Box(u, v, -0.12f, 0.28f, 0.12f, 0.42f, 0.12f);
+        float fist = Box(u, v, 0.06f, -0.42f, 0.34f, 0.32f, 0.2f);
+        float knuckles = MathF.Min(Circle(u, v, 0.1f, -0.1f, 0.11f), Circle(u, v, 0.3f, -0.14f, 0.1f));
+        float thumb = Segment(u, v, -0.22f, -0.5f, -0.4f, -0.16f) - 0.11f;
+        float shape = MathF.Min(MathF.Min(finger, fist), MathF.Min(knuckles, thumb));
+        // The creases between the folded fingers and along the thumb, as thin ink lines inside.
+        float crease = MathF.Min(MathF.Min(Segment(u, v, 0.2f, -0.18f, 0.2f, -0.34f), Segment(u, v, -0.01f, -0.16f, -0.01f, -0.3f)),
+            Segment(u, v, -0.27f, -0.22f, -0.12f, -0.4f)) - 0.012f;
         float edge = PomletArt.Smooth(0.02f, -0.01f, shape);
-        float inside = PomletArt.Smooth(-0.035f, -0.06f, shape);
-        float shadow = 0.35f * PomletArt.Smooth(0.08f, -0.02f, Box(u + 0.06f, v + 0.08f, 0.02f, -0.2f, 0.42f, 0.55f, 0.3f));
+        float inside = PomletArt.Smooth(-0.035f, -0.06f, shape) * PomletArt.Smooth(-0.012f, 0.012f, crease);
+        float nail = PomletArt.Smooth(0.015f, -0.015f, Box(u, v, -0.12f, 0.56f, 0.06f, 0.08f, 0.06f));
+        float shadow = 0.35f * PomletArt.Smooth(0.08f, -0.02f, MathF.Min(Box(u - 0.06f, v + 0.08f, -0.12f, 0.28f, 0.12f, 0.42f, 0.12f), Box(u - 0.06f, v + 0.08f, 0.06f, -0.42f, 0.36f, 0.34f, 0.22f)));
         float a = MathF.Max(edge, shadow);
         if (a <= 0f) return new Color(0f, 0f, 0f, 0f);
         var ink = new Color(0.3f, 0.16f, 0.36f);
-        var skin = Color.Lerp(new Color(1f, 0.93f, 0.86f), Color.White, Math.Clamp(v + 0.3f, 0f, 1f));
+        var skin = Color.Lerp(new Color(1f, 0.9f, 0.84f), Color.White, Math.Clamp(v + 0.4f, 0f, 1f));
+        skin = Color.Lerp(skin, new Color(1f, 0.78f, 0.82f), nail * 0.8f);
         var c = edge > 0f ? Color.Lerp(ink, skin, inside) : new Color(0.1f, 0.05f, 0.15f);
         c.A = edge > 0f ? edge : shadow;
         return c;
     }
+
+    private static float Circle(float u, float v, float cx, float cy, float r) => MathF.Sqrt((u - cx) * (u - cx) + (v - cy) * (v - cy)) - r;
 
     private static Sprite Icon(string name, Func<float, float, float> sdf) => Coloured("icon " + name, 128, (u, v) =>
     {

@@ -26,7 +26,7 @@ public static class ScoreFlamesShader
         void main()
         {
             float t = _ScriptTime;
-            vec2 uv = vec2(fragTexCoord.x, 1.0 - fragTexCoord.y);
+            vec2 uv = fragTexCoord;
             // Height above the bottom edge, 0..1; the tongues rise higher in the middle of each lick.
             float lick = fbm(vec2(uv.x * 7.0, uv.y * 2.5 - t * 2.6));
             float tongues = 0.55 + 0.45 * sin(uv.x * 31.0 + t * 3.0 + lick * 4.0);
@@ -35,7 +35,10 @@ public static class ScoreFlamesShader
             float flicker = valueNoise(vec2(uv.x * 18.0, uv.y * 9.0 - t * 6.0));
             float heat = clamp(body * (0.75 + 0.5 * flicker), 0.0, 1.0);
             vec3 tint = _TintColor.rgb;
-            vec3 col = mix(tint * 0.9, mix(tint, vec3(1.0, 0.97, 0.85), 0.75), smoothstep(0.55, 1.0, heat));
+            // The tint everywhere, a hotter yellow-white only in the roots along the bottom edge.
+            float root = 1.0 - smoothstep(0.0, 0.4, uv.y);
+            vec3 col = mix(tint * 0.85, tint, smoothstep(0.3, 0.8, heat));
+            col = mix(col, vec3(1.0, 0.93, 0.65), smoothstep(0.6, 1.0, heat) * root * 0.85);
             float alpha = smoothstep(0.05, 0.35, heat) * fragColor.a * _TintColor.a;
             finalColor = vec4(col, alpha);
         }

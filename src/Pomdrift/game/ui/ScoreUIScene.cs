@@ -29,7 +29,7 @@ public static class ScoreUIScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Score", SortOrder);
+        var canvas = Ui.Canvas("Score UI", SortOrder);
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<ScoreUIController>();
@@ -42,7 +42,7 @@ public static class ScoreUIScene
 
         var block = Ui.Box(top.Object, "Score Block", new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(900f, 220f));
         view.scoreBlock = block;
-        view.score = Counter(block.Object, "Score", ScoreDigits, DigitWidth, 190f, Color.White, ScoreInk, 9f, new Vector2(0f, 0f));
+        view.score = Counter(block.Object, "Score", ScoreDigits, DigitWidth, 190f, Color.White, ScoreInk, 6f, new Vector2(0f, 0f));
 
         var best = Ui.Box(block.Object, "Best", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(600f, 80f));
         view.bestGroup = best.Object.AddComponent<CanvasGroup>();
@@ -80,7 +80,7 @@ public static class ScoreUIScene
         view.ingameUIAnimator = animator;
 
         view.bestScoreBanner = Banner(hud.Object);
-        BuildFlames(root, view);
+        BuildFlames(view);
         root.SetActive(true);
         _ = scene;
     }
@@ -97,9 +97,6 @@ public static class ScoreUIScene
             label.Outline = true;
             label.OutlineColor = outline;
             label.OutlineWidth = outlineWidth;
-            label.Shadow = true;
-            label.ShadowColor = new Color(0f, 0f, 0f, 0.3f);
-            label.ShadowOffset = new Vector2(0f, -size * 0.05f);
             label.HorizontalOverflow = HorizontalWrapMode.Overflow;
             counter.digits[i] = label;
         }
@@ -137,16 +134,20 @@ public static class ScoreUIScene
         return animator;
     }
 
-    private static void BuildFlames(SceneObject root, ScoreUIController view)
+    private static void BuildFlames(ScoreUIController view)
     {
-        var flamesCanvas = Ui.Canvas("Score Flames", FlamesSortOrder, root);
+        // A canvas of its own, under the score's, so that the flames burn behind the digits.
+        var flamesCanvas = Ui.Canvas("Score Flames", FlamesSortOrder);
         var fo = flamesCanvas.Object;
         var flames = fo.AddComponent<ScoreFlamesBehaviour>();
         var group = fo.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        var image = Ui.Box(fo, "Flames", new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(1400f, 520f)).Object.AddComponent<RawImage>();
+        var flamesRect = Ui.Box(fo, "Flames", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1400f, 560f));
+        // Grown and shrunk from the bottom edge, where the flames stand.
+        flamesRect.Pivot = new Vector2(0.5f, 0f);
+        var image = flamesRect.Object.AddComponent<RawImage>();
         image.RaycastTarget = false;
         image.Material = new Material(ScoreFlamesShader.Get(), "score flames");
         image.Material.SetColor(ScoreFlamesShader.TINT, new Color(1f, 0.5f, 0.1f));

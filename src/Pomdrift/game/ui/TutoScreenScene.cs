@@ -42,7 +42,7 @@ public static class TutoScreenScene
             var dot = Ui.Picture(Ui.Box(arc, "Dot " + i, new Vector2(0.5f, 0.5f), at, new Vector2(size, size)), null, new Color(1f, 1f, 1f, 0.85f));
             dot.Sprite = RunUiArt.Dot;
         }
-        var hand = Ui.Box(arc, "Hand", new Vector2(0.5f, 0.5f), HandAt(0f), new Vector2(190f, 190f));
+        var hand = Ui.Box(arc, "Hand", new Vector2(0.5f, 0.5f), HandAt(0f), new Vector2(240f, 240f));
         var handImage = Ui.Picture(hand, null, Color.White);
         handImage.Sprite = RunUiArt.Hand;
         handImage.Shadow = true;
@@ -75,7 +75,7 @@ public static class TutoScreenScene
     // The hand's middle, so that its fingertip rests on the arc, the finger pointing at the arc's centre.
     private static Vector2 HandAt(float angle)
     {
-        const float px = 11f, py = -74f;
+        const float px = 14f, py = -94f;
         float c = MathF.Cos(angle), s = MathF.Sin(angle);
         return Point(angle) + new Vector2(px * c - py * s, px * s + py * c);
     }

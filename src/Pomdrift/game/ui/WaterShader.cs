@@ -23,7 +23,7 @@ public static class WaterShader
     public const string Fragment = "#version 330\n" + """
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
+        uniform vec4 _Color;
         uniform vec4 _Color2;
         uniform float _Screen;
         uniform float _ScriptTime;
@@ -55,23 +55,23 @@ public static class WaterShader
             if (level <= 0.0) discard;
             float aspect = _Aspect > 0.0 ? _Aspect : 0.5625;
             float t = _ScriptTime;
-            vec2 uv = vec2(fragTexCoord.x, 1.0 - fragTexCoord.y);
+            vec2 uv = fragTexCoord;
             vec2 q = vec2(uv.x * aspect, uv.y);
             // The surface rolls left and right, a little higher while it rises, above the top once it covers.
             float wave = 0.022 * sin(q.x * 9.0 + t * 2.3) + 0.014 * sin(q.x * 17.0 - t * 3.4) + 0.018 * (valueNoise(vec2(q.x * 4.0, t * 0.6)) - 0.5);
             float surface = mix(-0.08, 1.1, level) + wave;
             float depth = surface - uv.y;
             if (depth < -0.004) discard;
-            vec3 top = colDiffuse.rgb;
+            vec3 top = _Color.rgb;
             vec3 deep = _Color2.rgb;
             float fall = clamp(depth / max(surface, 0.2), 0.0, 1.0);
             vec3 col = mix(top, deep, smoothstep(0.0, 1.0, fall));
-            // Light ripples below the crest, stronger near it.
-            float ripple = fbm(vec2(q.x * 5.0 + t * 0.25, uv.y * 7.0 - t * 0.45) + fbm(q * 3.0 - t * 0.1));
-            float bands = smoothstep(0.58, 0.7, ripple) * (1.0 - smoothstep(0.7, 0.85, ripple));
-            col += vec3(1.0) * bands * 0.18 * (1.0 - fall * 0.7);
-            // A soft shine band under the crest and the foam on it, broken by noise.
-            col = mix(col, mix(top, vec3(1.0), 0.35), smoothstep(0.09, 0.0, depth) * 0.5);
+            // Thin lines of light rippling below the crest, fainter in the deep.
+            float ripple = fbm(vec2(q.x * 4.0 + t * 0.2, uv.y * 5.0 - t * 0.35) + 0.6 * fbm(q * 2.5 - t * 0.08));
+            float lines = 1.0 - smoothstep(0.0, 0.03, abs(ripple - 0.5));
+            col += vec3(1.0) * lines * 0.16 * (1.0 - fall * 0.8);
+            // A lighter band under the crest, then the foam on it, broken by noise.
+            col = mix(col, mix(top, vec3(1.0, 0.95, 0.85), 0.4), smoothstep(0.06, 0.0, depth) * 0.6);
             float foamNoise = valueNoise(vec2(q.x * 26.0 - t * 1.6, t * 0.8));
             float foam = smoothstep(0.03 + foamNoise * 0.02, 0.0, depth);
             float specks = step(0.75, valueNoise(vec2(q.x * 60.0 + t * 2.0, depth * 90.0))) * smoothstep(0.06, 0.02, depth);
