@@ -121,9 +121,8 @@ public static class ScoreUIScene
         animator.UpdateMode = AnimatorUpdateMode.Unscaled;
         var c = new AnimatorController("Best Banner");
         c.AddTrigger("BANNER_IN");
-        var idle = c.AddState("Idle", 0.1f, loop: true).SetClip(new AnimationClip("Idle", 0.1f).AddTrack("", "alpha", K(0f, 0f)).AddTrack("", "active", K(0f, 0f)));
+        var idle = c.AddState("Idle", 0.1f, loop: true).SetClip(new AnimationClip("Idle", 0.1f).AddTrack("", "alpha", K(0f, 0f)));
         var show = c.AddState("Banner In").SetClip(new AnimationClip("Banner In", 2.4f)
-            .AddTrack("", "active", K(0f, 1f))
             .AddTrack("", "alpha", K(0f, 0f), K(0.12f, 1f), K(2.0f, 1f), K(2.4f, 0f))
             .AddTrack("", "localScale", K(0f, 0.3f), K(0.2f, 1.12f), K(0.32f, 0.96f), K(0.42f, 1f), K(2.0f, 1f), K(2.4f, 0.8f))
             .AddTrack("", "anchoredPosition.y", K(0f, 420f), K(2.0f, 420f), K(2.4f, 560f)));
