@@ -1,6 +1,7 @@
 using engine;
 using engine.ui;
 using pomdrift.game.ui;
+using pomdrift.skins;
 using voskador.core;
 
 namespace pomdrift.tests.runoverlays;
@@ -137,6 +138,25 @@ public class ScoreUITests
         k.Profile.EarnGold(8, true);
         Assert.Equal("42G", gold.Value);
         Assert.Equal(50, ui.Gold);
+    }
+
+    [Theory]
+    [InlineData(null, false, false, false)]
+    [InlineData(SkinPower.goldProbaUp, false, false, false)]
+    [InlineData(SkinPower.goldProbaUp, true, true, false)]
+    [InlineData(SkinPower.goldValueUp, true, false, true)]
+    public void The_power_icons_show_the_shiny_powers_of_the_profile(SkinPower? power, bool shiny, bool probaUp, bool twice)
+    {
+        using var k = new RunOverlaysKit();
+        if (power is { } p)
+        {
+            var skin = Services.Get<SkinsService>().Skins.First(s => s.Power == p);
+            k.Profile.UnlockSkin(skin, shiny);
+            k.Profile.ChangeSkin(skin);
+        }
+        var ui = k.Loaded<ScoreUI>();
+        Assert.Equal(probaUp, ui.View!.goldProbaUp!.ActiveSelf);
+        Assert.Equal(twice, ui.View.goldMultiplier!.ActiveSelf);
     }
 
     [Theory]
