@@ -97,6 +97,9 @@ public static class ScoreUIScene
             label.Outline = true;
             label.OutlineColor = outline;
             label.OutlineWidth = outlineWidth;
+            label.Shadow = true;
+            label.ShadowColor = new Color(0f, 0f, 0f, 0.3f);
+            label.ShadowOffset = new Vector2(0f, -size * 0.04f);
             label.HorizontalOverflow = HorizontalWrapMode.Overflow;
             counter.digits[i] = label;
         }
@@ -208,13 +211,13 @@ public static class ScoreUIScene
         ps.MaxParticles = 160;
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.5f;
-        ps.EmissionRate = 70f;
-        ps.StartLifetimeMin = 0.6f;
-        ps.StartLifetimeMax = 1.4f;
+        ps.EmissionRate = 90f;
+        ps.StartLifetimeMin = 0.7f;
+        ps.StartLifetimeMax = 1.6f;
         ps.StartSpeedMin = 0.02f;
         ps.StartSpeedMax = 0.12f;
-        ps.StartSizeMin = 0.01f;
-        ps.StartSizeMax = 0.028f;
+        ps.StartSizeMin = 0.014f;
+        ps.StartSizeMax = 0.036f;
         ps.Gravity = new Vector3(0f, 1.5f, 0f);
         ps.SizeOverLifeEnd = 0.4f;
         ps.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
@@ -241,7 +244,7 @@ public static class ScoreUIScene
         ps.StartSizeMax = 0.14f;
         ps.Gravity = new Vector3(0f, 1f, 0f);
         ps.SizeOverLifeEnd = 1.6f;
-        ps.ColorOverLifeStart = new Color(1f, 1f, 1f, 0.8f);
+        ps.ColorOverLifeStart = new Color(1f, 1f, 1f, 0.45f);
         ps.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
         ps.Additive = true;
         ps.RandomSeed = 29;
