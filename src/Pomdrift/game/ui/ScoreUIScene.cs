@@ -146,16 +146,22 @@ public static class ScoreUIScene
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        var flamesRect = Ui.Box(fo, "Flames", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1400f, 560f));
-        // Grown and shrunk from the bottom edge, where the flames stand.
+        // Along the whole foot of the screen, whatever its width, grown and shrunk from the bottom edge.
+        var flamesRect = Ui.Box(fo, "Flames", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 560f));
+        flamesRect.AnchorMin = new Vector2(0f, 0f);
+        flamesRect.AnchorMax = new Vector2(1f, 0f);
         flamesRect.Pivot = new Vector2(0.5f, 0f);
+        flamesRect.AnchoredPosition = Vector2.Zero;
         var image = flamesRect.Object.AddComponent<RawImage>();
         image.RaycastTarget = false;
         image.Material = new Material(ScoreFlamesShader.Get(), "score flames");
         image.Material.SetColor(ScoreFlamesShader.TINT, new Color(1f, 0.5f, 0.1f));
         image.Alpha = 0f;
 
-        var parent = Ui.Box(fo, "Particles", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(1080f, 240f));
+        var parent = Ui.Box(fo, "Particles", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(0f, 240f));
+        parent.AnchorMin = new Vector2(0f, 0f);
+        parent.AnchorMax = new Vector2(1f, 0f);
+        parent.AnchoredPosition = new Vector2(0f, 120f);
         var ps1 = Embers(parent.Object);
         var ps2 = Glow(ps1.Object);
         // The glow under the sparks; both systems follow the first one's scale, the particles' rectangle.
