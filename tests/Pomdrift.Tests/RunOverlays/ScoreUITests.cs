@@ -138,6 +138,14 @@ public class ScoreUITests
         k.Profile.EarnGold(8, true);
         Assert.Equal("42G", gold.Value);
         Assert.Equal(50, ui.Gold);
+
+        // The next visit of the game loads the overlay again, with a new view that follows the gold in its turn.
+        k.D.Run(ui.UnloadAsync());
+        k.D.Run(ui.LoadAsync());
+        ui.Execute();
+        k.Profile.EarnGold(1, true);
+        Assert.Equal("51G", ui.View!.gold!.Value);
+        k.D.Run(ui.CancelAsync());
     }
 
     [Theory]
