@@ -214,6 +214,25 @@ public class ScoreUITests
     }
 
     [Fact]
+    public void The_score_flames_hint_and_water_allocate_nothing_per_frame_while_they_play()
+    {
+        using var k = new RunOverlaysKit();
+        var ui = Run(k, 50);
+        var water = k.Loaded<WaterScreen>();
+        var pause = k.Loaded<PauseScreen>();
+        var tuto = k.Loaded<TutoScreen>();
+        pause.ShowPauseButton();
+        ui.UpdateScore(100);
+        tuto.Execute();
+        water.Execute();
+        k.Seconds(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        k.D.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Counting_the_score_allocates_nothing_after_warm_up()
     {
         using var k = new RunOverlaysKit();
