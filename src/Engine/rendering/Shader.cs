@@ -27,7 +27,7 @@ public sealed class Shader
     /// <summary>The backend's program; only the backend reads or writes it.</summary>
     public object? DeviceHandle { get; set; }
 
-    private HashSet<string>? _uniforms;
+    private HashSet<string>? _uniforms, _ownUniforms;
 
     /// <summary>True when the sources declare a uniform of that name (material aliases "_Color" and "_MainTex" included).</summary>
     public bool DeclaresUniform(string name)
@@ -38,11 +38,19 @@ public sealed class Shader
             foreach (var src in new[] { VertexSource, FragmentSource })
                 foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(src, @"\buniform\s+\w+\s+(\w+)"))
                     set.Add(m.Groups[1].Value);
+            _ownUniforms = new HashSet<string>(set, StringComparer.Ordinal);
             if (set.Contains("colDiffuse")) set.Add(Material.ColorProperty);
             if (set.Contains("texture0")) set.Add(Material.MainTextureProperty);
             _uniforms = set;
         }
         return _uniforms.Contains(name);
+    }
+
+    /// <summary>True when the sources themselves declare a uniform of that name (no material alias).</summary>
+    public bool DeclaresOwnUniform(string name)
+    {
+        DeclaresUniform(name);
+        return _ownUniforms!.Contains(name);
     }
 
     public override string ToString() => Name;
@@ -207,6 +215,27 @@ public static class ShaderSources
     /// quad's texture coordinates (0..1 across it, v up) and colour on; the fragment stage reads fragTexCoord,
     /// fragColor, texture0 and colDiffuse and writes finalColor, blended over what is drawn.
     /// </summary>
+    /// <summary>
+    /// GLSL helpers for procedural effects, pasted after the version line and the uniforms: <c>vnHash(vec2)</c>, a
+    /// hash in [0, 1); <c>valueNoise(vec2)</c>, smooth value noise in [0, 1]; <c>fbm(vec2)</c>, five octaves of
+    /// it, about [0, 1].
+    /// </summary>
+    public const string ValueNoise = """
+        float vnHash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float valueNoise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(vnHash(i), vnHash(i + vec2(1.0, 0.0)), u.x), mix(vnHash(i + vec2(0.0, 1.0)), vnHash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+        float fbm(vec2 p)
+        {
+            float v = 0.0, a = 0.5;
+            for (int i = 0; i < 5; i++) { v += a * valueNoise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            return v / 0.96875;
+        }
+        """;
+
     public const string ScreenVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -62,6 +62,7 @@ public static class PomdriftContent
         MainMenuFeature.Feature,
         GoldRewardFeature.Feature,
         GameUiFeature.Feature,
+        RunUiFeature.Feature,
         GameEndFeature.Feature,
         TubesFeature.Feature,
         LevelFeature.Feature,

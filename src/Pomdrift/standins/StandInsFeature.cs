@@ -1,5 +1,4 @@
 using pomdrift.game.screen;
-using pomdrift.game.ui;
 
 namespace pomdrift.standins;
 
@@ -15,10 +14,6 @@ public static class StandInsFeature
         Scenes =
         {
             (GameScreen.SCENE, GameScreen.BuildScene),
-        },
-        Templates =
-        {
-            ScreenTemplate.For<WaterScreen>(w => w.objectTemplate = WaterScreen.BuildTemplate()),
         },
     };
 }

@@ -89,6 +89,19 @@ public class MaterialAndTextureTests
     }
 
     [Fact]
+    public void A_shader_tells_its_own_uniforms_from_the_material_aliases()
+    {
+        using var t = new TestHost();
+        // The tint is "_Color" for every shader; a screen effect may declare a uniform of that very name.
+        var screen = Shaders.Register("tinted screen", ShaderSources.ScreenVertex,
+            "#version 330\nuniform vec4 _Color;\n" + ShaderSources.ValueNoise + "out vec4 finalColor;\nvoid main(){finalColor=_Color*fbm(vec2(valueNoise(vec2(vnHash(vec2(1.0))))));}", lit: false);
+        Assert.True(screen.DeclaresUniform(Material.ColorProperty) && screen.DeclaresOwnUniform(Material.ColorProperty));
+        Assert.True(Shaders.Unlit.DeclaresUniform(Material.ColorProperty));
+        Assert.False(Shaders.Unlit.DeclaresOwnUniform(Material.ColorProperty));
+        Assert.True(Shaders.Unlit.DeclaresOwnUniform("colDiffuse"));
+    }
+
+    [Fact]
     public void Png_round_trips_rgba_and_decodes_other_colour_types()
     {
         var tex = ProceduralTextures.Noise(33, new Color(0, 0, 0, 0), new Color(1, 0.5f, 0.25f, 1), cells: 4, seed: 7);

@@ -193,7 +193,9 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             if (prop.Name == engine.Material.ColorProperty && prop.Kind != engine.Material.Kind.Texture)
             {
                 h.Material.Maps[0].Color = ToRl(Color.FromVector4(prop.Value));
-                continue;
+                // The tint reaches meshes as "colDiffuse", but the 2D batch writes that uniform white: a screen
+                // effect reads its "_Color" from a uniform of that name, when its shader declares one.
+                if (!material.Shader.DeclaresOwnUniform(engine.Material.ColorProperty)) continue;
             }
             if (prop.Name == engine.Material.MainTextureProperty && prop.Kind == engine.Material.Kind.Texture)
             {
@@ -558,6 +560,9 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
         ApplyMaterial(h, material);
         BeginShaderMode(h.Program);
+        // The batch never writes the tint uniform, which meshes get from their material: a screen effect's
+        // "_Color" reaches its shader only through this.
+        SetVec4(h.Program, h.Program.Locs[(int)ShaderLocationIndex.ColorDiffuse], material.Color.ToVector4());
         DrawQuad2D(p0, p1, p2, p3, uvMin, uvMax, color, texture);
         Rlgl.DrawRenderBatchActive();
         EndShaderMode();
