@@ -3,6 +3,7 @@ using pomdrift.character;
 using pomdrift.economy;
 using pomdrift.game.character;
 using pomdrift.game.level;
+using pomdrift.game.screen;
 using pomdrift.game.tubes;
 using pomdrift.game.ui;
 using pomdrift.gatcha;
@@ -63,6 +64,7 @@ public static class PomdriftContent
         GameEndFeature.Feature,
         TubesFeature.Feature,
         LevelFeature.Feature,
+        GameScreenFeature.Feature,
         LuckySpinFeature.Feature,
         LuckyCardsFeature.Feature,
         ChallengeScreensFeature.Feature,

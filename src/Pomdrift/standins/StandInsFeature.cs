@@ -1,4 +1,3 @@
-using pomdrift.game.screen;
 using pomdrift.gallery;
 
 namespace pomdrift.standins;
@@ -14,7 +13,6 @@ public static class StandInsFeature
     {
         Scenes =
         {
-            (GameScreen.SCENE, GameScreen.BuildScene),
             (Gallery.SCENE, Gallery.BuildScene),
         },
     };

@@ -1,6 +1,7 @@
 using engine;
 using engine.ui;
 using pomdrift.game.screen;
+using pomdrift.game.ui;
 using pomdrift.gatcha;
 using pomdrift.intro;
 using pomdrift.luckyspin;
@@ -25,6 +26,7 @@ public class FlowTests
     private static void JournalTheMusic()
     {
         var gatcha = Screens.Get<Gatcha>();
+        Screens.Get<GameScreen>().OnChangeState += (_, next) => { if (next == ScreenState.Executing) StandInJournal.Add("game"); };
         foreach (var screen in new ScreenModel[] { Screens.Get<MainMenu>(), gatcha })
             screen.OnChangeState += (_, next) =>
             {
@@ -68,15 +70,15 @@ public class FlowTests
         Assert.True(introRan);
         Assert.Equal(FTUEStep.IntroDone, t.StoredStage());
 
-        t.Click("Menu");
+        t.PlayFirstRunToCapsule();
         t.WaitFor<Gatcha>();
         Assert.Equal(FTUEStep.Over, t.StoredStage());
         t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
 
-        // The first-run draw comes without a switch to the menu music; the menu after it does. The placeholder game
-        // has no first-run spin, so the 80 gold of a new profile cannot pay the capsule: the draw is given.
-        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "music Menu", "menu gallery=False" }, t.Journal);
+        // The first-run draw comes without a switch to the menu music (the game left it at its end-of-game state); the
+        // menu after it does. The first run's spin adds 20 gold to the 80 of a new profile: the capsule is paid.
+        Assert.Equal(new[] { "game", "music EndGame", "gatcha ftue=True free=False", "music Menu", "menu gallery=False" }, t.Journal);
         Assert.Empty(t.Errors);
     }
 
@@ -108,7 +110,7 @@ public class FlowTests
         Assert.True(ads.Consent);
         Assert.Equal("false", ads.Metadata["do_not_sell"]);
         Assert.False(flow.IsLoaded);
-        t.Click("Menu");
+        t.PlayFirstRunToCapsule();
         t.WaitFor<Gatcha>();
         t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
@@ -130,16 +132,16 @@ public class FlowTests
         JournalTheMusic();
         t.Boot();
         t.WaitFor<GameScreen>();
-        t.Click("Capsule");
+        t.PlayFirstRunToCapsule();
         t.WaitFor<Gatcha>();
         t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
 
         Assert.False(introRan);
         Assert.Equal(FTUEStep.Over, t.StoredStage());
-        // The first game's "Capsule" is not used: the loop starts at the menu after the first draw. The profile
-        // saved at the stage holds no gold, so the first draw is given.
-        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "music Menu", "menu gallery=False" }, t.Journal);
+        // The first run leaves the game through its capsule button, and the loop starts at the menu after the first
+        // draw. The profile saved at the stage holds no gold, and its spin and coins do not reach the price: the draw is given.
+        Assert.Equal(new[] { "game", "music EndGame", "gatcha ftue=True free=True", "music Menu", "menu gallery=False" }, t.Journal);
     }
 
     [Fact]
@@ -179,7 +181,7 @@ public class FlowTests
         var walk = new (string step, Action<GameDriver> act, string[] then)[]
         {
             ("Play", Click("Play"), new[] { "game" }),
-            ("Menu", Click("Menu"), new[] { "music Menu", "menu gallery=False" }),
+            ("Menu", d => d.PlayAndGoHome(), new[] { "music Menu", "menu gallery=False" }),
             ("Capsule", Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
             ("draw, gallery", Draw("Gallery"), new[] { "music Menu", "menu gallery=True" }),
             // The gallery request holds for one visit only.
@@ -187,9 +189,9 @@ public class FlowTests
             // Back at the machine, it is a paid visit again, which can be left.
             ("draw, back, leave", d => { d.DrawCapsule("Back"); d.Click("Back"); }, new[] { "music Menu", "menu gallery=False" }),
             ("Play", Click("Play"), new[] { "game" }),
-            ("Capsule", Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
+            ("Capsule", d => d.PlayAndLeave(GameEndScreen.Result.Gatcha), new[] { "music Menu", "gatcha ftue=False free=False" }),
             ("draw, play", Draw("Play"), new[] { "game" }),
-            ("Free capsule", Click("Free capsule"), new[] { "music Menu", "gatcha ftue=False free=True" }),
+            ("Free capsule", d => d.PlayAndLeave(GameEndScreen.Result.FreeGatcha), new[] { "music Menu", "gatcha ftue=False free=True" }),
         };
         var menu = t.WaitFor<MainMenu>();
         ProfileService.Profile!.Gold = 1000;
