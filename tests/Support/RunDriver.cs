@@ -41,11 +41,12 @@ public sealed class RunDriver : IDisposable
 
     /// <param name="seed">the endless level's seed for every game of the visit</param>
     /// <param name="frameTime">the headless frame's length in seconds: the frame schedule</param>
-    public RunDriver(int seed, float frameTime = 1f / 60f, FTUEStep stage = FTUEStep.Over, bool window = false, int width = 540, int height = 960)
+    /// <param name="developmentBuild">false runs as a release build (its logging levels)</param>
+    public RunDriver(int seed, float frameTime = 1f / 60f, FTUEStep stage = FTUEStep.Over, bool window = false, int width = 540, int height = 960, bool developmentBuild = true)
     {
         this.seed = seed;
         this.stage = stage;
-        Game = new GameDriver(stage, notificationsAsked: true, window: window, width: width, height: height, frameTime: frameTime);
+        Game = new GameDriver(stage, notificationsAsked: true, window: window, width: width, height: height, frameTime: frameTime, developmentBuild: developmentBuild);
     }
 
     /// <summary>Boots, goes into the game (through the menu's Play after the first run) and waits until the creature idles in the start-up level.</summary>
