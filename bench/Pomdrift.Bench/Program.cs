@@ -17,6 +17,7 @@ public static class Program
             if (which is "all" or "look") LookBench.Quick();
             if (which is "all" or "levels") LevelBench.Quick();
             if (which is "all" or "creature") CreatureBench.Quick();
+            if (which is "all" or "run") RunBench.Quick();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

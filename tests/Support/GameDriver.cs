@@ -5,7 +5,6 @@ using engine;
 using engine.sdk;
 using engine.tests;
 using pomdrift.profile;
-using pomdrift.standins;
 using voskador.core;
 using voskador.modules.internet;
 using voskador.modules.notifications;
@@ -96,8 +95,8 @@ public sealed class GameDriver : TestHost
         return null;
     }
 
-    /// <summary>What the stand-in screens were asked to do, in order.</summary>
-    public List<string> Journal => StandInJournal.Lines;
+    /// <summary>What a test chose to note of the flow as it went (screens started, states seen), in order.</summary>
+    public List<string> Journal { get; } = new();
 
     /// <summary>The first-run stage in the profile's save on disk, or none when there is no readable save.</summary>
     public FTUEStep? StoredStage()

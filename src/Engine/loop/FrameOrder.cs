@@ -28,6 +28,12 @@ public static class FrameOrder
 
     // PhysicsStep: once per physics step, after the components' physics-step callbacks.
 
+    /// <summary>
+    /// The game's run step, once per physics step: after the components' physics-step callbacks and the waits on the
+    /// step, before the simulation, so that what it sets (the creature's speed) moves the bodies in this step.
+    /// </summary>
+    public const int GameRunStep = -1000;
+
     /// <summary>The simulation step and its contact callbacks.</summary>
     public const int Physics = 0;
 

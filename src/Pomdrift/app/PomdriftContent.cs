@@ -3,6 +3,7 @@ using pomdrift.character;
 using pomdrift.economy;
 using pomdrift.game.character;
 using pomdrift.game.level;
+using pomdrift.game.screen;
 using pomdrift.game.tubes;
 using pomdrift.game.ui;
 using pomdrift.gallery;
@@ -26,7 +27,6 @@ using pomdrift.rewards.skin;
 using pomdrift.settings;
 using pomdrift.shaders;
 using pomdrift.skins;
-using pomdrift.standins;
 using pomdrift.transition;
 using voskador.core;
 
@@ -66,6 +66,7 @@ public static class PomdriftContent
         GameEndFeature.Feature,
         TubesFeature.Feature,
         LevelFeature.Feature,
+        GameScreenFeature.Feature,
         LuckySpinFeature.Feature,
         LuckyCardsFeature.Feature,
         ChallengeScreensFeature.Feature,
@@ -75,7 +76,6 @@ public static class PomdriftContent
         MarketFeature.Feature,
         GatchaFeature.Feature,
         GalleryFeature.Feature,
-        StandInsFeature.Feature,
     ];
 
     /// <summary>Registers every feature of the game.</summary>

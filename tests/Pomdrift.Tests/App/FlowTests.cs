@@ -1,6 +1,7 @@
 using engine;
 using engine.ui;
 using pomdrift.game.screen;
+using pomdrift.game.ui;
 using pomdrift.gatcha;
 using pomdrift.intro;
 using pomdrift.luckyspin;
@@ -9,7 +10,6 @@ using pomdrift.music;
 using pomdrift.popupflow;
 using pomdrift.profile;
 using pomdrift.rewards.gold;
-using pomdrift.standins;
 using pomdrift.testing;
 using voskador.core;
 using voskador.modules.regulation;
@@ -19,19 +19,20 @@ namespace pomdrift.tests.App;
 public class FlowTests
 {
     /// <summary>
-    /// The music's state as each menu or capsule-machine visit starts, in the journal beside the stand-ins' lines, with
-    /// the machine's set-up for the visit and whether the menu's visit opens on the gallery.
+    /// Each game's start, and the music's state as each menu or capsule-machine visit starts, in the driver's journal,
+    /// with the machine's set-up for the visit and whether the menu's visit opens on the gallery.
     /// </summary>
-    private static void JournalTheMusic()
+    private static void JournalTheMusic(GameDriver t)
     {
         var gatcha = Screens.Get<Gatcha>();
+        Screens.Get<GameScreen>().OnChangeState += (_, next) => { if (next == ScreenState.Executing) t.Journal.Add("game"); };
         foreach (var screen in new ScreenModel[] { Screens.Get<MainMenu>(), gatcha })
             screen.OnChangeState += (_, next) =>
             {
                 if (next != ScreenState.Executing) return;
-                StandInJournal.Add("music " + Screens.Get<MusicScreen>().CurrentState);
-                if (screen == gatcha) StandInJournal.Add("gatcha ftue=" + gatcha.isFTUE + " free=" + gatcha.isFree);
-                if (screen is MainMenu menu) StandInJournal.Add("menu gallery=" + menu.openOnGallery);
+                t.Journal.Add("music " + Screens.Get<MusicScreen>().CurrentState);
+                if (screen == gatcha) t.Journal.Add("gatcha ftue=" + gatcha.isFTUE + " free=" + gatcha.isFree);
+                if (screen is MainMenu menu) t.Journal.Add("menu gallery=" + menu.openOnGallery);
             };
     }
 
@@ -56,7 +57,7 @@ public class FlowTests
         var introRan = false;
         intro.OnChangeState += (_, next) => introRan |= next == ScreenState.Executing;
 
-        JournalTheMusic();
+        JournalTheMusic(t);
         t.Boot();
         t.WaitFor<GameScreen>();
 
@@ -68,15 +69,15 @@ public class FlowTests
         Assert.True(introRan);
         Assert.Equal(FTUEStep.IntroDone, t.StoredStage());
 
-        t.Click("Menu");
+        t.PlayFirstRunToCapsule();
         t.WaitFor<Gatcha>();
         Assert.Equal(FTUEStep.Over, t.StoredStage());
         t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
 
-        // The first-run draw comes without a switch to the menu music; the menu after it does. The placeholder game
-        // has no first-run spin, so the 80 gold of a new profile cannot pay the capsule: the draw is given.
-        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "music Menu", "menu gallery=False" }, t.Journal);
+        // The first-run draw comes without a switch to the menu music (the game left it at its end-of-game state); the
+        // menu after it does. The first run's spin adds 20 gold to the 80 of a new profile: the capsule is paid.
+        Assert.Equal(new[] { "game", "music EndGame", "gatcha ftue=True free=False", "music Menu", "menu gallery=False" }, t.Journal);
         Assert.Empty(t.Errors);
     }
 
@@ -108,7 +109,7 @@ public class FlowTests
         Assert.True(ads.Consent);
         Assert.Equal("false", ads.Metadata["do_not_sell"]);
         Assert.False(flow.IsLoaded);
-        t.Click("Menu");
+        t.PlayFirstRunToCapsule();
         t.WaitFor<Gatcha>();
         t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
@@ -127,26 +128,26 @@ public class FlowTests
         using var t = new GameDriver(stage);
         var introRan = false;
         Screens.Get<IntroScreen>().OnChangeState += (_, next) => introRan |= next == ScreenState.Executing;
-        JournalTheMusic();
+        JournalTheMusic(t);
         t.Boot();
         t.WaitFor<GameScreen>();
-        t.Click("Capsule");
+        t.PlayFirstRunToCapsule();
         t.WaitFor<Gatcha>();
         t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();
 
         Assert.False(introRan);
         Assert.Equal(FTUEStep.Over, t.StoredStage());
-        // The first game's "Capsule" is not used: the loop starts at the menu after the first draw. The profile
-        // saved at the stage holds no gold, so the first draw is given.
-        Assert.Equal(new[] { "game", "music Game", "gatcha ftue=True free=True", "music Menu", "menu gallery=False" }, t.Journal);
+        // The first run leaves the game through its capsule button, and the loop starts at the menu after the first
+        // draw. The profile saved at the stage holds no gold, and its spin and coins do not reach the price: the draw is given.
+        Assert.Equal(new[] { "game", "music EndGame", "gatcha ftue=True free=True", "music Menu", "menu gallery=False" }, t.Journal);
     }
 
     [Fact]
     public void A_returning_player_goes_from_the_splash_straight_to_the_menu_and_its_Play_starts_a_game()
     {
         using var t = new GameDriver(FTUEStep.Over);
-        JournalTheMusic();
+        JournalTheMusic(t);
         t.Boot();
         t.WaitFor<MainMenu>();
         Assert.Equal(new[] { "music Menu", "menu gallery=False" }, t.Journal);
@@ -163,7 +164,7 @@ public class FlowTests
     public void Every_row_of_the_main_loop_leads_to_its_next_screen_with_its_set_up()
     {
         using var t = new GameDriver(FTUEStep.Over, notificationsAsked: true);
-        JournalTheMusic();
+        JournalTheMusic(t);
         t.Boot();
         Action<GameDriver> Click(string button) => d => d.Click(button);
         Action<GameDriver> Draw(string leaveBy) => d => d.DrawCapsule(leaveBy);
@@ -179,7 +180,7 @@ public class FlowTests
         var walk = new (string step, Action<GameDriver> act, string[] then)[]
         {
             ("Play", Click("Play"), new[] { "game" }),
-            ("Menu", Click("Menu"), new[] { "music Menu", "menu gallery=False" }),
+            ("Menu", d => d.PlayAndGoHome(), new[] { "music Menu", "menu gallery=False" }),
             ("Capsule", Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
             ("draw, gallery", Draw("Gallery"), new[] { "music Menu", "menu gallery=True" }),
             // The gallery request holds for one visit only.
@@ -187,9 +188,9 @@ public class FlowTests
             // Back at the machine, it is a paid visit again, which can be left.
             ("draw, back, leave", d => { d.DrawCapsule("Back"); d.Click("Back"); }, new[] { "music Menu", "menu gallery=False" }),
             ("Play", Click("Play"), new[] { "game" }),
-            ("Capsule", Click("Capsule"), new[] { "music Menu", "gatcha ftue=False free=False" }),
+            ("Capsule", d => d.PlayAndLeave(GameEndScreen.Result.Gatcha), new[] { "music Menu", "gatcha ftue=False free=False" }),
             ("draw, play", Draw("Play"), new[] { "game" }),
-            ("Free capsule", Click("Free capsule"), new[] { "music Menu", "gatcha ftue=False free=True" }),
+            ("Free capsule", d => d.PlayAndLeave(GameEndScreen.Result.FreeGatcha), new[] { "music Menu", "gatcha ftue=False free=True" }),
         };
         var menu = t.WaitFor<MainMenu>();
         ProfileService.Profile!.Gold = 1000;

@@ -71,7 +71,7 @@ public class WindowFlowTests
         Assert.Equal(NotificationPermissionStatus.Allowed, PlatformSdks.Notifications.PermissionStatus);
 
         t.WaitFor<GameScreen>(90 * 60);
-        t.Click("Menu");
+        t.PlayFirstRunToCapsule();
         t.WaitFor<Gatcha>();
         t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();

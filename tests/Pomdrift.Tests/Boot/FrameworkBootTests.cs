@@ -28,7 +28,7 @@ public class FrameworkBootTests
 
     /// <summary>
     /// Boots a fresh device and plays through the first run's consent question (and the notification prompt of
-    /// interactive phone SDKs), stand-in game and draw up to the running main menu.
+    /// interactive phone SDKs), the first run's games and draw up to the running main menu.
     /// </summary>
     internal static void BootToMenu(GameDriver t, bool answerPrompt = false)
     {
@@ -36,7 +36,7 @@ public class FrameworkBootTests
         t.Click("Accept");
         if (answerPrompt) t.Click("Allow");
         t.WaitFor<GameScreen>();
-        t.Click("Menu");
+        t.PlayFirstRunToCapsule();
         t.WaitFor<Gatcha>();
         t.DrawCapsule("Ok");
         t.WaitFor<MainMenu>();

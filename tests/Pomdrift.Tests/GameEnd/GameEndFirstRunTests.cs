@@ -98,10 +98,12 @@ public class GameEndFirstRunTests
     {
         using var t = new GameDriver(FTUEStep.FirstGatchaAvailable);
         t.Boot();
-        t.WaitFor<GameScreen>();
+        var end = t.PlayUntilGameEnd();
+        t.RunUntil(() => end.MainButton is not null, "the game-end screen's buttons");
+        Assert.StartsWith("FTUE_Gatcha_", end.MainButton!.Name);
         var profile = ProfileService.Profile!;
         profile.EarnGold(gold - profile.Gold, true);
-        t.Click("Capsule");
+        t.ClickMain();
         var machine = t.WaitFor<Gatcha>();
         Assert.Equal((true, free), (machine.isFTUE, machine.isFree));
         Assert.Equal(gold < Economy.GatchaGoldCost, t.Logged("it is drawn for free"));

@@ -44,7 +44,7 @@ public class MainMenuViewTests
         ProfileService.Profile!.SetLuckySpinRolled();
         t.Click("Play");
         t.WaitFor<GameScreen>();
-        t.Click("Menu");
+        t.PlayAndGoHome();
         t.RunUntil(() => menu.State == ScreenState.Executing && menu.View is { } v && !v.luckySpinParent!.ActiveSelf, "the next visit");
         view = menu.View!;
         var starts = SlideStarts(t, view, elapsed => elapsed < 1.6);
@@ -67,7 +67,7 @@ public class MainMenuViewTests
         using var host = t;
         t.Click("Play");
         t.WaitFor<GameScreen>();
-        t.Click("Menu");
+        t.PlayAndGoHome();
         t.RunUntil(() => menu.State == ScreenState.Executing, "the next visit");
         var view = menu.View!;
         var starts = SlideStarts(t, view, elapsed => elapsed < 0.55);
@@ -87,10 +87,12 @@ public class MainMenuViewTests
         var (t, menu) = Boot();
         using var host = t;
         var profile = ProfileService.Profile!;
-        profile.EarnGold(Economy.GatchaGoldCost + aboveCost - profile.Gold, true);
         t.Click("Play");
         t.WaitFor<GameScreen>();
-        t.Click("Menu");
+        // The gold is set once the run, which picks up coins, is over.
+        t.PlayUntilGameEnd();
+        profile.EarnGold(Economy.GatchaGoldCost + aboveCost - profile.Gold, true);
+        t.Click("Home");
         t.RunUntil(() => menu.State == ScreenState.Executing, "the next visit");
         var look = menu.View!.gatchaButtonController!;
         Assert.Equal(marked, look.newIcon!.Object.ActiveSelf);
@@ -150,7 +152,7 @@ public class MainMenuViewTests
         t.RunUntil(() => menu.RainbowDayPopupTask!.IsCompleted, "the popup's close");
         t.Click("Play");
         t.WaitFor<GameScreen>();
-        t.Click("Menu");
+        t.PlayAndGoHome();
         t.RunUntil(() => menu.State == ScreenState.Executing, "the next visit");
         t.Step(2);
         var look = menu.View!.gatchaButtonController!;

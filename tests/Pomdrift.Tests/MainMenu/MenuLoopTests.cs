@@ -212,7 +212,7 @@ public class MenuLoopTests
         menu.openOnGallery = true;
         var calendarRuns = 0;
         calendar.OnChangeState += (_, next) => calendarRuns += next == ScreenState.Executing ? 1 : 0;
-        t.Click("Menu");
+        t.PlayAndGoHome();
         var gallery = t.WaitFor<Gallery>();
         var env = Screens.Get<MenuEnv>();
         Assert.Equal(MenuEnv.Mode.Gallery, env.mode);
@@ -247,7 +247,7 @@ public class MenuLoopTests
         // Later the same day: no calendar.
         t.Click("Play");
         t.WaitFor<GameScreen>();
-        t.Click("Menu");
+        t.PlayAndGoHome();
         t.WaitFor<MainMenu>();
         WaitForButtons(t);
         Assert.Equal(1, runs);
@@ -256,7 +256,7 @@ public class MenuLoopTests
         t.SetClock(GameDriver.DefaultNow.Date.AddDays(1).AddMinutes(1));
         t.Click("Play");
         t.WaitFor<GameScreen>();
-        t.Click("Menu");
+        t.PlayAndGoHome();
         t.WaitFor<RewardCalendarPopup>();
         Assert.Equal(2, runs);
         Assert.Equal(1, calendar.RewardIndex);
@@ -295,7 +295,7 @@ public class MenuLoopTests
             WaitForButtons(t);
             t.Click("Play");
             t.WaitFor<GameScreen>();
-            t.Click("Menu");
+            t.PlayAndGoHome();
             t.WaitFor<MainMenu>();
             if (day != MainMenuViewTests.RainbowSunday)
             {

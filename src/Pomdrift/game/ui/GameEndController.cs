@@ -86,6 +86,7 @@ public class GameEndController : ModelBehaviour<GameEndScreen>
     /// <summary>Shows the screen; the main button opens a moment later and the secondary one after it.</summary>
     public void Show()
     {
+        TakeInput(true);
         animator?.SetBool(IN, true);
         CancelButtons();
         cancelButtons = CancellationTokenSource.CreateLinkedTokenSource(DestroyToken);
@@ -100,6 +101,13 @@ public class GameEndController : ModelBehaviour<GameEndScreen>
         animator?.SetBool(IN, false);
         if (mainButton is { IsAlive: true }) mainButton.AnimateOut().Forget();
         if (secondaryButton is { IsAlive: true }) secondaryButton.AnimateOut().Forget();
+        // The faded-out buttons stay in place between games; the run under them takes the pointer.
+        TakeInput(false);
+    }
+
+    private void TakeInput(bool on)
+    {
+        if (animator?.GetComponent<CanvasGroup>() is { } group) group.BlocksRaycasts = on;
     }
 
     private async Task AnimateButtons(CancellationToken token)

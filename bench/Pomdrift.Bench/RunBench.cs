@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using engine;
+using pomdrift.game.screen;
+using pomdrift.testing;
+using voskador.core;
+
+namespace pomdrift.bench;
+
+/// <summary>
+/// Whole runs of the game headless, as a release build plays them: from the menu's Play, the endless run steered to
+/// and fro until the creature crashes, the after-run screens, Play again, for ten minutes of run after a first
+/// game of warm-up, at 60 frames a second. Counted over the frames inside a run (the creature alive and playing from
+/// the frame's start to its end): garbage collections and the bytes allocated per physics step and per frame; and
+/// the whole session's wall time against the time it simulated; and, beside them, what the idle menu's frames allocate.
+/// </summary>
+public static class RunBench
+{
+    public const float RunSeconds = 600f;
+
+    public static void Quick()
+    {
+        using var run = new RunDriver(seed: 20270310, developmentBuild: false).Start();
+        var t = run.Game;
+        var screen = run.Screen;
+
+        // Warm-up: one whole game, the after-run screens included.
+        t.PlayUntilGameEnd();
+        t.Click("Play");
+
+        long runFrames = 0, runSteps = 0, runBytes = 0, gen0 = 0, gen1 = 0, gen2 = 0, games = 0;
+        double runTime = 0;
+        long frameBytes = 0, frameSteps = 0;
+        int c0 = 0, c1 = 0, c2 = 0;
+        bool inRun = false;
+        bool Running() => screen.IsRunningLevel && screen.Pomlet is { IsAlive: true, IsPlaying: true };
+        using var begin = t.Host.AddHook(FramePhase.Input, () =>
+        {
+            inRun = Running();
+            frameSteps = Time.PhysicsStepCount;
+            c0 = GC.CollectionCount(0);
+            c1 = GC.CollectionCount(1);
+            c2 = GC.CollectionCount(2);
+            frameBytes = GC.GetAllocatedBytesForCurrentThread();
+        }, int.MinValue, "run bench begin");
+        using var finish = t.Host.AddHook(FramePhase.EndOfFrame, () =>
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - frameBytes;
+            if (!inRun || !Running()) return;
+            runFrames++;
+            runSteps += Time.PhysicsStepCount - frameSteps;
+            runBytes += bytes;
+            runTime += Time.UnscaledDeltaTime;
+            gen0 += GC.CollectionCount(0) - c0;
+            gen1 += GC.CollectionCount(1) - c1;
+            gen2 += GC.CollectionCount(2) - c2;
+        }, int.MaxValue, "run bench end");
+
+        double simulatedStart = Time.UnscaledTime;
+        var wall = Stopwatch.StartNew();
+        while (runTime < RunSeconds)
+        {
+            t.PlayUntilGameEnd();
+            games++;
+            if (runTime < RunSeconds) t.Click("Play");
+        }
+        wall.Stop();
+        double simulated = Time.UnscaledTime - simulatedStart;
+
+        // For comparison, the program's frames outside the game: the menu idling.
+        t.Click("Home");
+        t.WaitFor<pomdrift.mainmenu.MainMenu>();
+        t.Step(300);
+        long menuBytes = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(3000);
+        menuBytes = GC.GetAllocatedBytesForCurrentThread() - menuBytes;
+
+        Console.WriteLine($"run: {runTime:F0} s of run in {games} games ({runSteps} physics steps, {runFrames} frames) after a warm-up game; " +
+            $"collections during the runs gen0 {gen0}, gen1 {gen1}, gen2 {gen2}; " +
+            $"{(double)runBytes / Math.Max(1, runSteps):F2} bytes per physics step, {(double)runBytes / Math.Max(1, runFrames):F2} bytes per frame; " +
+            $"the whole session {simulated:F0} s simulated in {wall.Elapsed.TotalSeconds:F1} s: {simulated / wall.Elapsed.TotalSeconds:F1} times real time; " +
+            $"the idle menu's frames for comparison {menuBytes / 3000.0:F2} bytes per frame");
+        if (t.Errors.Any()) Console.WriteLine("errors: " + string.Join(" | ", t.Errors.Select(e => e.Message)));
+    }
+}
