@@ -134,10 +134,10 @@ internal static class KillChild
                 Capsule();
                 day = day.AddDays(1);
                 d.SetClock(day);
-                // A visit of the menu on the new day brings the calendar's next prize.
+                // A game played to its end, then a visit of the menu on the new day, which brings the calendar's next prize.
                 d.Click("Play");
                 d.WaitFor<GameScreen>();
-                d.Click("Menu");
+                d.PlayAndGoHome();
                 d.WaitFor<MainMenu>();
             }
         }

@@ -2,6 +2,7 @@ using pomdrift.gallery;
 using pomdrift.game.screen;
 using pomdrift.skins;
 using pomdrift.skins.profile;
+using pomdrift.testing;
 using voskador.core;
 using voskador.modules.localization;
 using Xunit;
@@ -26,7 +27,7 @@ public class GalleryVisitTests
         k.T.WaitFor<GameScreen>();
         k.Menu.openOnGallery = true;
         Screens.Get<Gallery>().SetFocusedSkin(drawn);
-        k.T.Click("Menu");
+        k.T.PlayAndGoHome();
         k.Gallery = k.T.WaitFor<Gallery>();
         k.T.RunUntil(() => k.Items.scrollingEnabled, "the carousel");
         Assert.Same(drawn, k.Gallery.FocusedSkin);
@@ -131,7 +132,7 @@ public class GalleryVisitTests
         k.T.WaitFor<GameScreen>();
         k.Menu.openOnGallery = true;
         gallery.SetFocusedSkin(orbit);
-        k.T.Click("Menu");
+        k.T.PlayAndGoHome();
         k.Gallery = k.T.WaitFor<Gallery>();
         k.T.Step();
         Assert.Same(GalleryKit.Theme("THEME_SPACE"), gallery.SelectedTheme);
