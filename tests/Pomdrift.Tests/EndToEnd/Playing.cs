@@ -1,0 +1,65 @@
+using System.Numerics;
+using engine;
+using engine.sdk;
+using engine.tests;
+using pomdrift.game.character;
+using pomdrift.game.screen;
+using pomdrift.testing;
+using voskador.core;
+
+namespace pomdrift.tests.endtoend;
+
+/// <summary>
+/// A player's hands in a whole run: the finger held down on the creature's input zone and swung to and fro across
+/// the column, which on the fixed endless seed meets the first obstacles a few hundred metres down.
+/// </summary>
+public static class Playing
+{
+    /// <summary>The seed of every endless column these tests play.</summary>
+    public const int Seed = 77;
+
+    /// <summary>Swings the finger until <paramref name="until"/> holds; returns the frames played.</summary>
+    public static int SwingUntil(this GameDriver t, Func<bool> until, int maxFrames = 4000) => t.SteerUntil(RunDriver.Swing(), until, maxFrames);
+
+    /// <summary>Holds the finger down at the script's x (a fraction of the width) each frame until <paramref name="until"/> holds.</summary>
+    public static int SteerUntil(this GameDriver t, Func<int, float?> swing, Func<bool> until, int maxFrames = 4000)
+    {
+        float w = t.Host.Backend.ScreenWidth, h = t.Host.Backend.ScreenHeight;
+        t.MovePointer(new Vector2(w * 0.5f, h * 0.4f));
+        t.Step();
+        t.SetPointerDown(true);
+        int frame = 0;
+        for (; frame < maxFrames && !until(); frame++)
+        {
+            t.MovePointer(new Vector2(w * swing(frame)!.Value, h * 0.4f));
+            t.Step();
+        }
+        t.SetPointerDown(false);
+        if (frame == maxFrames) throw new DriverException("the run was still going after " + maxFrames + " frames; " + t.Describe());
+        return frame;
+    }
+
+    /// <summary>The finger slides to the right-hand side of the column and stays there, a line the fixed seed's first obstacles let through.</summary>
+    public static Func<int, float?> HugRight => frame => 0.5f + 0.45f * MathF.Min(1f, frame / 5f);
+
+    /// <summary>Swings the finger until the creature's game is lost.</summary>
+    public static int SwingToDeath(this GameDriver t, int maxFrames = 4000)
+    {
+        var screen = Screens.Get<GameScreen>();
+        return t.SwingUntil(() => screen.Pomlet is { IsAlive: false }, maxFrames);
+    }
+
+    /// <summary>The next rewarded advertisement shown is watched to its end.</summary>
+    public static void WatchNextAd() => ((AdsStandIn)PlatformSdks.Ads).ScriptRewardedShow(RewardedShowOutcome.Finish);
+
+    /// <summary>Counts the times the screen starts running.</summary>
+    public static Func<int> CountRuns(ScreenModel screen)
+    {
+        int runs = 0;
+        screen.OnChangeState += (_, next) => runs += next == ScreenState.Executing ? 1 : 0;
+        return () => runs;
+    }
+
+    /// <summary>Every error line, for an assertion's message.</summary>
+    public static string[] ErrorLines(this GameDriver t) => t.Errors.Select(e => e.Message).ToArray();
+}
