@@ -39,6 +39,14 @@ public static class Playing
         return frame;
     }
 
+    /// <summary>Waits until a finger in the middle of the screen would touch the creature's input zone, as at the start of every run.</summary>
+    public static void WaitForInputZone(this GameDriver t, int frames = TestHost.DefaultFrames)
+    {
+        var finger = new Vector2(t.Host.Backend.ScreenWidth * 0.5f, t.Host.Backend.ScreenHeight * 0.4f);
+        t.RunUntil(() => engine.ui.UiSystem.Events.Raycast(finger)?.GetComponent<PomletGameControls>() is not null,
+            "the creature's input zone under the finger", frames);
+    }
+
     /// <summary>The finger slides to the right-hand side of the column and stays there, a line the fixed seed's first obstacles let through.</summary>
     public static Func<int, float?> HugRight => frame => 0.5f + 0.45f * MathF.Min(1f, frame / 5f);
 
