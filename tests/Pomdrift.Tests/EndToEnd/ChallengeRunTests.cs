@@ -58,4 +58,29 @@ public class ChallengeRunTests
         Assert.Equal(2, k.Profile.GamesCount - 5);
         Assert.Empty(k.D.ErrorLines());
     }
+
+    /// <summary>A finger held still at this fraction of the width once it has slid there.</summary>
+    private static Func<int, float?> Line(float x) => frame => 0.5f + (x - 0.5f) * MathF.Min(1f, frame / 5f);
+
+    [Theory(Skip = "the first challenge's level bars the whole column at 235 m (its cross of bars), 46 points in, short of its 50-point goal, wherever the creature is steered")]
+    [InlineData(0.02f)]
+    [InlineData(0.3f)]
+    [InlineData(0.7f)]
+    [InlineData(0.98f)]
+    public void The_first_challenge_can_be_won_on_some_line_across_the_column(float x)
+    {
+        using var k = new RunKit(gamesCount: 5, seed: Playing.Seed);
+        var result = RunKit.Get<ChallengeEndGameScreen>();
+        k.WaitFor(RunKit.Get<ChallengePregameScreen>(), "the challenge offer");
+        k.D.Click("Play Button");
+        k.WaitFor(RunKit.Get<ChallengeIngameScreen>(), "the challenge overlay");
+        float deepest = 0f;
+        k.D.SteerUntil(Line(x), () =>
+        {
+            deepest = MathF.Max(deepest, k.Creature.Position);
+            return result.State == ScreenState.Executing || !k.Creature.IsAlive;
+        }, 6000);
+        k.WaitFor(result, "the challenge's result");
+        Assert.True(result.success, "crashed at " + deepest + " m");
+    }
 }
