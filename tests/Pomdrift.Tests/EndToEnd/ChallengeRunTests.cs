@@ -1,4 +1,5 @@
 using engine;
+using engine.sdk;
 using pomdrift.challenges;
 using pomdrift.game.ui;
 using pomdrift.profile;
@@ -8,11 +9,13 @@ using voskador.core;
 
 namespace pomdrift.tests.endtoend;
 
-/// <summary>The day's challenge played for real: taken on its offer, lost, retried for an advertisement, lost again and left to the game-end screen.</summary>
+/// <summary>The day's challenge played for real: taken on its offer, lost, retried (for an advertisement or on a free try that came due), lost again and left to the game-end screen.</summary>
 public class ChallengeRunTests
 {
-    [Fact]
-    public void A_challenge_taken_on_its_offer_and_lost_is_retried_for_an_ad_without_a_start_up_and_then_ends_at_the_game_end()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_challenge_taken_on_its_offer_and_lost_is_retried_without_a_start_up_and_then_ends_at_the_game_end(bool freeTryDue)
     {
         using var k = new RunKit(gamesCount: 5, seed: Playing.Seed);
         var offer = RunKit.Get<ChallengePregameScreen>();
@@ -35,13 +38,16 @@ public class ChallengeRunTests
         Assert.Equal((1, 0), (challenge.tries, challenge.completions));
         Assert.False(Challenges.CanTryChallengeFree);
 
-        // The free try is spent: the retry is bought with the challenges' advertisement, and the next run starts at once.
+        // The free try is spent: the retry is bought with the challenges' advertisement, unless a free try came due
+        // while the result showed; either way the next run starts at once.
         Assert.True(result.canRetry);
         Playing.WatchNextAd();
         k.D.RunUntil(() => k.D.FindButton("Retry Button") is not null, "the retry button");
+        if (freeTryDue) k.D.SetClock(DeviceInfo.UtcNow + (TimeSpan)Settings.Get<ChallengeSettings>().refillTime + TimeSpan.FromMinutes(1));
+        Assert.Equal(freeTryDue, Challenges.CanTryChallengeFree);
         k.D.Click("Retry Button");
         k.D.RunUntil(() => overlays() == 2, "the retried challenge's overlay");
-        Assert.True(k.D.Logged("Showing rewarded video " + Challenges.TryChallengeAd!.PlacementId));
+        Assert.Equal(!freeTryDue, k.D.Logged("Showing rewarded video " + Challenges.TryChallengeAd!.PlacementId));
         Assert.NotEqual(ScreenState.Executing, end.State);
         k.D.WaitForInputZone();
         k.D.SteerUntil(Playing.HugRight, () => challenge.tries == 2 || !k.Creature.IsAlive);
