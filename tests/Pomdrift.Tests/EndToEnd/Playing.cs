@@ -22,7 +22,7 @@ public static class Playing
     public static int SwingUntil(this GameDriver t, Func<bool> until, int maxFrames = 4000) => t.SteerUntil(RunDriver.Swing(), until, maxFrames);
 
     /// <summary>Holds the finger down at the script's x (a fraction of the width) each frame until <paramref name="until"/> holds.</summary>
-    public static int SteerUntil(this GameDriver t, Func<int, float?> swing, Func<bool> until, int maxFrames = 4000)
+    public static int SteerUntil(this GameDriver t, Func<int, float?> script, Func<bool> until, int maxFrames = 4000)
     {
         float w = t.Host.Backend.ScreenWidth, h = t.Host.Backend.ScreenHeight;
         t.MovePointer(new Vector2(w * 0.5f, h * 0.4f));
@@ -31,7 +31,7 @@ public static class Playing
         int frame = 0;
         for (; frame < maxFrames && !until(); frame++)
         {
-            t.MovePointer(new Vector2(w * swing(frame)!.Value, h * 0.4f));
+            t.MovePointer(new Vector2(w * script(frame)!.Value, h * 0.4f));
             t.Step();
         }
         t.SetPointerDown(false);
@@ -47,7 +47,7 @@ public static class Playing
             "the creature's input zone under the finger", frames);
     }
 
-    /// <summary>The finger slides to the right-hand side of the column and stays there, a line the fixed seed's first obstacles let through.</summary>
+    /// <summary>The finger slides to the right-hand side of the column and stays there, a line that the endless column's first obstacles leave free on the fixed seed.</summary>
     public static Func<int, float?> HugRight => frame => 0.5f + 0.45f * MathF.Min(1f, frame / 5f);
 
     /// <summary>Swings the finger until the creature's game is lost.</summary>
