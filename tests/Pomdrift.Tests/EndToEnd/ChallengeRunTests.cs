@@ -65,15 +65,16 @@ public class ChallengeRunTests
         Assert.Empty(k.D.ErrorLines());
     }
 
-    /// <summary>A finger held still at this fraction of the width once it has slid there.</summary>
-    private static Func<int, float?> Line(float x) => frame => 0.5f + (x - 0.5f) * MathF.Min(1f, frame / 5f);
-
-    [Theory(Skip = "the first challenge's level bars the whole column at 235 m (its cross of bars), 46 points in, short of its 50-point goal, wherever the creature is steered")]
-    [InlineData(0.02f)]
-    [InlineData(0.3f)]
-    [InlineData(0.7f)]
-    [InlineData(0.98f)]
-    public void The_first_challenge_can_be_won_on_some_line_across_the_column(float x)
+    /// <summary>
+    /// The first challenge is won by a player who steers off both axes of the column: its level's cross of bars at
+    /// 235 m blocks every point of the plane's two axes, so a finger held on one side of the screen (which keeps the
+    /// creature on one axis) crashes there, and a finger held off to a corner passes between the bars.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f, 0.2f, false)]
+    [InlineData(0.2f, 0.4f, false)]
+    [InlineData(0.3f, 0.25f, true)]
+    public void The_first_challenge_is_won_between_its_bars_and_lost_on_an_axis(float x, float y, bool won)
     {
         using var k = new RunKit(gamesCount: 5, seed: Playing.Seed);
         var result = RunKit.Get<ChallengeEndGameScreen>();
@@ -81,12 +82,12 @@ public class ChallengeRunTests
         k.D.Click("Play Button");
         k.WaitFor(RunKit.Get<ChallengeIngameScreen>(), "the challenge overlay");
         float deepest = 0f;
-        k.D.SteerUntil(Line(x), () =>
+        k.D.SteerTowards(x, y, () =>
         {
             deepest = MathF.Max(deepest, k.Creature.Position);
             return result.State == ScreenState.Executing || !k.Creature.IsAlive;
         }, 6000);
         k.WaitFor(result, "the challenge's result");
-        Assert.True(result.success, "crashed at " + deepest + " m");
+        Assert.True(result.success == won, (result.success ? "won" : "lost") + " at " + deepest + " m");
     }
 }

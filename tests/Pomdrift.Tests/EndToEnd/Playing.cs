@@ -39,6 +39,30 @@ public static class Playing
         return frame;
     }
 
+    /// <summary>
+    /// Holds the finger down in the middle, slides it over five frames to (x, y) as fractions of the screen and keeps it
+    /// there until <paramref name="until"/> holds: a sideways and a vertical drag move the creature along the
+    /// column's two horizontal axes.
+    /// </summary>
+    public static int SteerTowards(this GameDriver t, float x, float y, Func<bool> until, int maxFrames = 4000)
+    {
+        float w = t.Host.Backend.ScreenWidth, h = t.Host.Backend.ScreenHeight;
+        var start = new Vector2(0.5f, 0.4f);
+        t.MovePointer(new Vector2(w * start.X, h * start.Y));
+        t.Step();
+        t.SetPointerDown(true);
+        int frame = 0;
+        for (; frame < maxFrames && !until(); frame++)
+        {
+            var at = Vector2.Lerp(start, new Vector2(x, y), MathF.Min(1f, frame / 5f));
+            t.MovePointer(new Vector2(w * at.X, h * at.Y));
+            t.Step();
+        }
+        t.SetPointerDown(false);
+        if (frame == maxFrames) throw new DriverException("the run was still going after " + maxFrames + " frames; " + t.Describe());
+        return frame;
+    }
+
     /// <summary>Waits until a finger in the middle of the screen would touch the creature's input zone, as at the start of every run.</summary>
     public static void WaitForInputZone(this GameDriver t, int frames = TestHost.DefaultFrames)
     {

@@ -59,19 +59,16 @@ public class SavesAcrossRestartTests
                 var challenge = Challenges.CurrentChallenge!;
                 Assert.Same(Challenges.Instance!.FirstChallenge, challenge);
                 prize = challenge.PomletSkin!.Id;
-                // The first challenge's level bars the whole column at 235 m, 46 points in, whatever the steering
-                // (see ChallengeRunTests): its goal is brought below that, so that a real run reaches it.
-                challenge.objectives[0] = 40;
                 var screen = Screens.Get<GameScreen>();
 
-                // Game 1: the day's challenge, taken on its offer and won on a line the obstacles leave free.
+                // Game 1: the day's challenge, taken on its offer and won off the axes its cross of bars blocks.
                 d.Click("Play");
                 d.WaitForStartup();
                 d.WaitFor<ChallengePregameScreen>();
                 d.Click("Play Button");
                 d.WaitFor<ChallengeIngameScreen>();
                 var result = Screens.Get<ChallengeEndGameScreen>();
-                d.SteerUntil(Playing.HugRight, () => result.State == ScreenState.Executing || screen.Pomlet is { IsAlive: false }, 6000);
+                d.SteerTowards(0.3f, 0.25f, () => result.State == ScreenState.Executing || screen.Pomlet is { IsAlive: false }, 6000);
                 d.WaitFor<ChallengeEndGameScreen>();
                 Assert.True(result.success, "the challenge was lost at " + screen.Pomlet!.Position);
                 d.WaitFor<SkinRewardPopup>(600);
