@@ -22,6 +22,7 @@ public static class RunFrameBench
     public const int Seed = 20270310;
     public const int MeasuredFrames = 2400;
     public const int RecordEvery = 20;
+    private const int PictureFrame = 10;
 
     private enum Part { Simulation, Cameras, Canvases, Present, Rest, Count }
 
@@ -42,12 +43,14 @@ public static class RunFrameBench
         public bool Clears;
         public bool ToTexture;
         public SceneLighting Lighting;
+        public ViewState Ours;
+        public DrawList2D? Ui;
         public Vector3 LightDirection;
         public readonly List<RecordedDraw> Draws = new();
         public int Billboards;
     }
 
-    private readonly record struct RecordedDraw(engine.Mesh Mesh, Raylib_cs.Color Color, Matrix4x4 World);
+    private readonly record struct RecordedDraw(engine.Mesh Mesh, Raylib_cs.Color Color, Matrix4x4 World, engine.Material Material, Matrix4x4 OurWorld);
 
     /// <summary>Passes everything on to the window's device and, while recording, notes the views and meshes drawn.</summary>
     private sealed class RecordingDevice : IGraphicsDevice
@@ -64,6 +67,26 @@ public static class RunFrameBench
         public int Height => inner.Height;
         public bool IsDrawing => inner.IsDrawing;
         public void Draw2D(DrawList2D list) => inner.Draw2D(list);
+
+        /// <summary>The frame's 2D list as issued, to be replayed without the canvases that built it.</summary>
+        public static DrawList2D Copy(DrawList2D list)
+        {
+            var copy = new DrawList2D();
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref readonly var c = ref list[i];
+                switch (c.Kind)
+                {
+                    case DrawList2D.CommandKind.Quad when c.CornerUvs: copy.Quad(c.P0, c.P1, c.P2, c.P3, c.Color, c.Texture, c.Uv0, c.Uv1, c.Uv2, c.Uv3); break;
+                    case DrawList2D.CommandKind.Quad: copy.Quad(c.P0, c.P1, c.P2, c.P3, c.Color, c.Texture, c.UvMin, c.UvMax, c.Material); break;
+                    case DrawList2D.CommandKind.Text: copy.Text(c.Text!, c.Font!, c.P0, c.Size, c.Color, c.Spacing, c.ScaleX); break;
+                    case DrawList2D.CommandKind.PushClip: copy.PushClip(c.P0, c.P1); break;
+                    case DrawList2D.CommandKind.PopClip: copy.PopClip(); break;
+                    case DrawList2D.CommandKind.Custom: copy.CustomDraw(c.Custom!); break;
+                }
+            }
+            return copy;
+        }
         public bool PrepareShader(engine.Shader shader) => inner.PrepareShader(shader);
         public void PrepareFont(engine.Font font) => inner.PrepareFont(font);
 
@@ -76,6 +99,7 @@ public static class RunFrameBench
                 Clears = v.Clear is CameraClearFlags.SolidColor or CameraClearFlags.Skybox,
                 ToTexture = v.Target is not null,
                 Lighting = lighting,
+                Ours = v,
                 LightDirection = PlainRaylib.Mirror(lighting.LightDirection),
             };
             Frame?.Add(view);
@@ -86,7 +110,7 @@ public static class RunFrameBench
         {
             if (view is not null && Frame is not null)
             {
-                view.Draws.Add(new RecordedDraw(mesh, PlainRaylib.ToRaylib(material.Color), PlainRaylib.ToRaylibWorld(in world)));
+                view.Draws.Add(new RecordedDraw(mesh, PlainRaylib.ToRaylib(material.Color), PlainRaylib.ToRaylibWorld(in world), material, world));
                 var name = material.Shader.Name;
                 DrawsByShader[name] = DrawsByShader.GetValueOrDefault(name) + 1;
                 if (material.MainTexture is { } tex && !ReferenceEquals(tex, Texture.White)) TexturedDraws++;
@@ -130,6 +154,10 @@ public static class RunFrameBench
         host.Backend.SetTargetFrameRate(0);
         var recorder = new RecordingDevice(Renderer.Device);
         var frames = new List<List<RecordedView>>();
+        var cameraNames = new List<string>();
+        // A folder for pictures of one recorded frame: ours in the run, then each playback of it.
+        var pictures = Environment.GetEnvironmentVariable("POMDRIFT_RUNFRAME_PICTURES");
+        if (pictures is not null) Directory.CreateDirectory(pictures);
 
         // Warm-up: one whole game, the after-run screens included.
         t.PlayUntilGameEnd();
@@ -166,6 +194,7 @@ public static class RunFrameBench
             {
                 recorder.Frame = new List<RecordedView>();
                 Renderer.UseDevice(recorder);
+                if (pictures is not null && frames.Count == PictureFrame) _ = Screenshot.CaptureWindow(Path.Combine(pictures, "ours.png"));
             }
         }, int.MinValue, "run frame bench begin");
         // Measured from the start of the frame, so the poll of the window falls into the simulation's share.
@@ -182,6 +211,11 @@ public static class RunFrameBench
             if (recording)
             {
                 Renderer.UseDevice(null);
+                // The 2D list (the backend replays it itself, past the renderer's device) goes with the frame's first
+                // view, to be replayed after its last; it stays whole until the next frame's render phase.
+                if (recorder.Frame!.Count > 0) recorder.Frame[0].Ui = RecordingDevice.Copy(Renderer.DrawList);
+                if (frames.Count == 0)
+                    foreach (var c in Renderer.CameraOrderLastFrame) cameraNames.Add($"{c.Object.Name} (depth {c.Depth}, mask {c.CullingMask:X})");
                 frames.Add(recorder.Frame!);
                 recorder.Frame = null;
             }
@@ -235,59 +269,140 @@ public static class RunFrameBench
         Console.WriteLine($"  recorded {frames.Count} frames: {(double)views / frames.Count:F1} views per frame ({textureViews} into textures, not played back), " +
             $"meshes per frame {(double)draws / frames.Count:F1} (min {minDraws}, max {maxDraws}), {(double)triangles / frames.Count:F0} triangles per frame, " +
             $"{distinct.Count} distinct meshes, {(double)billboards / frames.Count:F1} particles per frame");
+        if (frames.Count > 0)
+        {
+            Console.Write("  a recorded frame's views (" + string.Join(", ", cameraNames) + "):");
+            foreach (var v in frames[0])
+                Console.Write($" [{v.Ours.Clear} clear, {v.Draws.Count} meshes ({string.Join(", ", v.Draws.Select(d => d.Mesh.Name).Distinct().Take(6))}), " +
+                    $"field of view {v.Ours.FieldOfView:F0}, viewport {v.Ours.ViewportWidth} x {v.Ours.ViewportHeight}]");
+            Console.WriteLine();
+        }
         Console.Write("  our mesh draws by shader:");
         foreach (var (name, count) in recorder.DrawsByShader.OrderByDescending(p => p.Value)) Console.Write($" {name} {count}");
         Console.WriteLine($"; textured {recorder.TexturedDraws}, transparent {recorder.TransparentDraws}, double-sided {recorder.DoubleSidedDraws} of {draws}");
 
-        var plain = PlayBack(frames, distinct, measured);
+        // The playbacks take turns, a pass over the recorded frames each, so that the machine's changing load falls on all alike.
+        var played = PlayBack(frames, distinct, measured, pictures);
+        var plain = played[(int)Playback.Plain];
         Console.WriteLine($"  plain raylib loop, the same meshes, cameras and culling, one lit shader: p50 {plain.P50:F2} ms, p95 {plain.P95:F2} ms, mean {plain.Mean:F2} ms");
         Console.WriteLine($"  ratio ours / plain: p50 {ours.P50 / plain.P50:F2}, p95 {ours.P95 / plain.P95:F2}");
+        // Where the difference lies: the same recorded frames drawn again through our device alone, without the game.
+        for (int mode = 1; mode < (int)Playback.Count; mode++)
+        {
+            var r = played[mode];
+            Console.WriteLine($"  the same frames through our device, {PlaybackNames[mode]}: p50 {r.P50:F2} ms, p95 {r.P95:F2} ms, mean {r.Mean:F2} ms");
+        }
         if (t.Errors.Any()) Console.WriteLine("errors: " + string.Join(" | ", t.Errors.Select(e => e.Message)));
     }
 
-    /// <summary>Plays the recorded frames back, in order and over again, for as many frames as ours were measured.</summary>
-    private static (double P50, double P95, double Mean) PlayBack(List<List<RecordedView>> frames, HashSet<engine.Mesh> meshes, int count)
+    /// <summary>How the recorded frames are drawn again.</summary>
+    private enum Playback
+    {
+        /// <summary>A plain raylib loop with one lit shader: the comparison.</summary>
+        Plain,
+        /// <summary>Through our device, every mesh with a plain lit material of its colour: our device's own cost.</summary>
+        OurDeviceLit,
+        /// <summary>Through our device with the materials our renderer drew with: what our shaders, textures and blending cost.</summary>
+        OurDeviceOurMaterials,
+        /// <summary>As the last, and the frame's 2D list replayed over it: what the canvases' drawing costs.</summary>
+        OurDeviceOurMaterialsAndUi,
+        Count,
+    }
+
+    private static readonly string[] PlaybackNames =
+    {
+        "plain raylib",
+        "one lit material per colour",
+        "our materials",
+        "our materials and the frame's 2D list",
+    };
+
+    /// <summary>
+    /// Plays the recorded frames back, in order and over again, in every way, until each has drawn as many frames as
+    /// ours were measured; the ways take turns, a pass over the recordings each.
+    /// </summary>
+    private static (double P50, double P95, double Mean)[] PlayBack(List<List<RecordedView>> frames, HashSet<engine.Mesh> meshes, int count, string? pictures)
     {
         var uploaded = new Dictionary<engine.Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
         foreach (var m in meshes) uploaded[m] = PlainRaylib.ToRaylib(m);
         using var lit = new PlainRaylib.LitShader();
         var material = lit.Material;
+        var device = Renderer.Device;
+        var litMaterials = new Dictionary<Raylib_cs.Color, engine.Material>();
+        engine.Material LitOf(Raylib_cs.Color c)
+        {
+            if (!litMaterials.TryGetValue(c, out var m))
+                litMaterials[c] = m = engine.Material.Lit(new engine.Color(c.R / 255f, c.G / 255f, c.B / 255f, 1f));
+            return m;
+        }
         // The plain arrays of a plain loop: what to draw, in our renderer's order.
-        var plan = new (RecordedView View, Raylib_cs.Mesh[] Meshes)[frames.Count][];
+        var plan = new (RecordedView View, Raylib_cs.Mesh[] Meshes, engine.Material[] Lit, engine.Material[] Ours)[frames.Count][];
         for (int f = 0; f < frames.Count; f++)
         {
-            var list = new List<(RecordedView, Raylib_cs.Mesh[])>();
+            var list = new List<(RecordedView, Raylib_cs.Mesh[], engine.Material[], engine.Material[])>();
             foreach (var v in frames[f])
-                if (!v.ToTexture) list.Add((v, v.Draws.Select(d => uploaded[d.Mesh]).ToArray()));
+                if (!v.ToTexture)
+                    list.Add((v, v.Draws.Select(d => uploaded[d.Mesh]).ToArray(), v.Draws.Select(d => LitOf(d.Color)).ToArray(), v.Draws.Select(d => d.Material).ToArray()));
             plan[f] = list.ToArray();
         }
-        var times = new double[count];
+        Shaders.WarmUp();
+
+        int modes = (int)Playback.Count;
+        var times = new double[modes][];
+        for (int m = 0; m < modes; m++) times[m] = new double[count];
         double toMs = 1000.0 / Stopwatch.Frequency;
-        // A pass untimed first: the driver's first use of the meshes and the shader.
-        for (int i = -frames.Count; i < count; i++)
-        {
-            var frame = plan[(i + frames.Count) % frames.Count];
-            long start = Stopwatch.GetTimestamp();
-            BeginDrawing();
-            bool cleared = false;
-            foreach (var (view, rl) in frame)
-            {
-                if (!cleared) { ClearBackground(view.Clears ? view.Clear : Raylib_cs.Color.Black); cleared = true; }
-                lit.SetLighting(in view.Lighting, view.Camera.Position, view.LightDirection);
-                BeginMode3D(view.Camera);
-                var draws = view.Draws;
-                for (int d = 0; d < rl.Length; d++)
+        // A pass of each untimed first: the driver's first use of the meshes and the shaders.
+        int passes = (count + frames.Count - 1) / frames.Count;
+        for (int pass = -1; pass < passes; pass++)
+            for (int mode = 0; mode < modes; mode++)
+                for (int f = 0; f < frames.Count; f++)
                 {
-                    unsafe { material.Maps[0].Color = draws[d].Color; }
-                    DrawMesh(rl[d], material, draws[d].World);
+                    int at = pass * frames.Count + f;
+                    if (pass >= 0 && at >= count) break;
+                    var frame = plan[f];
+                    long start = Stopwatch.GetTimestamp();
+                    BeginDrawing();
+                    if (mode == (int)Playback.Plain)
+                    {
+                        foreach (var (view, rl, _, _) in frame)
+                        {
+                            if (view.Clears) ClearBackground(view.Clear);
+                            lit.SetLighting(in view.Lighting, view.Camera.Position, view.LightDirection);
+                            BeginMode3D(view.Camera);
+                            var draws = view.Draws;
+                            for (int d = 0; d < rl.Length; d++)
+                            {
+                                unsafe { material.Maps[0].Color = draws[d].Color; }
+                                DrawMesh(rl[d], material, draws[d].World);
+                            }
+                            EndMode3D();
+                        }
+                    }
+                    else
+                    {
+                        foreach (var (view, _, litMats, ourMats) in frame)
+                        {
+                            var mats = mode == (int)Playback.OurDeviceLit ? litMats : ourMats;
+                            device.BeginView(in view.Ours, in view.Lighting);
+                            var draws = view.Draws;
+                            for (int d = 0; d < mats.Length; d++) device.DrawMesh(draws[d].Mesh, mats[d], draws[d].OurWorld);
+                            device.EndView();
+                        }
+                        if (mode == (int)Playback.OurDeviceOurMaterialsAndUi && frame.Length > 0 && frame[0].View.Ui is { } ui) device.Draw2D(ui);
+                    }
+                    if (pictures is not null && pass == -1 && f == PictureFrame)
+                    {
+                        var image = LoadImageFromScreen();
+                        ExportImage(image, Path.Combine(pictures, "playback-" + (Playback)mode + ".png"));
+                        UnloadImage(image);
+                    }
+                    EndDrawing();
+                    if (pass >= 0) times[mode][at] = (Stopwatch.GetTimestamp() - start) * toMs;
                 }
-                EndMode3D();
-            }
-            EndDrawing();
-            if (i >= 0) times[i] = (Stopwatch.GetTimestamp() - start) * toMs;
-        }
         foreach (var m in uploaded.Values) UnloadMesh(m);
-        return Percentiles(times, count);
+        var result = new (double, double, double)[modes];
+        for (int m = 0; m < modes; m++) result[m] = Percentiles(times[m], count);
+        return result;
     }
 
     private static (double P50, double P95, double Mean) Percentiles(double[] values, int count)
