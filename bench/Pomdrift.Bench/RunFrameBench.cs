@@ -14,8 +14,10 @@ namespace pomdrift.bench;
 /// <see cref="RecordEvery"/> frames of run, what our renderer drew after culling is recorded (each camera's view and
 /// lighting, each mesh with its world matrix and colour); once the run is over, the same window plays those frames
 /// back in a plain raylib loop (BeginDrawing, BeginMode3D, DrawMesh, EndMode3D, EndDrawing) with one plain lit
-/// shader, as many frames as were measured. Where our frame's time goes is measured by hooks at the phase edges.
-/// Needs a display: run under xvfb-run -a -s "-screen 0 1280x1024x24".
+/// shader, as many frames as were measured. Where our frame's time goes: hooks at the phase edges of our frames, and
+/// the same recordings drawn again through our device alone (plain lit materials; our materials; our materials and
+/// the frame's 2D list), taking turns with the plain loop. POMDRIFT_RUNFRAME_PICTURES names a folder for pictures of
+/// one recorded frame, ours and each playback's. Needs a display: run under xvfb-run -a -s "-screen 0 1280x1024x24".
 /// </summary>
 public static class RunFrameBench
 {
@@ -306,6 +308,8 @@ public static class RunFrameBench
         OurDeviceOurMaterials,
         /// <summary>As the last, and the frame's 2D list replayed over it: what the canvases' drawing costs.</summary>
         OurDeviceOurMaterialsAndUi,
+        /// <summary>As the last, without the views that a later camera's clear of the whole window wipes out.</summary>
+        OurDeviceWithoutHiddenViews,
         Count,
     }
 
@@ -315,6 +319,7 @@ public static class RunFrameBench
         "one lit material per colour",
         "our materials",
         "our materials and the frame's 2D list",
+        "our materials and the 2D list, without the views a later camera clears away",
     };
 
     /// <summary>
@@ -380,15 +385,17 @@ public static class RunFrameBench
                     }
                     else
                     {
-                        foreach (var (view, _, litMats, ourMats) in frame)
+                        for (int v = 0; v < frame.Length; v++)
                         {
+                            var (view, _, litMats, ourMats) = frame[v];
+                            if (mode == (int)Playback.OurDeviceWithoutHiddenViews && HiddenLater(frame, v)) continue;
                             var mats = mode == (int)Playback.OurDeviceLit ? litMats : ourMats;
                             device.BeginView(in view.Ours, in view.Lighting);
                             var draws = view.Draws;
                             for (int d = 0; d < mats.Length; d++) device.DrawMesh(draws[d].Mesh, mats[d], draws[d].OurWorld);
                             device.EndView();
                         }
-                        if (mode == (int)Playback.OurDeviceOurMaterialsAndUi && frame.Length > 0 && frame[0].View.Ui is { } ui) device.Draw2D(ui);
+                        if (mode >= (int)Playback.OurDeviceOurMaterialsAndUi && frame.Length > 0 && frame[0].View.Ui is { } ui) device.Draw2D(ui);
                     }
                     if (pictures is not null && pass == -1 && f == PictureFrame)
                     {
@@ -403,6 +410,20 @@ public static class RunFrameBench
         var result = new (double, double, double)[modes];
         for (int m = 0; m < modes; m++) result[m] = Percentiles(times[m], count);
         return result;
+    }
+
+    /// <summary>Whether a later view of the frame clears the whole window with a colour, so that nothing of this one shows.</summary>
+    private static bool HiddenLater((RecordedView View, Raylib_cs.Mesh[], engine.Material[], engine.Material[])[] frame, int index)
+    {
+        var mine = frame[index].View.Ours;
+        for (int i = index + 1; i < frame.Length; i++)
+        {
+            var later = frame[i].View.Ours;
+            if (later.Clear is CameraClearFlags.SolidColor or CameraClearFlags.Skybox && later.ViewportX <= mine.ViewportX && later.ViewportY <= mine.ViewportY
+                && later.ViewportWidth >= mine.ViewportWidth && later.ViewportHeight >= mine.ViewportHeight)
+                return true;
+        }
+        return false;
     }
 
     private static (double P50, double P95, double Mean) Percentiles(double[] values, int count)
