@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using engine;
 using pomdrift.game.screen;
-using pomdrift.game.ui;
 using pomdrift.testing;
 using voskador.core;
 
@@ -12,7 +11,7 @@ namespace pomdrift.bench;
 /// and fro until the creature crashes, the after-run screens, Play again, for ten minutes of run after a first
 /// game of warm-up, at 60 frames a second. Counted over the frames inside a run (the creature alive and playing from
 /// the frame's start to its end): garbage collections and the bytes allocated per physics step and per frame; and
-/// the whole session's wall time against the time it simulated.
+/// the whole session's wall time against the time it simulated; and, beside them, what the idle menu's frames allocate.
 /// </summary>
 public static class RunBench
 {
@@ -23,7 +22,6 @@ public static class RunBench
         using var run = new RunDriver(seed: 20270310, developmentBuild: false).Start();
         var t = run.Game;
         var screen = run.Screen;
-        var end = Screens.Get<GameEndScreen>();
 
         // Warm-up: one whole game, the after-run screens included.
         t.PlayUntilGameEnd();
@@ -68,10 +66,19 @@ public static class RunBench
         wall.Stop();
         double simulated = Time.UnscaledTime - simulatedStart;
 
+        // For comparison, the program's frames outside the game: the menu idling.
+        t.Click("Home");
+        t.WaitFor<pomdrift.mainmenu.MainMenu>();
+        t.Step(300);
+        long menuBytes = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(3000);
+        menuBytes = GC.GetAllocatedBytesForCurrentThread() - menuBytes;
+
         Console.WriteLine($"run: {runTime:F0} s of run in {games} games ({runSteps} physics steps, {runFrames} frames) after a warm-up game; " +
             $"collections during the runs gen0 {gen0}, gen1 {gen1}, gen2 {gen2}; " +
             $"{(double)runBytes / Math.Max(1, runSteps):F2} bytes per physics step, {(double)runBytes / Math.Max(1, runFrames):F2} bytes per frame; " +
-            $"the whole session {simulated:F0} s simulated in {wall.Elapsed.TotalSeconds:F1} s: {simulated / wall.Elapsed.TotalSeconds:F1} times real time");
+            $"the whole session {simulated:F0} s simulated in {wall.Elapsed.TotalSeconds:F1} s: {simulated / wall.Elapsed.TotalSeconds:F1} times real time; " +
+            $"the idle menu's frames for comparison {menuBytes / 3000.0:F2} bytes per frame");
         if (t.Errors.Any()) Console.WriteLine("errors: " + string.Join(" | ", t.Errors.Select(e => e.Message)));
     }
 }

@@ -174,8 +174,6 @@ public static class RunDriving
     public static pomdrift.game.ui.GameEndScreen PlayUntilGameEnd(this GameDriver t, int frames = 4 * TestHost.DefaultFrames)
     {
         var creature = t.WaitForStartup(frames);
-        var end = Screens.Get<pomdrift.game.ui.GameEndScreen>();
-        var revive = Screens.Get<pomdrift.game.revive.ReviveScreen>();
         var swing = RunDriver.Swing();
         float w = t.Host.Backend.ScreenWidth, h = t.Host.Backend.ScreenHeight;
         t.MovePointer(new Vector2(w * 0.5f, h * 0.4f));
@@ -187,6 +185,14 @@ public static class RunDriving
             t.Step();
         }
         t.SetPointerDown(false);
+        return t.WaitForGameEnd(frames);
+    }
+
+    /// <summary>After a crash: passes a revive offer, closes the best-score popup and waits for the game-end screen to run.</summary>
+    public static pomdrift.game.ui.GameEndScreen WaitForGameEnd(this GameDriver t, int frames = 4 * TestHost.DefaultFrames)
+    {
+        var end = Screens.Get<pomdrift.game.ui.GameEndScreen>();
+        var revive = Screens.Get<pomdrift.game.revive.ReviveScreen>();
         var best = Screens.Get<pomdrift.game.ui.BestScorePopup>();
         bool revived = false, celebrated = false;
         while (end.State != ScreenState.Executing)

@@ -60,6 +60,30 @@ public class LevelStepTests
     }
 
     [Theory]
+    [InlineData(SkinPower.earlySpeedUp, true)]
+    [InlineData(SkinPower.earlySpeedDown, true)]
+    [InlineData(SkinPower.earlySpeedUp, false)]
+    public void The_early_speed_power_scales_the_speed_from_its_factor_at_0_points_to_none_at_the_limit(SkinPower power, bool shiny)
+    {
+        using var k = new RunKit(FTUEStep.Over);
+        var skinSettings = Settings.Get<SkinsSettings>();
+        var skin = Services.Get<SkinsService>().Skins.First(s => s.Power == power);
+        k.Profile.UnlockSkin(skin, shiny);
+        k.Profile.ChangeSkin(skin);
+        k.Creature.ChangeSkin(skin, false);
+        k.StartEndless();
+        float m = !shiny ? 1f : power == SkinPower.earlySpeedUp ? skinSettings.earlySpeedUpMultiplier : skinSettings.earlySpeedDownMultiplier;
+        var level = k.Screen.infiniteMode!;
+        float Expected(float score) => level.GetSpeed(score) * (m + (1f - m) * Math.Clamp(score / skinSettings.earlyGameLimit, 0f, 1f));
+        k.D.StepPhysics(1);
+        Assert.Equal(Expected(k.Screen.score), k.Creature.Speed, 3);
+        // At the limit the power is gone.
+        k.Screen.score = skinSettings.earlyGameLimit;
+        k.D.StepPhysics(1);
+        Assert.Equal(level.GetSpeed(k.Screen.score), k.Creature.Speed, 3);
+    }
+
+    [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 2)]
     public void A_coin_pays_one_gold_or_two_with_the_double_gold_power_at_once_and_once(bool doubleGold, int paid)

@@ -71,19 +71,8 @@ public sealed class RunKit : IDisposable
         Creature.Kill(DeathType.Splat);
     }
 
-    /// <summary>Waits for the game-end screen, closing a best-score popup on the way.</summary>
-    public GameEndScreen WaitForGameEnd()
-    {
-        var end = Get<GameEndScreen>();
-        var best = Get<BestScorePopup>();
-        D.RunUntil(() => end.State == ScreenState.Executing || best.State == ScreenState.Executing, "the game-end screen");
-        if (best.State == ScreenState.Executing)
-        {
-            D.Click("OK");
-            WaitFor(end, "the game-end screen");
-        }
-        return end;
-    }
+    /// <summary>Waits for the game-end screen, passing a revive offer and closing a best-score popup on the way.</summary>
+    public GameEndScreen WaitForGameEnd() => D.WaitForGameEnd();
 
     public void WaitFor(ScreenModel screen, string what) => D.RunUntil(() => screen.State == ScreenState.Executing, what);
 

@@ -40,16 +40,20 @@ public class RunWindowTests
         t.Step();
         t.SetPointerDown(true);
         int frame = 0;
-        void Play(float seconds)
+        void Play(float seconds, Func<bool>? enough = null)
         {
             double until = Time.UnscaledTime + seconds;
-            while (Time.UnscaledTime < until && creature.IsAlive)
+            while (Time.UnscaledTime < until && creature.IsAlive && enough?.Invoke() != true)
             {
                 t.MovePointer(new Vector2(w * swing(frame++)!.Value, h * 0.4f));
                 t.Step();
             }
         }
-        Play(2.5f);
+        // Until the first coin, or a while.
+        int gold = ProfileService.Profile!.Gold;
+        Play(2f);
+        Play(5f, () => ProfileService.Profile!.Gold > gold);
+        t.Host.RunSeconds(0.15f);
         if (creature.IsAlive) Shot("mid-run");
         t.SetPointerDown(false);
 

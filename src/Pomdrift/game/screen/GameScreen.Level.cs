@@ -22,8 +22,6 @@ public partial class GameScreen
         public TaskCompletionSource<LevelBreak>? done;
         public float lastPosition;
         public SkinsSettings? skins;
-        /// <summary>Steps run since the run began, the first one included.</summary>
-        public long steps;
     }
 
     [NonSerialized] private readonly LevelRun run = new();
@@ -35,9 +33,6 @@ public partial class GameScreen
 
     /// <summary>Whether a level run is going on.</summary>
     public bool IsRunningLevel => run.active;
-
-    /// <summary>Steps of the current (or last) level run.</summary>
-    public long LevelRunSteps => run.steps;
 
     private void AttachRunStep()
     {
@@ -74,7 +69,6 @@ public partial class GameScreen
         run.done = new TaskCompletionSource<LevelBreak>(TaskCreationOptions.RunContinuationsAsynchronously);
         run.lastPosition = creature.Position;
         run.skins = Settings.Get<SkinsSettings>();
-        run.steps = 0;
         var task = run.done.Task;
         SubscribeCoins(creature);
         LevelStep();
@@ -85,7 +79,6 @@ public partial class GameScreen
     {
         try
         {
-            run.steps++;
             var creature = Creature;
             var level = Levels.ActiveLevel;
             float position = creature.Position;

@@ -60,7 +60,7 @@ public partial class GameScreen
         challengePregame!.Cancel();
         // The start-up level's run stops here, before whatever runs next takes the creature.
         StopRun(LevelBreak.Cancel);
-        Vosklogger.Info(LOG, "Startup result : " + result);
+        if (Vosklogger.IsInfo) Vosklogger.Info(LOG, "Startup result : " + result);
         return result;
     }
 

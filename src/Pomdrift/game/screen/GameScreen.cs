@@ -73,9 +73,6 @@ public partial class GameScreen : SceneBehaviourScreen<GameScreenController, Gam
     /// </summary>
     [NonSerialized] public int? fixedEndlessSeed;
 
-    /// <summary>Games played in this visit, the current one included.</summary>
-    [NonSerialized] public int visitGames;
-
     public PomletGameCharacter? Pomlet => pomlet;
 
     public GameCamera? GameCam => gameCam;
@@ -97,7 +94,6 @@ public partial class GameScreen : SceneBehaviourScreen<GameScreenController, Gam
         pomdrift.shaders.Shaders.WarmUpShaders();
         score = 0f;
         deathPosition = revivePosition = float.NegativeInfinity;
-        visitGames = 0;
         await Services.InitAsync<Challenges>();
 
         RequireLevels();
@@ -187,7 +183,6 @@ public partial class GameScreen : SceneBehaviourScreen<GameScreenController, Gam
         var profile = Profile;
         while (true)
         {
-            visitGames++;
             var startup = await RunStartup();
             int lastBestScore = profile.BestScore;
             switch (startup)

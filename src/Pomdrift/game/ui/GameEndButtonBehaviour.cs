@@ -116,10 +116,14 @@ public class GameEndButtonBehaviour : ModelBehaviour<GameEndButton>
         await scaleTween.AsTask(token);
     }
 
-    /// <summary>The exit: the button folds flat, and a press while it folds (the screen has closed) does nothing.</summary>
+    /// <summary>
+    /// The exit: the button folds flat, and a press while it folds (the screen has closed) does nothing. Its refresh
+    /// and shake stop: folded away under the next run, it has nothing to show until the next choice replaces it.
+    /// </summary>
     public async Task AnimateOut()
     {
         if (button is not null) button.Interactable = false;
+        StopLoops();
         scaleTween.Kill();
         scaleTween = Transform.TweenScale(Flat, animateOutDuration).SetEase(Ease.InQuad).SetLink(this);
         await scaleTween;

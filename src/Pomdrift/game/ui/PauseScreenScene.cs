@@ -52,15 +52,15 @@ public static class PauseScreenScene
         RewardBanners.PanelRibbon(panel, PAUSE, 760f);
 
         view.play = IconButton(panel.Object, "Resume", new Vector2(0f, 250f), new Vector2(640f, 210f), ResumeColor, RunUiArt.Play, RESUME, 72f);
-        view.restart = IconButton(panel.Object, "Restart", new Vector2(-165f, 5f), new Vector2(310f, 170f), RestartColor, RunUiArt.Restart, RESTART, 44f);
-        view.backToMenu = IconButton(panel.Object, "Back To Menu", new Vector2(165f, 5f), new Vector2(310f, 170f), MenuColor, RunUiArt.Home, MENU, 44f);
+        view.restart = StackedButton(panel.Object, "Restart", new Vector2(-165f, 0f), new Vector2(310f, 200f), RestartColor, RunUiArt.Restart, RESTART);
+        view.backToMenu = StackedButton(panel.Object, "Back To Menu", new Vector2(165f, 0f), new Vector2(310f, 200f), MenuColor, RunUiArt.Home, MENU);
 
         var volumes = Ui.Box(panel.Object, "Volumes", new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(PanelWidth - 80f, 330f)).Object;
         var well = Ui.Picture(Ui.Stretch(volumes, "Well"), null, new Color(0.93f, 0.84f, 0.9f));
         well.Sprite = PomletArt.RoundedPanel;
         well.Type = ImageType.Sliced;
-        view.musicButton = Volume(volumes, "Music", -190f, MenuArt.Note, MUSIC);
-        view.fxButton = Volume(volumes, "Sound FX", 190f, RewardArt.Twinkle, SOUND_FX);
+        view.musicButton = Volume(volumes, "Music", -195f, MenuArt.Note, MUSIC);
+        view.fxButton = Volume(volumes, "Sound FX", 195f, RewardArt.Twinkle, SOUND_FX);
 
         var animator = content.Object.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.Unscaled;
@@ -101,20 +101,33 @@ public static class PauseScreenScene
         return button;
     }
 
-    // The setting's icon and name over the button that steps its volume.
+    // A smaller candy button with its glyph above its localised label, which then has the button's whole width.
+    private static Button StackedButton(SceneObject parent, string name, Vector2 position, Vector2 size, Color color, Sprite icon, string key)
+    {
+        var (button, face, lip) = RewardBanners.CandyButton(parent, name, position, size, color, 14f);
+        Ui.Picture(Ui.Box(face.Object, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(100f, 100f)), null, Color.White).Sprite = icon;
+        var label = RewardBanners.Localized(Ui.Box(face.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), new Vector2(size.X - 36f, 64f)), key, 46f, Color.White);
+        label.Outline = true;
+        label.OutlineColor = lip.Color;
+        label.OutlineWidth = 3f;
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        RewardBanners.Fit(label, 26f);
+        return button;
+    }
+
+    // The setting's name over its icon and the button that steps its volume.
     private static VolumeButton Volume(SceneObject parent, string name, float x, Sprite icon, string key)
     {
-        var column = Ui.Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(340f, 300f)).Object;
-        var disc = Ui.Picture(Ui.Box(column, "Icon Disc", new Vector2(0.5f, 0.5f), new Vector2(-115f, 85f), new Vector2(96f, 96f)), null, RewardBanners.RibbonColor);
+        var column = Ui.Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(370f, 300f)).Object;
+        var label = RewardBanners.Localized(Ui.Box(column, "Name", new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(360f, 80f)), key, 44f, SettingsMenuScene.RowInk);
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        RewardBanners.Fit(label, 26f);
+        var disc = Ui.Picture(Ui.Box(column, "Icon Disc", new Vector2(0.5f, 0.5f), new Vector2(-120f, -45f), new Vector2(104f, 104f)), null, RewardBanners.RibbonColor);
         disc.Sprite = PomletArt.RoundedPanel;
         disc.Type = ImageType.Sliced;
-        Ui.Picture(Ui.Box(column, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-115f, 87f), new Vector2(70f, 70f)), null, Color.White).Sprite = icon;
-        var label = RewardBanners.Localized(Ui.Box(column, "Name", new Vector2(0.5f, 0.5f), new Vector2(45f, 85f), new Vector2(210f, 90f)), key, 44f, SettingsMenuScene.RowInk);
-        label.Alignment = TextAnchor.MiddleLeft;
-        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        RewardBanners.Fit(label, 22f);
+        Ui.Picture(Ui.Box(column, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-120f, -43f), new Vector2(76f, 76f)), null, Color.White).Sprite = icon;
 
-        var (button, face, lip) = RewardBanners.CandyButton(column, "Button", new Vector2(0f, -55f), new Vector2(250f, 150f), Color.White, 14f);
+        var (button, face, lip) = RewardBanners.CandyButton(column, "Button", new Vector2(55f, -45f), new Vector2(220f, 150f), Color.White, 14f);
         var stateImage = Ui.Picture(Ui.Box(face.Object, "State", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 112f)), null, Color.White);
         var state = button.RectTransform.Object.AddComponent<VolumeButton>();
         state.button = button;

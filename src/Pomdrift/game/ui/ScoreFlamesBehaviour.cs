@@ -115,6 +115,13 @@ public class ScoreFlamesBehaviour : Component
 
     protected override void OnUpdate()
     {
+        // The particles' rectangle follows the window's width.
+        if (ps1 is not null && particlesParent is not null)
+        {
+            var size = particlesParent.Rect.Size;
+            var scale = ps1.Transform.LocalScale;
+            if (size.X != scale.X || size.Y != scale.Y) UpdateEdges();
+        }
         loopVolume.ApplyDamping();
         if (fireLoopSound is not null) fireLoopSound.Volume = loopVolume.Value;
         flamesImage?.Material?.SetFloat(ScoreFlamesShader.TIME, (float)Time.UnscaledTime);

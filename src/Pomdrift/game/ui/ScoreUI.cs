@@ -20,7 +20,6 @@ public class ScoreUI : SceneBehaviourScreen<ScoreUIController>
 
     [NonSerialized] public bool bestScoreBeaten;
     [NonSerialized] private TaskCompletionSource? waitForCancel;
-    [NonSerialized] private Action<int>? setGold;
 
     public PomletGameCharacter? Character { get; private set; }
 
@@ -44,7 +43,8 @@ public class ScoreUI : SceneBehaviourScreen<ScoreUIController>
     {
         var view = screenBehaviour ?? throw new InvalidOperationException("the score overlay's scene has no view");
         var profile = ProfileService.Profile;
-        setGold ??= view.SetGold;
+        // Made for each showing: a visit loads a new scene, and with it a new view.
+        Action<int> setGold = view.SetGold;
         if (profile is not null) profile.OnGoldUpdated += setGold;
         var wait = waitForCancel = new TaskCompletionSource();
         try

@@ -97,6 +97,9 @@ public static class ScoreUIScene
             label.Outline = true;
             label.OutlineColor = outline;
             label.OutlineWidth = outlineWidth;
+            label.Shadow = true;
+            label.ShadowColor = new Color(0f, 0f, 0f, 0.3f);
+            label.ShadowOffset = new Vector2(0f, -size * 0.04f);
             label.HorizontalOverflow = HorizontalWrapMode.Overflow;
             counter.digits[i] = label;
         }
@@ -121,9 +124,8 @@ public static class ScoreUIScene
         animator.UpdateMode = AnimatorUpdateMode.Unscaled;
         var c = new AnimatorController("Best Banner");
         c.AddTrigger("BANNER_IN");
-        var idle = c.AddState("Idle", 0.1f, loop: true).SetClip(new AnimationClip("Idle", 0.1f).AddTrack("", "alpha", K(0f, 0f)).AddTrack("", "active", K(0f, 0f)));
+        var idle = c.AddState("Idle", 0.1f, loop: true).SetClip(new AnimationClip("Idle", 0.1f).AddTrack("", "alpha", K(0f, 0f)));
         var show = c.AddState("Banner In").SetClip(new AnimationClip("Banner In", 2.4f)
-            .AddTrack("", "active", K(0f, 1f))
             .AddTrack("", "alpha", K(0f, 0f), K(0.12f, 1f), K(2.0f, 1f), K(2.4f, 0f))
             .AddTrack("", "localScale", K(0f, 0.3f), K(0.2f, 1.12f), K(0.32f, 0.96f), K(0.42f, 1f), K(2.0f, 1f), K(2.4f, 0.8f))
             .AddTrack("", "anchoredPosition.y", K(0f, 420f), K(2.0f, 420f), K(2.4f, 560f)));
@@ -144,16 +146,22 @@ public static class ScoreUIScene
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        var flamesRect = Ui.Box(fo, "Flames", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1400f, 560f));
-        // Grown and shrunk from the bottom edge, where the flames stand.
+        // Along the whole foot of the screen, whatever its width, grown and shrunk from the bottom edge.
+        var flamesRect = Ui.Box(fo, "Flames", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 560f));
+        flamesRect.AnchorMin = new Vector2(0f, 0f);
+        flamesRect.AnchorMax = new Vector2(1f, 0f);
         flamesRect.Pivot = new Vector2(0.5f, 0f);
+        flamesRect.AnchoredPosition = Vector2.Zero;
         var image = flamesRect.Object.AddComponent<RawImage>();
         image.RaycastTarget = false;
         image.Material = new Material(ScoreFlamesShader.Get(), "score flames");
         image.Material.SetColor(ScoreFlamesShader.TINT, new Color(1f, 0.5f, 0.1f));
         image.Alpha = 0f;
 
-        var parent = Ui.Box(fo, "Particles", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(1080f, 240f));
+        var parent = Ui.Box(fo, "Particles", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(0f, 240f));
+        parent.AnchorMin = new Vector2(0f, 0f);
+        parent.AnchorMax = new Vector2(1f, 0f);
+        parent.AnchoredPosition = new Vector2(0f, 120f);
         var ps1 = Embers(parent.Object);
         var ps2 = Glow(ps1.Object);
         // The glow under the sparks; both systems follow the first one's scale, the particles' rectangle.
@@ -209,13 +217,13 @@ public static class ScoreUIScene
         ps.MaxParticles = 160;
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.5f;
-        ps.EmissionRate = 70f;
-        ps.StartLifetimeMin = 0.6f;
-        ps.StartLifetimeMax = 1.4f;
+        ps.EmissionRate = 90f;
+        ps.StartLifetimeMin = 0.7f;
+        ps.StartLifetimeMax = 1.6f;
         ps.StartSpeedMin = 0.02f;
         ps.StartSpeedMax = 0.12f;
-        ps.StartSizeMin = 0.01f;
-        ps.StartSizeMax = 0.028f;
+        ps.StartSizeMin = 0.014f;
+        ps.StartSizeMax = 0.036f;
         ps.Gravity = new Vector3(0f, 1.5f, 0f);
         ps.SizeOverLifeEnd = 0.4f;
         ps.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
@@ -242,7 +250,7 @@ public static class ScoreUIScene
         ps.StartSizeMax = 0.14f;
         ps.Gravity = new Vector3(0f, 1f, 0f);
         ps.SizeOverLifeEnd = 1.6f;
-        ps.ColorOverLifeStart = new Color(1f, 1f, 1f, 0.8f);
+        ps.ColorOverLifeStart = new Color(1f, 1f, 1f, 0.45f);
         ps.ColorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
         ps.Additive = true;
         ps.RandomSeed = 29;
