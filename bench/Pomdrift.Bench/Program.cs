@@ -18,6 +18,7 @@ public static class Program
             if (which is "all" or "levels") LevelBench.Quick();
             if (which is "all" or "creature") CreatureBench.Quick();
             if (which is "all" or "run") RunBench.Quick();
+            if (which is "runframe") RunFrameBench.Quick();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -18,7 +18,7 @@ public class RenderBench
 {
     private const int Side = 20;
     private EngineHost? _host;
-    private Raylib_cs.Shader _shader;
+    private PlainRaylib.LitShader? _lit;
     private Raylib_cs.Material _material;
     private Raylib_cs.Mesh _mesh;
     private Matrix4x4[] _transforms = Array.Empty<Matrix4x4>();
@@ -68,10 +68,9 @@ public class RenderBench
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(540, 960, "render bench");
         SetTargetFPS(0);
-        _shader = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        _material = LoadMaterialDefault();
-        _material.Shader = _shader;
-        _mesh = ToRaylib(engine.Mesh.Sphere(0.5f, 24, 16));
+        _lit = new PlainRaylib.LitShader();
+        _material = _lit.Material;
+        _mesh = PlainRaylib.ToRaylib(engine.Mesh.Sphere(0.5f, 24, 16));
         _transforms = new Matrix4x4[Side * Side];
         _centres = new Vector3[Side * Side];
         for (int i = 0; i < _transforms.Length; i++)
@@ -87,47 +86,19 @@ public class RenderBench
         int visible = 0;
         for (int i = 0; i < _centres.Length; i++) if (Visible(Vector3.Transform(_centres[i], _view))) visible++;
         Console.WriteLine($"render bench: the plain loop's culling keeps {visible} of {_centres.Length} spheres");
-        unsafe
+        _lit.SetLighting(new SceneLighting
         {
-            void V3(string name, Vector3 v) { int loc = GetShaderLocation(_shader, name); SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3); }
-            void I(string name, int v) { int loc = GetShaderLocation(_shader, name); SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Int); }
-            V3("u_CameraPos", _camera.Position);
-            I("u_AmbientMode", 1);
-            V3("u_AmbientSky", new Vector3(0.21f, 0.23f, 0.26f));
-            V3("u_AmbientEquator", new Vector3(0.11f, 0.12f, 0.13f));
-            V3("u_AmbientGround", new Vector3(0.05f, 0.04f, 0.03f));
-            V3("u_LightDir", Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.4f)));
-            V3("u_LightColor", Vector3.One);
-            I("u_FogMode", 1);
-            V3("u_FogColor", new Vector3(0.5f));
-            V3("u_FogParams", new Vector3(0.01f, 0f, 80f));
-        }
-    }
-
-    /// <summary>The same indexed sphere our renderer uploads, so both sides draw identical geometry.</summary>
-    private static unsafe Raylib_cs.Mesh ToRaylib(engine.Mesh source)
-    {
-        int n = source.VertexCount;
-        var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = source.TriangleCount };
-        m.Vertices = (float*)MemAlloc((uint)(n * 12));
-        m.Normals = (float*)MemAlloc((uint)(n * 12));
-        m.TexCoords = (float*)MemAlloc((uint)(n * 8));
-        m.Indices = (ushort*)MemAlloc((uint)(source.Triangles.Length * 2));
-        for (int i = 0; i < n; i++)
-        {
-            // Mirrored Z (right-handed), so the winding flips too: swap two indices per triangle below.
-            var v = source.Vertices[i]; var nn = source.Normals[i];
-            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = -v.Z;
-            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = -nn.Z;
-            m.TexCoords[i * 2] = source.Uvs[i].X; m.TexCoords[i * 2 + 1] = 1f - source.Uvs[i].Y;
-        }
-        var t = source.Triangles;
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            m.Indices[i] = (ushort)t[i]; m.Indices[i + 1] = (ushort)t[i + 2]; m.Indices[i + 2] = (ushort)t[i + 1];
-        }
-        UploadMesh(ref m, false);
-        return m;
+            GradientAmbient = true,
+            AmbientSky = new engine.Color(0.21f, 0.23f, 0.26f),
+            AmbientEquator = new engine.Color(0.11f, 0.12f, 0.13f),
+            AmbientGround = new engine.Color(0.05f, 0.04f, 0.03f),
+            LightColor = new engine.Color(1f, 1f, 1f),
+            FogMode = 1,
+            FogColor = new engine.Color(0.5f, 0.5f, 0.5f),
+            FogDensity = 0.01f,
+            FogStart = 0f,
+            FogEnd = 80f,
+        }, _camera.Position, new Vector3(0.4f, -0.8f, 0.4f));
     }
 
     [Benchmark(Description = "our renderer, 400 lit spheres")]
@@ -172,7 +143,7 @@ public class RenderBench
     public void CleanupPlain()
     {
         UnloadMesh(_mesh);
-        UnloadShader(_shader);
+        _lit?.Dispose();
         CloseWindow();
     }
 }

@@ -1,0 +1,436 @@
+using System.Diagnostics;
+using System.Numerics;
+using engine;
+using pomdrift.game.screen;
+using pomdrift.testing;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace pomdrift.bench;
+
+/// <summary>
+/// The endless run in a real 540 x 960 window, frames unthrottled, steered to and fro from the menu's Play game after
+/// game: our whole frame's time (p50, p95) over the frames inside a run, after a first game of warm-up. Every
+/// <see cref="RecordEvery"/> frames of run, what our renderer drew after culling is recorded (each camera's view and
+/// lighting, each mesh with its world matrix and colour); once the run is over, the same window plays those frames
+/// back in a plain raylib loop (BeginDrawing, BeginMode3D, DrawMesh, EndMode3D, EndDrawing) with one plain lit
+/// shader, as many frames as were measured. Where our frame's time goes: hooks at the phase edges of our frames, and
+/// the same recordings drawn again through our device alone (plain lit materials; our materials; our materials and
+/// the frame's 2D list), taking turns with the plain loop. POMDRIFT_RUNFRAME_PICTURES names a folder for pictures of
+/// one recorded frame, ours and each playback's. Needs a display: run under xvfb-run -a -s "-screen 0 1280x1024x24".
+/// </summary>
+public static class RunFrameBench
+{
+    public const int Seed = 20270310;
+    public const int MeasuredFrames = 2400;
+    public const int RecordEvery = 20;
+    private const int PictureFrame = 10;
+
+    private enum Part { Simulation, Cameras, Canvases, Present, Rest, Count }
+
+    private static readonly string[] PartNames =
+    {
+        "input, logic, physics, animation (to the render phase)",
+        "cameras (culling, sorting, mesh and particle draws)",
+        "canvases and overlays (building the 2D list)",
+        "presenting (2D list replay, buffer swap)",
+        "deferred destroys, end of frame, driver",
+    };
+
+    /// <summary>One camera's view as drawn, in raylib's mirrored world.</summary>
+    private sealed class RecordedView
+    {
+        public Camera3D Camera;
+        public Raylib_cs.Color Clear;
+        public bool Clears;
+        public bool ToTexture;
+        public SceneLighting Lighting;
+        public ViewState Ours;
+        public DrawList2D? Ui;
+        public Vector3 LightDirection;
+        public readonly List<RecordedDraw> Draws = new();
+        public int Billboards;
+    }
+
+    private readonly record struct RecordedDraw(engine.Mesh Mesh, Raylib_cs.Color Color, Matrix4x4 World, engine.Material Material, Matrix4x4 OurWorld);
+
+    /// <summary>Passes everything on to the window's device and, while recording, notes the views and meshes drawn.</summary>
+    private sealed class RecordingDevice : IGraphicsDevice
+    {
+        private readonly IGraphicsDevice inner;
+        private RecordedView? view;
+        public List<RecordedView>? Frame;
+        public readonly Dictionary<string, int> DrawsByShader = new();
+        public int TexturedDraws, TransparentDraws, DoubleSidedDraws;
+
+        public RecordingDevice(IGraphicsDevice inner) => this.inner = inner;
+
+        public int Width => inner.Width;
+        public int Height => inner.Height;
+        public bool IsDrawing => inner.IsDrawing;
+        public void Draw2D(DrawList2D list) => inner.Draw2D(list);
+
+        /// <summary>The frame's 2D list as issued, to be replayed without the canvases that built it.</summary>
+        public static DrawList2D Copy(DrawList2D list)
+        {
+            var copy = new DrawList2D();
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref readonly var c = ref list[i];
+                switch (c.Kind)
+                {
+                    case DrawList2D.CommandKind.Quad when c.CornerUvs: copy.Quad(c.P0, c.P1, c.P2, c.P3, c.Color, c.Texture, c.Uv0, c.Uv1, c.Uv2, c.Uv3); break;
+                    case DrawList2D.CommandKind.Quad: copy.Quad(c.P0, c.P1, c.P2, c.P3, c.Color, c.Texture, c.UvMin, c.UvMax, c.Material); break;
+                    case DrawList2D.CommandKind.Text: copy.Text(c.Text!, c.Font!, c.P0, c.Size, c.Color, c.Spacing, c.ScaleX); break;
+                    case DrawList2D.CommandKind.PushClip: copy.PushClip(c.P0, c.P1); break;
+                    case DrawList2D.CommandKind.PopClip: copy.PopClip(); break;
+                    case DrawList2D.CommandKind.Custom: copy.CustomDraw(c.Custom!); break;
+                }
+            }
+            return copy;
+        }
+        public bool PrepareShader(engine.Shader shader) => inner.PrepareShader(shader);
+        public void PrepareFont(engine.Font font) => inner.PrepareFont(font);
+
+        public void BeginView(in ViewState v, in SceneLighting lighting)
+        {
+            view = new RecordedView
+            {
+                Camera = PlainRaylib.ToRaylibCamera(in v),
+                Clear = PlainRaylib.ToRaylib(v.ClearColor),
+                Clears = v.Clear is CameraClearFlags.SolidColor or CameraClearFlags.Skybox,
+                ToTexture = v.Target is not null,
+                Lighting = lighting,
+                Ours = v,
+                LightDirection = PlainRaylib.Mirror(lighting.LightDirection),
+            };
+            Frame?.Add(view);
+            inner.BeginView(in v, in lighting);
+        }
+
+        public void DrawMesh(engine.Mesh mesh, engine.Material material, in Matrix4x4 world)
+        {
+            if (view is not null && Frame is not null)
+            {
+                view.Draws.Add(new RecordedDraw(mesh, PlainRaylib.ToRaylib(material.Color), PlainRaylib.ToRaylibWorld(in world), material, world));
+                var name = material.Shader.Name;
+                DrawsByShader[name] = DrawsByShader.GetValueOrDefault(name) + 1;
+                if (material.MainTexture is { } tex && !ReferenceEquals(tex, Texture.White)) TexturedDraws++;
+                if (material.Transparent) TransparentDraws++;
+                if (material.DoubleSided) DoubleSidedDraws++;
+            }
+            inner.DrawMesh(mesh, material, in world);
+        }
+
+        public void DrawBillboards(ReadOnlySpan<Billboard> items, Texture? texture, bool additive)
+        {
+            if (view is not null && Frame is not null) view.Billboards += items.Length;
+            inner.DrawBillboards(items, texture, additive);
+        }
+
+        public void EndView()
+        {
+            view = null;
+            inner.EndView();
+        }
+
+        public void DrawQuad2D(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, engine.Color color, Texture? texture) =>
+            inner.DrawQuad2D(p0, p1, p2, p3, uvMin, uvMax, color, texture);
+
+        public void DrawQuad2D(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, engine.Color color, Texture? texture, engine.Material material) =>
+            inner.DrawQuad2D(p0, p1, p2, p3, uvMin, uvMax, color, texture, material);
+
+        public Texture? CaptureScreen() => inner.CaptureScreen();
+        public Texture? ReadPixels(RenderTexture target) => inner.ReadPixels(target);
+        public void Release(Texture texture) => inner.Release(texture);
+        public void Release(engine.Mesh mesh) => inner.Release(mesh);
+        public void Release(RenderTexture target) => inner.Release(target);
+    }
+
+    public static void Quick()
+    {
+        using var run = new RunDriver(seed: Seed, window: true, developmentBuild: false).Start();
+        var t = run.Game;
+        var host = t.Host;
+        var screen = run.Screen;
+        host.Backend.SetTargetFrameRate(0);
+        var recorder = new RecordingDevice(Renderer.Device);
+        var frames = new List<List<RecordedView>>();
+        var cameraNames = new List<string>();
+        // A folder for pictures of one recorded frame: ours in the run, then each playback of it.
+        var pictures = Environment.GetEnvironmentVariable("POMDRIFT_RUNFRAME_PICTURES");
+        if (pictures is not null) Directory.CreateDirectory(pictures);
+
+        // Warm-up: one whole game, the after-run screens included.
+        t.PlayUntilGameEnd();
+        t.Click("Play");
+
+        var totals = new double[MeasuredFrames];
+        var parts = new double[(int)Part.Count];
+        long drawCalls = 0, culled = 0, particles = 0, listCommands = 0;
+        int measured = 0, runFrames = 0, games = 0;
+        bool inRun = false, recording = false, counting = false;
+        long frameStart = 0, renderStart = 0, camerasEnd = 0, overlayEnd = 0, presented = 0;
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        bool Running() => screen.IsRunningLevel && screen.Pomlet is { IsAlive: true, IsPlaying: true };
+
+        using var begin = host.AddHook(FramePhase.Input, () =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            // The previous frame ends where this one starts: its whole time, the frame's poll and clocks included.
+            if (counting && measured < MeasuredFrames)
+            {
+                totals[measured++] = (now - frameStart) * toMs;
+                parts[(int)Part.Simulation] += (renderStart - frameStart) * toMs;
+                parts[(int)Part.Cameras] += (camerasEnd - renderStart) * toMs;
+                parts[(int)Part.Canvases] += (overlayEnd - camerasEnd) * toMs;
+                parts[(int)Part.Present] += (presented - overlayEnd) * toMs;
+                parts[(int)Part.Rest] += (now - presented) * toMs;
+            }
+            counting = false;
+            frameStart = now;
+            inRun = Running();
+            recording = inRun && measured < MeasuredFrames && runFrames % RecordEvery == RecordEvery - 1;
+            if (inRun) runFrames++;
+            if (recording)
+            {
+                recorder.Frame = new List<RecordedView>();
+                Renderer.UseDevice(recorder);
+                if (pictures is not null && frames.Count == PictureFrame) _ = Screenshot.CaptureWindow(Path.Combine(pictures, "ours.png"));
+            }
+        }, int.MinValue, "run frame bench begin");
+        // Measured from the start of the frame, so the poll of the window falls into the simulation's share.
+        using var render = host.AddHook(FramePhase.Render, () => renderStart = Stopwatch.GetTimestamp(), FrameOrder.RenderBegin, "run frame bench render");
+        using var cameras = host.AddHook(FramePhase.Render, () => camerasEnd = Stopwatch.GetTimestamp(), FrameOrder.Cameras + 1, "run frame bench cameras");
+        using var overlay = host.AddHook(FramePhase.Overlay, () =>
+        {
+            overlayEnd = Stopwatch.GetTimestamp();
+            listCommands += Renderer.DrawList.Count;
+        }, int.MaxValue, "run frame bench overlay");
+        using var end = host.AddHook(FramePhase.EndOfFrame, () =>
+        {
+            presented = Stopwatch.GetTimestamp();
+            if (recording)
+            {
+                Renderer.UseDevice(null);
+                // The 2D list (the backend replays it itself, past the renderer's device) goes with the frame's first
+                // view, to be replayed after its last; it stays whole until the next frame's render phase.
+                if (recorder.Frame!.Count > 0) recorder.Frame[0].Ui = RecordingDevice.Copy(Renderer.DrawList);
+                if (frames.Count == 0)
+                    foreach (var c in Renderer.CameraOrderLastFrame) cameraNames.Add($"{c.Object.Name} (depth {c.Depth}, mask {c.CullingMask:X})");
+                frames.Add(recorder.Frame!);
+                recorder.Frame = null;
+            }
+            // A recorded frame is not measured: its recording allocates.
+            counting = inRun && !recording && Running();
+            if (!counting) listCommands -= Renderer.DrawList.Count;
+            else
+            {
+                var s = Renderer.Stats;
+                drawCalls += s.DrawCalls;
+                culled += s.Culled;
+                particles += s.Particles;
+            }
+        }, int.MinValue, "run frame bench end");
+
+        while (measured < MeasuredFrames)
+        {
+            t.PlayUntilGameEnd();
+            games++;
+            if (measured < MeasuredFrames) t.Click("Play");
+        }
+        Renderer.UseDevice(null);
+        t.Step();
+
+        var ours = Percentiles(totals, measured);
+        Console.WriteLine($"run frame: {measured} frames measured inside {games} games after a warm-up game, window {host.Backend.ScreenWidth} x {host.Backend.ScreenHeight}, unthrottled");
+        Console.WriteLine($"  ours: p50 {ours.P50:F2} ms, p95 {ours.P95:F2} ms, mean {ours.Mean:F2} ms; per frame {(double)drawCalls / measured:F1} draw calls (meshes and particle batches), " +
+            $"{(double)culled / measured:F1} meshes culled, {(double)particles / measured:F1} particles, {(double)listCommands / measured:F1} 2D commands");
+        for (int i = 0; i < (int)Part.Count; i++)
+            Console.WriteLine($"    {parts[i] / measured,6:F2} ms  {PartNames[i]}");
+
+        // The recordings, summed up.
+        int views = 0, textureViews = 0, draws = 0, billboards = 0, minDraws = int.MaxValue, maxDraws = 0;
+        var distinct = new HashSet<engine.Mesh>(ReferenceEqualityComparer.Instance);
+        long triangles = 0;
+        foreach (var frame in frames)
+        {
+            int n = 0;
+            foreach (var v in frame)
+            {
+                views++;
+                if (v.ToTexture) { textureViews++; continue; }
+                billboards += v.Billboards;
+                foreach (var d in v.Draws) { distinct.Add(d.Mesh); triangles += d.Mesh.TriangleCount; }
+                n += v.Draws.Count;
+            }
+            draws += n;
+            minDraws = Math.Min(minDraws, n);
+            maxDraws = Math.Max(maxDraws, n);
+        }
+        Console.WriteLine($"  recorded {frames.Count} frames: {(double)views / frames.Count:F1} views per frame ({textureViews} into textures, not played back), " +
+            $"meshes per frame {(double)draws / frames.Count:F1} (min {minDraws}, max {maxDraws}), {(double)triangles / frames.Count:F0} triangles per frame, " +
+            $"{distinct.Count} distinct meshes, {(double)billboards / frames.Count:F1} particles per frame");
+        if (frames.Count > 0)
+        {
+            Console.Write("  a recorded frame's views (" + string.Join(", ", cameraNames) + "):");
+            foreach (var v in frames[0])
+                Console.Write($" [{v.Ours.Clear} clear, {v.Draws.Count} meshes ({string.Join(", ", v.Draws.Select(d => d.Mesh.Name).Distinct().Take(6))}), " +
+                    $"field of view {v.Ours.FieldOfView:F0}, viewport {v.Ours.ViewportWidth} x {v.Ours.ViewportHeight}]");
+            Console.WriteLine();
+        }
+        Console.Write("  our mesh draws by shader:");
+        foreach (var (name, count) in recorder.DrawsByShader.OrderByDescending(p => p.Value)) Console.Write($" {name} {count}");
+        Console.WriteLine($"; textured {recorder.TexturedDraws}, transparent {recorder.TransparentDraws}, double-sided {recorder.DoubleSidedDraws} of {draws}");
+
+        // The playbacks take turns, a pass over the recorded frames each, so that the machine's changing load falls on all alike.
+        var played = PlayBack(frames, distinct, measured, pictures);
+        var plain = played[(int)Playback.Plain];
+        Console.WriteLine($"  plain raylib loop, the same meshes, cameras and culling, one lit shader: p50 {plain.P50:F2} ms, p95 {plain.P95:F2} ms, mean {plain.Mean:F2} ms");
+        Console.WriteLine($"  ratio ours / plain: p50 {ours.P50 / plain.P50:F2}, p95 {ours.P95 / plain.P95:F2}");
+        // Where the difference lies: the same recorded frames drawn again through our device alone, without the game.
+        for (int mode = 1; mode < (int)Playback.Count; mode++)
+        {
+            var r = played[mode];
+            Console.WriteLine($"  the same frames through our device, {PlaybackNames[mode]}: p50 {r.P50:F2} ms, p95 {r.P95:F2} ms, mean {r.Mean:F2} ms");
+        }
+        if (t.Errors.Any()) Console.WriteLine("errors: " + string.Join(" | ", t.Errors.Select(e => e.Message)));
+    }
+
+    /// <summary>How the recorded frames are drawn again.</summary>
+    private enum Playback
+    {
+        /// <summary>A plain raylib loop with one lit shader: the comparison.</summary>
+        Plain,
+        /// <summary>Through our device, every mesh with a plain lit material of its colour: our device's own cost.</summary>
+        OurDeviceLit,
+        /// <summary>Through our device with the materials our renderer drew with: what our shaders, textures and blending cost.</summary>
+        OurDeviceOurMaterials,
+        /// <summary>As the last, and the frame's 2D list replayed over it: what the canvases' drawing costs.</summary>
+        OurDeviceOurMaterialsAndUi,
+        /// <summary>As the last, without the views that a later camera's clear of the whole window wipes out.</summary>
+        OurDeviceWithoutHiddenViews,
+        Count,
+    }
+
+    private static readonly string[] PlaybackNames =
+    {
+        "plain raylib",
+        "one lit material per colour",
+        "our materials",
+        "our materials and the frame's 2D list",
+        "our materials and the 2D list, without the views a later camera clears away",
+    };
+
+    /// <summary>
+    /// Plays the recorded frames back, in order and over again, in every way, until each has drawn as many frames as
+    /// ours were measured; the ways take turns, a pass over the recordings each.
+    /// </summary>
+    private static (double P50, double P95, double Mean)[] PlayBack(List<List<RecordedView>> frames, HashSet<engine.Mesh> meshes, int count, string? pictures)
+    {
+        var uploaded = new Dictionary<engine.Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (var m in meshes) uploaded[m] = PlainRaylib.ToRaylib(m);
+        using var lit = new PlainRaylib.LitShader();
+        var material = lit.Material;
+        var device = Renderer.Device;
+        var litMaterials = new Dictionary<Raylib_cs.Color, engine.Material>();
+        engine.Material LitOf(Raylib_cs.Color c)
+        {
+            if (!litMaterials.TryGetValue(c, out var m))
+                litMaterials[c] = m = engine.Material.Lit(new engine.Color(c.R / 255f, c.G / 255f, c.B / 255f, 1f));
+            return m;
+        }
+        // The plain arrays of a plain loop: what to draw, in our renderer's order.
+        var plan = new (RecordedView View, Raylib_cs.Mesh[] Meshes, engine.Material[] Lit, engine.Material[] Ours)[frames.Count][];
+        for (int f = 0; f < frames.Count; f++)
+        {
+            var list = new List<(RecordedView, Raylib_cs.Mesh[], engine.Material[], engine.Material[])>();
+            foreach (var v in frames[f])
+                if (!v.ToTexture)
+                    list.Add((v, v.Draws.Select(d => uploaded[d.Mesh]).ToArray(), v.Draws.Select(d => LitOf(d.Color)).ToArray(), v.Draws.Select(d => d.Material).ToArray()));
+            plan[f] = list.ToArray();
+        }
+        Shaders.WarmUp();
+
+        int modes = (int)Playback.Count;
+        var times = new double[modes][];
+        for (int m = 0; m < modes; m++) times[m] = new double[count];
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        // A pass of each untimed first: the driver's first use of the meshes and the shaders.
+        int passes = (count + frames.Count - 1) / frames.Count;
+        for (int pass = -1; pass < passes; pass++)
+            for (int mode = 0; mode < modes; mode++)
+                for (int f = 0; f < frames.Count; f++)
+                {
+                    int at = pass * frames.Count + f;
+                    if (pass >= 0 && at >= count) break;
+                    var frame = plan[f];
+                    long start = Stopwatch.GetTimestamp();
+                    BeginDrawing();
+                    if (mode == (int)Playback.Plain)
+                    {
+                        foreach (var (view, rl, _, _) in frame)
+                        {
+                            if (view.Clears) ClearBackground(view.Clear);
+                            lit.SetLighting(in view.Lighting, view.Camera.Position, view.LightDirection);
+                            BeginMode3D(view.Camera);
+                            var draws = view.Draws;
+                            for (int d = 0; d < rl.Length; d++)
+                            {
+                                unsafe { material.Maps[0].Color = draws[d].Color; }
+                                DrawMesh(rl[d], material, draws[d].World);
+                            }
+                            EndMode3D();
+                        }
+                    }
+                    else
+                    {
+                        for (int v = 0; v < frame.Length; v++)
+                        {
+                            var (view, _, litMats, ourMats) = frame[v];
+                            if (mode == (int)Playback.OurDeviceWithoutHiddenViews && HiddenLater(frame, v)) continue;
+                            var mats = mode == (int)Playback.OurDeviceLit ? litMats : ourMats;
+                            device.BeginView(in view.Ours, in view.Lighting);
+                            var draws = view.Draws;
+                            for (int d = 0; d < mats.Length; d++) device.DrawMesh(draws[d].Mesh, mats[d], draws[d].OurWorld);
+                            device.EndView();
+                        }
+                        if (mode >= (int)Playback.OurDeviceOurMaterialsAndUi && frame.Length > 0 && frame[0].View.Ui is { } ui) device.Draw2D(ui);
+                    }
+                    if (pictures is not null && pass == -1 && f == PictureFrame)
+                    {
+                        var image = LoadImageFromScreen();
+                        ExportImage(image, Path.Combine(pictures, "playback-" + (Playback)mode + ".png"));
+                        UnloadImage(image);
+                    }
+                    EndDrawing();
+                    if (pass >= 0) times[mode][at] = (Stopwatch.GetTimestamp() - start) * toMs;
+                }
+        foreach (var m in uploaded.Values) UnloadMesh(m);
+        var result = new (double, double, double)[modes];
+        for (int m = 0; m < modes; m++) result[m] = Percentiles(times[m], count);
+        return result;
+    }
+
+    /// <summary>Whether a later view of the frame clears the whole window with a colour, so that nothing of this one shows.</summary>
+    private static bool HiddenLater((RecordedView View, Raylib_cs.Mesh[], engine.Material[], engine.Material[])[] frame, int index)
+    {
+        var mine = frame[index].View.Ours;
+        for (int i = index + 1; i < frame.Length; i++)
+        {
+            var later = frame[i].View.Ours;
+            if (later.Clear is CameraClearFlags.SolidColor or CameraClearFlags.Skybox && later.ViewportX <= mine.ViewportX && later.ViewportY <= mine.ViewportY
+                && later.ViewportWidth >= mine.ViewportWidth && later.ViewportHeight >= mine.ViewportHeight)
+                return true;
+        }
+        return false;
+    }
+
+    private static (double P50, double P95, double Mean) Percentiles(double[] values, int count)
+    {
+        var sorted = values.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        double At(double q) => sorted[Math.Min(count - 1, (int)Math.Ceiling(q * count) - 1)];
+        return (At(0.50), At(0.95), sorted.Average());
+    }
+}
