@@ -259,7 +259,7 @@ internal sealed class TextLayout
                     float before = runStart == s ? 0f : Measure(metrics, s, runStart, fontSize, t.CharacterSpacing) + t.CharacterSpacing;
                     Runs.Add(new Run
                     {
-                        Text = Plain.Substring(runStart, i - runStart),
+                        Text = runStart == 0 && i == Plain.Length ? Plain : Plain.Substring(runStart, i - runStart),
                         X = x + before,
                         Y = y,
                         Width = Measure(metrics, runStart, i, fontSize, t.CharacterSpacing),
@@ -282,11 +282,25 @@ internal sealed class TextLayout
     private float Measure(IFontMetrics metrics, int start, int end, float size, float spacing) =>
         end <= start ? 0f : metrics.Measure(Plain.AsSpan(start, end - start), size, spacing).X;
 
+    // Reused across rebuilds, so that a label whose text changes every few frames (a counter) allocates nothing
+    // beyond the strings it is given.
+    private readonly System.Text.StringBuilder _chars = new();
+    private readonly Stack<Color> _colorStack = new();
+
     private void Parse(string source, bool rich)
     {
-        var chars = new System.Text.StringBuilder(source.Length);
-        var colors = new List<Color?>(source.Length);
-        var stack = new Stack<Color>();
+        if (source.AsSpan().IndexOfAny(rich ? "<\r" : "\r") < 0)
+        {
+            // Nothing to strip: the plain text is the source itself.
+            Plain = source;
+            EnsureColors(source.Length);
+            Array.Clear(_colors, 0, source.Length);
+            return;
+        }
+        var chars = _chars.Clear();
+        var stack = _colorStack;
+        stack.Clear();
+        EnsureColors(source.Length);
         for (int i = 0; i < source.Length; i++)
         {
             char ch = source[i];
@@ -315,11 +329,15 @@ internal sealed class TextLayout
                 }
             }
             if (ch == '\r') continue;
+            _colors[chars.Length] = stack.Count > 0 ? stack.Peek() : null;
             chars.Append(ch);
-            colors.Add(stack.Count > 0 ? stack.Peek() : null);
         }
         Plain = chars.ToString();
-        _colors = colors.ToArray();
+    }
+
+    private void EnsureColors(int length)
+    {
+        if (_colors.Length < length) _colors = new Color?[Math.Max(length, _colors.Length * 2)];
     }
 
     private static bool NamedColor(string name, out Color c)

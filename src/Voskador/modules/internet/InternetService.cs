@@ -33,7 +33,8 @@ public class InternetService : Service<InternetServiceSettings>
     private static event Action? onConnectionRestored;
 
     private ConnectionStatus connectionStatus = ConnectionStatus.Disconnected;
-    private CancellationTokenSource? cancelPing;
+    private double nextConnectionCheck;
+    private bool connectionCheckRunning;
     private CancellationTokenSource? cancelTime;
     private TaskCompletionSource? disconnectedTask;
     private TaskCompletionSource? connectionFailureTask;
@@ -102,8 +103,8 @@ public class InternetService : Service<InternetServiceSettings>
             connectionFailureTask = new TaskCompletionSource();
             connectionRestoredTask = new TaskCompletionSource();
             await CheckConnection(CancellationToken.None);
-            cancelPing = new CancellationTokenSource();
-            ConnectionLoop(cancelPing.Token).Forget();
+            ConnectionTick();
+            EngineHost.Require.AddHook(FramePhase.Update, ConnectionTick, FrameOrder.Routines, "internet connection check");
         }
         if (settings.CheckInternetTime)
         {
@@ -122,15 +123,30 @@ public class InternetService : Service<InternetServiceSettings>
 
     // ---------------------------------------------------------------- connectivity
 
-    private async Task CheckConnection(CancellationToken ct)
+    // Without a network the check ends at once, outside any state machine.
+    private Task CheckConnection(CancellationToken ct)
     {
         try
         {
             if (!Network.IsNetworkAvailable)
             {
                 UpdateConnectionStatus(ConnectionStatus.NotReachable);
-                return;
+                return Task.CompletedTask;
             }
+        }
+        catch (Exception e)
+        {
+            Vosklogger.Error(LOG, string.Format(CultureInfo.InvariantCulture, "Error checking connection status: {0}", e));
+            UpdateConnectionStatus(ConnectionStatus.ConnectionFailure);
+            return Task.CompletedTask;
+        }
+        return PingServers(ct);
+    }
+
+    private async Task PingServers(CancellationToken ct)
+    {
+        try
+        {
             bool success = false;
             int timeoutMs = (int)Math.Ceiling(settings.PingTimeOut * 1000f);
             foreach (var server in settings.ConnectionServers)
@@ -224,20 +240,37 @@ public class InternetService : Service<InternetServiceSettings>
         previous?.TrySetResult();
     }
 
-    private async Task ConnectionLoop(CancellationToken ct)
+    // The checks are timed by a frame hook rather than an awaited wait per interval: without a network they come
+    // every tenth of a second, and a check that ends at once then allocates nothing.
+    private void ConnectionTick()
     {
-        while (true)
+        if (connectionCheckRunning || EngineHost.Require.RealTimeNow() < nextConnectionCheck) return;
+        if (settings.UseFakeConnectionStatus)
         {
-            if (ct.IsCancellationRequested)
-            {
-                UpdateConnectionStatus(ConnectionStatus.Disconnected);
-                return;
-            }
-            if (settings.UseFakeConnectionStatus) UpdateConnectionStatus(settings.FakeConnectionStatus);
-            else await CheckConnection(ct);
-            float interval = connectionStatus < ConnectionStatus.Connected ? settings.ConnectionLostPingInterval : settings.PingInterval;
-            await Wait.RealtimeSeconds(interval).SuppressCancellation();
+            UpdateConnectionStatus(settings.FakeConnectionStatus);
+            ScheduleConnectionCheck();
+            return;
         }
+        var check = CheckConnection(CancellationToken.None);
+        if (check.IsCompleted) ScheduleConnectionCheck();
+        else AwaitConnectionCheck(check).Forget();
+    }
+
+    private async Task AwaitConnectionCheck(Task check)
+    {
+        connectionCheckRunning = true;
+        try { await check; }
+        finally
+        {
+            connectionCheckRunning = false;
+            ScheduleConnectionCheck();
+        }
+    }
+
+    private void ScheduleConnectionCheck()
+    {
+        float interval = connectionStatus < ConnectionStatus.Connected ? settings.ConnectionLostPingInterval : settings.PingInterval;
+        nextConnectionCheck = EngineHost.Require.RealTimeNow() + interval;
     }
 
     // ---------------------------------------------------------------- trusted clock
