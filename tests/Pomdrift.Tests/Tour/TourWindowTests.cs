@@ -175,8 +175,9 @@ public class TourWindowTests
         tour.Tap("Play");
 
         // The second game ends in the forced spin.
-        t.WaitForStartup(90 * 60);
-        Swing(t, 60f);
+        var second = t.WaitForStartup(90 * 60);
+        Swing(t, 20f);
+        if (second.IsAlive) second.Kill(DeathType.Splat);
         GameEnd(t);
         t.RunUntil(() => end.MainButton is { } m && m.Name.StartsWith("FTUE_Spin_", StringComparison.Ordinal) && t.FindButton(m.Name) is not null, "the first-run spin button");
         tour.Shot("04-first-run-forced-spin", 0.8f);
@@ -294,7 +295,8 @@ public class TourWindowTests
         tour.WaitFor(Screens.Get<CountdownScreen>(), "the countdown");
         tour.Shot("21-countdown", 0.4f);
         t.RunUntil(() => creature.IsPlaying || !creature.IsAlive, "the run again");
-        Swing(t, 120f);
+        Swing(t, 20f);
+        if (creature.IsAlive) creature.Kill(DeathType.Splat);
         var revive = Screens.Get<ReviveScreen>();
         tour.WaitFor(revive, "the revive offer");
         tour.Shot("22-revive-offer", 1f);
@@ -306,7 +308,8 @@ public class TourWindowTests
         t.Click("Get reward");
         t.RunUntil(() => creature.IsPlaying, "the run after the revive");
         Services.Get<Missions>().CurrentMission?.Complete();
-        Swing(t, 120f, Playing.HugRight);
+        Swing(t, 8f, Playing.HugRight);
+        if (creature.IsAlive) creature.Kill(DeathType.Splat);
         var water = Screens.Get<WaterScreen>();
         tour.WaitFor(water, "the water");
         tour.Shot("23-water", 0.5f);
