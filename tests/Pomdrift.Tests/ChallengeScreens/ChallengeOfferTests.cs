@@ -186,6 +186,8 @@ public class ChallengeOfferTests
         var (offer, result) = Offer(k);
         var level = offer.View!.playButton.level!;
         Assert.Equal(shown, level.Object.ActiveSelf);
+        // Its badge goes with it: no empty badge at the first level.
+        Assert.Equal(shown, level.Transform.Parent!.Object.ActiveSelf);
         if (shown) Assert.Equal(text, level.Value);
         k.Seconds(5.5f);
         Assert.False(k.Await(result));

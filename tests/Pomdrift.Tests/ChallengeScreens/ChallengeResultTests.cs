@@ -57,6 +57,7 @@ public class ChallengeResultTests
         Assert.True(view.successScreen!.ActiveSelf);
         Assert.False(view.failureScreen!.ActiveSelf);
         Assert.Equal(levelShown, view.successLevelText!.Object.ActiveSelf);
+        Assert.Equal(levelShown, view.successLevelText.Transform.Parent!.Object.ActiveSelf);
         if (levelShown) Assert.Equal(level, view.successLevelText.Value);
 
         // After the display's time the skin popup presents the prize, with the water hidden behind it.
@@ -106,6 +107,7 @@ public class ChallengeResultTests
         Assert.True(view.failureScreen!.ActiveSelf);
         Assert.False(view.retryRoot!.ActiveSelf);
         Assert.Equal(levelShown, view.failureLevelText!.Object.ActiveSelf);
+        Assert.Equal(levelShown, view.failureLevelText.Transform.Parent!.Object.ActiveSelf);
         if (levelShown) Assert.Equal(level, view.failureLevelText.Value);
         k.Seconds(screen.duration - 0.2f);
         Assert.False(run.IsCompleted);

@@ -47,7 +47,7 @@ public class ChallengeEndGameController : ModelBehaviour<ChallengeEndGameScreen>
         {
             // The service has counted the win already: the level just completed is the one before.
             successLevelText.Value = ChallengeTexts.Level(level - 1);
-            successLevelText.Object.SetActive(level > 2);
+            ChallengeTexts.ShowLevel(successLevelText, level > 2);
         }
         failureScreen?.SetActive(false);
         successScreen?.SetActive(true);
@@ -63,7 +63,7 @@ public class ChallengeEndGameController : ModelBehaviour<ChallengeEndGameScreen>
         if (failureLevelText is not null)
         {
             failureLevelText.Value = ChallengeTexts.Level(level);
-            failureLevelText.Object.SetActive(level > 1);
+            ChallengeTexts.ShowLevel(failureLevelText, level > 1);
         }
         successScreen?.SetActive(false);
         failureScreen?.SetActive(true);

@@ -129,7 +129,7 @@ public class ChallengePregameControlller : ModelBehaviour<ChallengePregameScreen
         if (b.root is not null) b.root.Transform.LocalScale = System.Numerics.Vector3.One;
         if (b.level is not null)
         {
-            b.level.Object.SetActive(challenge.ObjectiveLevel > 1);
+            ChallengeTexts.ShowLevel(b.level, challenge.ObjectiveLevel > 1);
             b.level.Value = ChallengeTexts.Level(challenge.ObjectiveLevel);
         }
     }

@@ -21,4 +21,11 @@ public static class ChallengeTexts
 
     /// <summary>"LVL {0}" in the current language.</summary>
     public static string Level(int level) => Localization.Translation.Get(LEVEL, level);
+
+    /// <summary>Shows or hides a level label with the badge it sits on, so that no empty badge stays behind.</summary>
+    public static void ShowLevel(engine.ui.Text label, bool shown)
+    {
+        label.Object.SetActive(shown);
+        label.Transform.Parent?.Object.SetActive(shown);
+    }
 }

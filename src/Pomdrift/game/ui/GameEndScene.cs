@@ -83,7 +83,8 @@ public static class GameEndScene
         view.playCTA = CallToAction(bottom.Object);
         view.playButton = PlayButton(bottom.Object);
 
-        var stack = Ui.Box(content.Object, "Action Buttons", new Vector2(0.5f, 0f), new Vector2(0f, 480f + 330f), new Vector2(1000f, 660f));
+        // The stack rises from just above the row of fixed buttons, so that two buttons stay under the score zoomed over the water.
+        var stack = Ui.Box(content.Object, "Action Buttons", new Vector2(0.5f, 0f), new Vector2(0f, 390f + 330f), new Vector2(1000f, 660f));
         var layout = stack.Object.AddComponent<VerticalLayoutGroup>();
         layout.ChildAlignment = TextAnchor.LowerCenter;
         layout.ChildControlWidth = layout.ChildControlHeight = false;
