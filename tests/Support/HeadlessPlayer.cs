@@ -146,6 +146,10 @@ public sealed class HeadlessPlayer : IDisposable
             if (GameDriver.Running<GameScreen>() is null || GameDriver.Running<MainMenu>() is not null) AtMenu();
             PlayGame();
             AfterGame();
+            CheckErrors("game " + (Stats.Games + 1));
+            // The lines are checked: the driver need not keep them, or a long session's memory would be the driver's.
+            lock (Game.Logs) Game.Logs.Clear();
+            errorsSeen = 0;
             Stats.Games++;
             GameEnded?.Invoke(Stats.Games);
         }
@@ -303,7 +307,7 @@ public sealed class HeadlessPlayer : IDisposable
         float tired = creature.Position + 40f + (float)random.NextDouble() * 260f;
         while (creature.IsAlive && screen.IsRunningLevel && revive.State != ScreenState.Executing && GameDriver.Running<ChallengeEndGameScreen>() is null)
         {
-            if (frame % 600 == 0) Note("    at " + creature.Position + " m, " + creature.MotionState + ", finger " + finger);
+            if (log is not null && frame % 600 == 0) Note("    at " + creature.Position + " m, " + creature.MotionState + ", finger " + finger);
             if (creature.IsPlaying && frame % 4 == 0)
                 target = creature.Position < tired ? BestGap(creature.WorldPosition) : new Vector2(MathF.Sin(frame * 0.05f), MathF.Cos(frame * 0.031f)) * TubeLooks.Radius;
             var p = creature.WorldPosition;
