@@ -303,13 +303,28 @@ public sealed class HeadlessPlayer : IDisposable
         finger.X += 0.01f;
         int frame = 0;
         var revive = Screens.Get<ReviveScreen>();
-        // A player tires: past a depth drawn for the life it stops reading the gaps and swings the finger about.
+        // A player tires: past a depth drawn for the life it misreads the gaps and steers into the obstacles.
         float tired = creature.Position + 40f + (float)random.NextDouble() * 260f;
+        float progress = creature.Position;
+        int stillSince = 0, escapeUntil = 0;
         while (creature.IsAlive && screen.IsRunningLevel && revive.State != ScreenState.Executing && GameDriver.Running<ChallengeEndGameScreen>() is null)
         {
             if (log is not null && frame % 600 == 0) Note("    at " + creature.Position + " m, " + creature.MotionState + ", finger " + finger);
-            if (creature.IsPlaying && frame % 4 == 0)
-                target = creature.Position < tired ? BestGap(creature.WorldPosition) : new Vector2(MathF.Sin(frame * 0.05f), MathF.Cos(frame * 0.031f)) * TubeLooks.Radius;
+            // Resting on an obstacle: another point of the column, drawn, for a while.
+            if (creature.Position > progress + 0.5f)
+            {
+                progress = creature.Position;
+                stillSince = frame;
+            }
+            if (frame - stillSince > 90)
+            {
+                float a = (float)(random.NextDouble() * 2 * Math.PI);
+                target = new Vector2(MathF.Cos(a), MathF.Sin(a)) * TubeLooks.Radius * 0.7f;
+                escapeUntil = frame + 60;
+                stillSince = frame;
+            }
+            if (creature.IsPlaying && frame % 4 == 0 && frame >= escapeUntil)
+                target = BestGap(creature.WorldPosition, worst: creature.Position >= tired);
             var p = creature.WorldPosition;
             // Learn each axis's way from the last frame's travel against the creature's.
             var moved = new Vector2(p.X - lastPosition.X, p.Z - lastPosition.Z);
@@ -347,8 +362,8 @@ public sealed class HeadlessPlayer : IDisposable
         t.Step();
     }
 
-    /// <summary>The point across the column (x, z) over which the fall is free the longest.</summary>
-    private Vector2 BestGap(Vector3 at)
+    /// <summary>The point across the column (x, z) over which the fall is free the longest (or, misread, the shortest).</summary>
+    private Vector2 BestGap(Vector3 at, bool worst)
     {
         float radius = TubeLooks.Radius * 0.75f;
         var best = new Vector2(at.X, at.Z);
@@ -361,7 +376,7 @@ public sealed class HeadlessPlayer : IDisposable
                 var c = new Vector2(-radius + 2f * radius * i / (n - 1), -radius + 2f * radius * j / (n - 1));
                 if (c.Length() > radius) continue;
                 float free = FreeFall(new Vector3(c.X, at.Y - 0.8f, c.Y));
-                float score = free - 0.25f * Vector2.Distance(c, new Vector2(at.X, at.Z));
+                float score = (worst ? -free : free) - 0.25f * Vector2.Distance(c, new Vector2(at.X, at.Z));
                 if (score > bestScore)
                 {
                     bestScore = score;
