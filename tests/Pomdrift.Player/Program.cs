@@ -4,7 +4,8 @@ namespace pomdrift.player;
 
 /// <summary>
 /// Plays the real game from outside it. <c>kill [kills] [seed]</c> kills it in the middle of its profile saves and
-/// checks what the next start loads (see <see cref="KillRun"/>).
+/// checks what the next start loads (see <see cref="KillRun"/>); <c>soak [games] [seed]</c> plays many games in a row
+/// and checks the profile and the process after each (see <see cref="SoakRun"/>).
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,7 @@ public static class Program
 
     public const int DefaultKills = 100;
     public const int DefaultSeed = 1;
+    public const int DefaultGames = 1000;
 
     public static int Main(string[] args)
     {
@@ -26,6 +28,13 @@ public static class Program
             if (args.Length > 2 && !int.TryParse(args[2], CultureInfo.InvariantCulture, out seed)) return Usage("the seed must be a whole number");
             return new KillRun(kills, seed, Console.Out).Run();
         }
+        if (args.Length is >= 1 and <= 3 && args[0] == "soak")
+        {
+            int games = DefaultGames, seed = DefaultSeed;
+            if (args.Length > 1 && (!int.TryParse(args[1], CultureInfo.InvariantCulture, out games) || games < 1)) return Usage("games must be a whole number above 0");
+            if (args.Length > 2 && !int.TryParse(args[2], CultureInfo.InvariantCulture, out seed)) return Usage("the seed must be a whole number");
+            return new SoakRun(games, seed, Console.Out).Run();
+        }
         return Usage(null);
     }
 
@@ -33,6 +42,7 @@ public static class Program
     {
         if (problem is not null) Console.Error.WriteLine(problem);
         Console.Error.WriteLine("usage: Pomdrift.Player kill [kills (" + DefaultKills + ")] [seed (" + DefaultSeed + ")]");
+        Console.Error.WriteLine("       Pomdrift.Player soak [games (" + DefaultGames + ")] [seed (" + DefaultSeed + ")]");
         return 64;
     }
 }

@@ -14,7 +14,17 @@ public sealed class Texture
         Height = height;
         Pixels = rgba;
         Name = name;
+        Interlocked.Increment(ref live);
     }
+
+    // Counted from the constructor to the collector's reclaim, so that a leak shows as a count that keeps growing.
+    ~Texture() => Interlocked.Decrement(ref live);
+
+    [ProcessWide("a count of the textures in the whole process, across hosts")]
+    private static int live;
+
+    /// <summary>The textures made and not yet reclaimed by the collector, in the whole process.</summary>
+    public static int LiveCount => Volatile.Read(ref live);
 
     public string Name { get; set; }
     public int Width { get; }

@@ -249,6 +249,8 @@ public partial class GameScreen : SceneBehaviourScreen<GameScreenController, Gam
             var (challengeSuccess, reward, played) = await RunChallenge();
             GameCollector.SwitchOn();
             CountGame(profile);
+            // The challenge's own save came before the count: without this one a stop now would lose the game.
+            await ProfileService.SaveAsync();
             musicScreen!.SetEndGameState();
             water!.Execute();
             challengeIngame!.Cancel();
