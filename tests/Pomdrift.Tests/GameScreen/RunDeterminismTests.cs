@@ -11,12 +11,13 @@ public class RunDeterminismTests
     }
 
     [Fact]
-    public void A_seed_a_frame_schedule_and_a_drag_script_give_the_same_run_twice()
+    public void A_seed_a_frame_schedule_and_a_drag_script_give_the_same_run_twice_and_another_seed_another()
     {
         var first = PlaySwing(1234);
         var second = PlaySwing(1234);
         Assert.Equal(first, second);
         Assert.True(first.Steps > 100, first.ToString());
+        Assert.NotEqual(first.PositionHash, PlaySwing(4321).PositionHash);
     }
 
     [Fact]
