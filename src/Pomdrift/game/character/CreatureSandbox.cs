@@ -9,7 +9,7 @@ namespace pomdrift.game.character;
 
 /// <summary>
 /// A debug scene for the creature alone in the column: the endless level streamed by the levels screen, the
-/// creature with its camera, shadow, input and frost, and a stand-in run that keeps it falling at the level's
+/// creature with its camera, shadow, input and frost, and a small run loop of its own that keeps it falling at the level's
 /// speed and starts it again at the top a moment after each death. Drag to steer. The game never loads it; tests
 /// and developers do (<see cref="SCENE"/>).
 /// </summary>
