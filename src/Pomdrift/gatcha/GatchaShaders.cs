@@ -129,10 +129,10 @@ public static class GatchaShaders
             float across = dot(n, side);
             float streak = smoothstep(0.16, 0.02, abs(across + 0.52)) * 0.75 + smoothstep(0.07, 0.0, abs(across - 0.66)) * 0.4;
             vec3 h = normalize(-u_LightDir + v);
-            float spec = pow(max(dot(n, h), 0.0), 90.0) * 1.4;
+            float specular = pow(max(dot(n, h), 0.0), 90.0) * 1.4;
             vec3 tint = rainbowTint(colDiffuse.rgb, fragPosition);
-            vec3 color = tint * (ambientLight(n) + 0.4) + vec3(1.0) * (streak + spec) + fresnel * vec3(0.9, 0.95, 1.0);
-            float alpha = clamp(colDiffuse.a + fresnel * 0.6 + streak * 0.7 + spec, 0.0, 1.0);
+            vec3 color = tint * (ambientLight(n) + 0.4) + vec3(1.0) * (streak + specular) + fresnel * vec3(0.9, 0.95, 1.0);
+            float alpha = clamp(colDiffuse.a + fresnel * 0.6 + streak * 0.7 + specular, 0.0, 1.0);
             finalColor = vec4(applyFog(color, fragPosition), alpha);
         }
         """;

@@ -102,8 +102,8 @@ public class CoinTests
         using var host = new GameDriver();
         var screen = ColumnTests.LoadScreen(host.Host);
         var tube = Kind("coins", TT.Empty);
-        tube.coins.Add(new CoinPointSpec { depth = 10f, angle = 0f, radius = 2f, forceCoin = true });
-        tube.coins.Add(new CoinPointSpec { depth = 30f, angle = 90f, radius = 2f });
+        tube.coins.Add(new CoinPlacement { depth = 10f, angle = 0f, radius = 2f, forceCoin = true });
+        tube.coins.Add(new CoinPlacement { depth = 30f, angle = 90f, radius = 2f });
         var level = Level(8, Category(tube));
         level.buffer = new LevelBuffer(-10f, 40f);
         level.coinProbability = 0f;

@@ -120,7 +120,7 @@ public class Tube : ScriptableModel
     public TubeFilter description = new();
     /// <summary>The obstacles, decorations and coin points the template is built from, top to bottom.</summary>
     public List<TubePiece> pieces = new();
-    public List<CoinPointSpec> coins = new();
+    public List<CoinPlacement> coins = new();
 
     [NotSerialized] public Position? Placement;
     [NotSerialized] public float PomletPosition;
@@ -156,7 +156,7 @@ public class Tube : ScriptableModel
         }
         description ??= new TubeFilter();
         pieces ??= new List<TubePiece>();
-        coins ??= new List<CoinPointSpec>();
+        coins ??= new List<CoinPlacement>();
     }
 
     public override string ToString() => string.IsNullOrEmpty(Name) ? id : Name;

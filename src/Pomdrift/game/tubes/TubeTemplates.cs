@@ -6,7 +6,7 @@ using voskador.core;
 namespace pomdrift.game.tubes;
 
 /// <summary>A spot in a tube where a coin may hang.</summary>
-public class CoinPointSpec
+public class CoinPlacement
 {
     /// <summary>Metres below the tube's top.</summary>
     public float depth;
@@ -221,15 +221,15 @@ public sealed class TubeBuild
         o.AddComponent<ObstacleAvoidedTrigger>().obstacleType = type;
     }
 
-    public void CoinPoint(CoinPointSpec spec)
+    public void CoinPoint(CoinPlacement point)
     {
-        float a = spec.angle * MathF.PI / 180f;
-        var o = Child("coin point", null, new Vector3(MathF.Cos(a) * spec.radius, -spec.depth, MathF.Sin(a) * spec.radius), null, TubeLayers.PICKUPS);
+        float a = point.angle * MathF.PI / 180f;
+        var o = Child("coin point", null, new Vector3(MathF.Cos(a) * point.radius, -point.depth, MathF.Sin(a) * point.radius), null, TubeLayers.PICKUPS);
         var trigger = o.AddComponent<SphereCollider>();
         trigger.Radius = 1.3f;
         trigger.IsTrigger = true;
         trigger.Enabled = false;
-        o.AddComponent<CoinPopPoint>().forceCoin = spec.forceCoin;
+        o.AddComponent<CoinPopPoint>().forceCoin = point.forceCoin;
     }
 
     /// <summary>Turns the merged static geometry into one drawn object per surface.</summary>
