@@ -8,7 +8,7 @@ using pomdrift.game.tubes;
 namespace pomdrift.tests.gamecharacter;
 
 /// <summary>The creature in the streamed endless column: the authored obstacles' tags give each death.</summary>
-public class ColumnTests
+public class CreatureColumnTests
 {
     [Theory]
     [InlineData(ColliderTag.Obstacle, DeathType.Splat)]

@@ -17,7 +17,7 @@ public class LevelGoldenTests
     private const float Distance = 20_000f;
 
     private static string GoldenFolder =>
-        Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "Level", "golden"));
+        Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "game", "level", "golden"));
 
     /// <summary>Every placement of a descent: the window asked every 10 m, points growing with the distance.</summary>
     internal static string Descent(Level level, int seed)

@@ -8,7 +8,7 @@ using voskador.core;
 namespace pomdrift.tests.run;
 
 /// <summary>A challenge taken at the start-up: the run in its level, its objective reached after a slow stop, or a crash first.</summary>
-public class ChallengeRunTests
+public class ChallengeStartupRunTests
 {
     [Theory]
     [InlineData(true)]
