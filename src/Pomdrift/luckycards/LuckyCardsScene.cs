@@ -40,7 +40,7 @@ public static class LuckyCardsScene
         RewardBanners.Backdrop(popup, 0.82f);
         var ribbon = RewardBanners.Ribbon(popup, TITLE);
         ribbon.AnchoredPosition = new Vector2(0f, 770f);
-        var pick = RewardBanners.Localized(Ui.Box(popup, "Pick", new Vector2(0.5f, 0.5f), new Vector2(0f, 585f), new Vector2(900f, 90f)), PICK, 60f, Ui.Cream);
+        var pick = UiKit.Localized(Ui.Box(popup, "Pick", new Vector2(0.5f, 0.5f), new Vector2(0f, 585f), new Vector2(900f, 90f)), PICK, 60f, Ui.Cream);
         pick.Shadow = true;
         pick.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
         pick.ShadowOffset = new Vector2(0f, -5f);

@@ -87,7 +87,7 @@ public static class LuckySpinScene
         animation.winSound = Ui.SoundSource(wheel, "Win", WIN_SOUND);
         Resources.LoadInto(ANIMATION_VALUES, animation);
 
-        var roll = RewardBanners.Button(popup, "Roll", new Vector2(0f, RollOutY), new Vector2(600f, 200f), RewardBanners.OkColor, SPIN);
+        var roll = UiKit.Button(popup, "Roll", new Vector2(0f, RollOutY), new Vector2(600f, 200f), RewardBanners.OkColor, SPIN);
         roll.Colors = roll.Colors with { Disabled = new Color(0.75f, 0.75f, 0.75f, 1f) };
 
         var animator = popup.AddComponent<Animator>();

@@ -57,7 +57,7 @@ public static class RainbowDayScene
         okLabel.MaxSize = 60f;
         okLabel.FontSize = 60f;
         var feedbacks = ok.Object.AddComponent<ButtonFeedbacks>();
-        feedbacks.template = Resources.Load<ButtonFeebacksTemplate>(RewardBanners.BUTTON_FEEDBACKS);
+        feedbacks.template = Resources.Load<ButtonFeebacksTemplate>(UiKit.BUTTON_FEEDBACKS);
 
         var view = popup.AddComponent<RainbowDayPopupBehaviour>();
         view.rainbowMessage = messageText;
@@ -98,7 +98,7 @@ public static class RainbowDayScene
         text.OutlineColor = new Color(0.3f, 0.12f, 0.4f);
         text.OutlineWidth = 2f;
         var feedbacks = rt.Object.AddComponent<ButtonFeedbacks>();
-        feedbacks.template = Resources.Load<ButtonFeebacksTemplate>(RewardBanners.BUTTON_FEEDBACKS);
+        feedbacks.template = Resources.Load<ButtonFeebacksTemplate>(UiKit.BUTTON_FEEDBACKS);
         var component = rt.Object.AddComponent<RainbowDayButton>();
         component.text = text;
         component.button = button;

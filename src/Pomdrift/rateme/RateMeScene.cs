@@ -47,17 +47,17 @@ public static class RateMeScene
             Ui.Picture(star, null, Color.White).Sprite = RewardArt.Star;
         }
 
-        var message = RewardBanners.Localized(Ui.Box(dialog.Object, "Message", new Vector2(0.5f, 0.5f), new Vector2(0f, -140f), new Vector2(780f, 210f)), LK.RATEME_SUBTEXT, 50f, Ui.Ink);
+        var message = UiKit.Localized(Ui.Box(dialog.Object, "Message", new Vector2(0.5f, 0.5f), new Vector2(0f, -140f), new Vector2(780f, 210f)), LK.RATEME_SUBTEXT, 50f, Ui.Ink);
         message.HorizontalOverflow = HorizontalWrapMode.Wrap;
         message.LineSpacing = 1.15f;
-        RewardBanners.Fit(message, 28f);
+        UiKit.Fit(message, 28f);
 
-        var store = RewardBanners.Button(dialog.Object, "Store", new Vector2(0f, -318f), new Vector2(640f, 160f), StoreColor, LK.RATE_IT_NOW);
-        var cancel = RewardBanners.Button(dialog.Object, "Cancel", new Vector2(0f, -450f), new Vector2(500f, 110f), CancelColor, LK.REMIND_ME_LATER);
+        var store = UiKit.Button(dialog.Object, "Store", new Vector2(0f, -318f), new Vector2(640f, 160f), StoreColor, LK.RATE_IT_NOW);
+        var cancel = UiKit.Button(dialog.Object, "Cancel", new Vector2(0f, -450f), new Vector2(500f, 110f), CancelColor, LK.REMIND_ME_LATER);
         if (cancel.Object.Transform.Find("Label")?.Object.GetComponent<Text>() is { } cancelLabel)
         {
             cancelLabel.FontSize = 44f;
-            RewardBanners.Fit(cancelLabel, 24f);
+            UiKit.Fit(cancelLabel, 24f);
         }
 
         var view = popup.AddComponent<RateMePopup>();

@@ -66,7 +66,7 @@ public static class GoldRewardScene
         RewardBanners.Twinkles(capsule, PrizeY, new Vector2(-240f, 130f), new Vector2(240f, 170f), new Vector2(200f, -190f));
         RewardBanners.Prize(capsule, "Capsule", RewardArt.Capsule, PrizeY, 470f);
         RewardBanners.Ribbon(capsule, FREE_CAPSULE);
-        var line = RewardBanners.Localized(Ui.Box(capsule, "Line", new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(900f, 150f)),
+        var line = UiKit.Localized(Ui.Box(capsule, "Line", new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(900f, 150f)),
             FREE_CAPSULE_TEXT, 64f, Ui.Cream);
         line.HorizontalOverflow = HorizontalWrapMode.Wrap;
         line.Outline = true;
@@ -76,8 +76,8 @@ public static class GoldRewardScene
         capsuleAnimator.Controller = RewardBanners.Controller("Capsule Banner", "Capsule", PrizeY, "Line", 3);
 
         var panel = Ui.Box(activation, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(0f, -560f), new Vector2(900f, 420f));
-        var doubleButton = RewardBanners.Button(panel.Object, "Double", new Vector2(0f, 95f), new Vector2(720f, 180f), RewardBanners.DoubleColor, DOUBLE_REWARD, WATCH_AN_AD);
-        var okButton = RewardBanners.Button(panel.Object, "Ok", new Vector2(0f, -115f), new Vector2(460f, 140f), RewardBanners.OkColor, OK);
+        var doubleButton = UiKit.Button(panel.Object, "Double", new Vector2(0f, 95f), new Vector2(720f, 180f), RewardBanners.DoubleColor, DOUBLE_REWARD, WATCH_AN_AD);
+        var okButton = UiKit.Button(panel.Object, "Ok", new Vector2(0f, -115f), new Vector2(460f, 140f), RewardBanners.OkColor, OK);
 
         var view = root.AddComponent<GoldRewardPopup>();
         view.activationGO = activation;

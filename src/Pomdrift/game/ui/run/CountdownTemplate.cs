@@ -45,7 +45,7 @@ public static class CountdownTemplate
         figure.OutlineColor = new Color(0.55f, 0.12f, 0.35f);
         figure.OutlineWidth = 8f;
         figure.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        RewardBanners.Fit(figure, 90f);
+        UiKit.Fit(figure, 90f);
 
         var animator = root.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.Unscaled;
