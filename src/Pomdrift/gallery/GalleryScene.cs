@@ -36,7 +36,6 @@ public static class GalleryScene
     public const string CHALLENGE = "GALLERY CHALLENGE";
 
     /// <summary>Over the menu scene's zone and the main menu, under the gold counter and the popups.</summary>
-    public const int SortOrder = 200;
 
     public static readonly Color BackColor = new(0.58f, 0.42f, 0.88f);
     public static readonly Color PillColor = new(0.16f, 0.08f, 0.3f, 0.62f);
@@ -57,7 +56,7 @@ public static class GalleryScene
 
         view.itemsController = Carousel(root, stage, drag, tap);
 
-        var canvas = Ui.Canvas("Gallery UI", SortOrder, root);
+        var canvas = Ui.Canvas("Gallery UI", CanvasOrder.Gallery, root);
         var ui = canvas.Object;
         view.panelsGroup = ui.AddComponent<CanvasGroup>();
         view.inputPanel = InputPanel(ui, drag, tap);

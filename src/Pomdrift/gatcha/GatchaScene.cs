@@ -22,7 +22,6 @@ public static class GatchaScene
     public const string CONTENT = "gatcha/";
     public const string POUR_CLIP = "gatcha/sounds/clips/Pour";
     public const string FX_GROUP = "sounds/mixer/FX";
-    public const int SortOrder = 200;
 
     public const string LONG_PRESS = "LONG PRESS";
     public const string DRINK_FREE = "DRINK FREE";
@@ -450,7 +449,7 @@ public static class GatchaScene
 
     private static void BuildInterface(SceneObject root)
     {
-        var canvas = Ui.Canvas("Gatcha Interface", SortOrder, root);
+        var canvas = Ui.Canvas("Gatcha Interface", CanvasOrder.Gatcha, root);
         var ui = canvas.Object;
 
         // Everywhere the buttons are not, a touch works the machine.

@@ -17,7 +17,6 @@ public static class MainMenuScene
     public const string VALUES = "mainmenu/MainMenuController";
     public const string GATCHA_VALUES = "mainmenu/GatchaButton";
     public const string SLIDE_VALUES = "mainmenu/SlideInAnimation";
-    public const int SortOrder = 100;
 
     /// <summary>The game's name, the same in every language.</summary>
     public const string GAME_NAME = "Pomdrift";
@@ -36,7 +35,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Main Menu", SortOrder);
+        var canvas = Ui.Canvas("Main Menu", CanvasOrder.MainMenu);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);

@@ -14,7 +14,6 @@ namespace pomdrift.rateme;
 public static class RateMeScene
 {
     public const string NAME = "RateMe";
-    public const int SortOrder = 950;
 
     public static readonly Color Paper = new(1f, 0.97f, 0.93f);
     public static readonly Color PaperLip = new(0.86f, 0.74f, 0.82f);
@@ -23,7 +22,7 @@ public static class RateMeScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Rate Me", SortOrder);
+        var canvas = Ui.Canvas("Rate Me", CanvasOrder.RateMe);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);

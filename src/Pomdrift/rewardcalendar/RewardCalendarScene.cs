@@ -19,7 +19,6 @@ public static class RewardCalendarScene
 {
     public const string NAME = "RewardCalendar";
     public const string VALUES = "rewardcalendar/RewardCalendarPopupBehaviour";
-    public const int SortOrder = 500;
 
     public const string TITLE = "DAILY REWARD TITLE";
     public const string SUBTITLE = "DAILY REWARD SUBTITLE";
@@ -35,7 +34,7 @@ public static class RewardCalendarScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Reward Calendar", SortOrder);
+        var canvas = Ui.Canvas("Reward Calendar", CanvasOrder.RewardCalendar);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);

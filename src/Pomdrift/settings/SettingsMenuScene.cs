@@ -18,7 +18,6 @@ public static class SettingsMenuScene
     public const string NAME = "SettingsMenu";
     public const string VOLUME_VALUES = "settings/VolumeButton";
     public const string TOGGLE_VALUES = "settings/ToggleButton";
-    public const int SortOrder = 400;
 
     public const string SETTINGS = "SETTINGS";
     public const string LANGUAGE_NAME = "LANGUAGE NAME";
@@ -40,7 +39,7 @@ public static class SettingsMenuScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Settings Menu", SortOrder);
+        var canvas = Ui.Canvas("Settings Menu", CanvasOrder.Settings);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);

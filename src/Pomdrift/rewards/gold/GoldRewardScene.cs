@@ -16,7 +16,6 @@ public static class GoldRewardScene
     public const string VALUES = "rewards/gold/GoldRewardPopup";
     public const string BANNER_SOUND = "rewards/gold/sounds/BannerIn";
     public const string BURST_SOUND = "rewards/gold/sounds/CoinBurst";
-    public const int SortOrder = 600;
 
     public const string YOU_EARN = "YOU EARN";
     public const string FREE_CAPSULE = "FREE CAPSULE";
@@ -31,7 +30,7 @@ public static class GoldRewardScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Gold Reward", SortOrder);
+        var canvas = Ui.Canvas("Gold Reward", CanvasOrder.GoldReward);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);

@@ -22,7 +22,6 @@ public static class SkinRewardScene
     public const string NAME = "SkinReward";
     public const string VALUES = "rewards/skin/CharacterRewardRotateAnimation";
     public const string SOUNDS = "rewards/skin/sounds/";
-    public const int SortOrder = 600;
 
     public const string NEW_POMLET = "NEW POMLET";
     public const string NEW_SHINY = "NEW SHINY";
@@ -50,7 +49,7 @@ public static class SkinRewardScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Skin Reward", SortOrder);
+        var canvas = Ui.Canvas("Skin Reward", CanvasOrder.SkinReward);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);

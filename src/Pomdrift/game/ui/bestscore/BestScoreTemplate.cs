@@ -13,13 +13,12 @@ public static class BestScoreTemplate
     public const string GAIN_SOUND = "game/ui/sounds/Fanfare";
     public const string NEW_BEST_SCORE = "NEW BEST SCORE";
     public const string BEST_SCORE = "BEST SCORE";
-    public const int SortOrder = 600;
 
     private const float PrizeY = 190f;
 
     public static BestScorePopupController Build()
     {
-        var root = Ui.TemplateCanvas("BestScorePopup", SortOrder).Object;
+        var root = Ui.TemplateCanvas("BestScorePopup", CanvasOrder.BestScore).Object;
         // Lighter than the rewards' dim: the run just ended shows behind.
         RewardBanners.Backdrop(root, 0.62f);
 

@@ -15,7 +15,6 @@ namespace pomdrift.game.ui;
 public static class ChallengeEndGameScene
 {
     public const string NAME = "ChallengeResult";
-    public const int SortOrder = 330;
     public const float PrizeY = 230f;
     public const float RibbonY = 700f;
 
@@ -26,7 +25,7 @@ public static class ChallengeEndGameScene
 
     public static ChallengeEndGameController BuildView()
     {
-        var canvas = Ui.Canvas("Challenge Result", SortOrder);
+        var canvas = Ui.Canvas("Challenge Result", CanvasOrder.ChallengeResult);
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<ChallengeEndGameController>();

@@ -13,7 +13,6 @@ namespace pomdrift.game.ui;
 public static class ChallengeIngameScene
 {
     public const string NAME = "ChallengeOverlay";
-    public const int SortOrder = 310;
 
     public const string HIDDEN = "Hidden";
     public const string FULL = "Full";
@@ -32,7 +31,7 @@ public static class ChallengeIngameScene
 
     public static ChallengeIngameController BuildView()
     {
-        var canvas = Ui.Canvas("Challenge Overlay", SortOrder);
+        var canvas = Ui.Canvas("Challenge Overlay", CanvasOrder.ChallengeOverlay);
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<ChallengeIngameController>();

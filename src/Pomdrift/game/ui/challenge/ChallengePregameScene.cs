@@ -16,7 +16,6 @@ public static class ChallengePregameScene
 {
     public const string NAME = "ChallengeOffer";
     public const string SOUNDS = "game/ui/challenge/sounds/";
-    public const int SortOrder = 320;
 
     public const float ButtonY = 440f;
     public static readonly Vector2 ButtonSize = new(960f, 300f);
@@ -30,7 +29,7 @@ public static class ChallengePregameScene
 
     public static ChallengePregameControlller BuildView()
     {
-        var canvas = Ui.Canvas("Challenge Offer", SortOrder);
+        var canvas = Ui.Canvas("Challenge Offer", CanvasOrder.ChallengeOffer);
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<ChallengePregameControlller>();

@@ -27,7 +27,6 @@ public static class GameEndScene
     public const string CLAIM = "GAME END CLAIM";
     public const string NEW = "GAME END NEW";
 
-    public const int SortOrder = 450;
 
     public static readonly Color PlayColor = new(0.3f, 0.8f, 0.42f);
     public static readonly Color RoundColor = new(0.36f, 0.32f, 0.72f);
@@ -56,7 +55,7 @@ public static class GameEndScene
 
     public static GameEndController BuildView()
     {
-        var canvas = Ui.Canvas("Game End Canvas", SortOrder);
+        var canvas = Ui.Canvas("Game End Canvas", CanvasOrder.GameEnd);
         var root = canvas.Object;
         var view = root.AddComponent<GameEndController>();
 

@@ -19,14 +19,13 @@ public static class ReviveScene
     public const string WATCH_AN_AD = "WATCH AN AD";
     public const string PASS = "TAP TO PASS";
     public const string BEST_SCORE = "BEST SCORE";
-    public const int SortOrder = 500;
 
     public const float RingY = -10f;
     public const float RingSize = 620f;
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Revive", SortOrder);
+        var canvas = Ui.Canvas("Revive", CanvasOrder.Revive);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);

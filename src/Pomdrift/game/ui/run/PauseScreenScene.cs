@@ -16,7 +16,6 @@ namespace pomdrift.game.ui;
 public static class PauseScreenScene
 {
     public const string NAME = "Pause";
-    public const int SortOrder = 350;
 
     public const string PAUSE = "PAUSE";
     public const string RESUME = "RESUME";
@@ -34,7 +33,7 @@ public static class PauseScreenScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Pause", SortOrder);
+        var canvas = Ui.Canvas("Pause", CanvasOrder.Pause);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);

@@ -17,8 +17,6 @@ public static class ScoreUIScene
     public const string NEW_BEST = "NEW BEST";
     public const string FLAME_BURST = "game/ui/run/sounds/FlameBurst";
     public const string FLAME_LOOP = "game/ui/run/sounds/FlameLoop";
-    public const int SortOrder = 270;
-    public const int FlamesSortOrder = 265;
 
     public const int ScoreDigits = 6;
     public const float DigitWidth = 112f;
@@ -29,7 +27,7 @@ public static class ScoreUIScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Score UI", SortOrder);
+        var canvas = Ui.Canvas("Score UI", CanvasOrder.Score);
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<ScoreUIController>();
@@ -139,7 +137,7 @@ public static class ScoreUIScene
     private static void BuildFlames(ScoreUIController view)
     {
         // A canvas of its own, under the score's, so that the flames burn behind the digits.
-        var flamesCanvas = Ui.Canvas("Score Flames", FlamesSortOrder);
+        var flamesCanvas = Ui.Canvas("Score Flames", CanvasOrder.ScoreFlames);
         var fo = flamesCanvas.Object;
         var flames = fo.AddComponent<ScoreFlamesBehaviour>();
         var group = fo.AddComponent<CanvasGroup>();

@@ -14,7 +14,6 @@ public static class TutoScreenScene
 {
     public const string NAME = "Tuto";
     public const string DRAG_TO_STEER = "DRAG TO STEER";
-    public const int SortOrder = 300;
 
     public const float ArcY = -430f;
     public const float ArcRadius = 360f;
@@ -24,7 +23,7 @@ public static class TutoScreenScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Tuto", SortOrder);
+        var canvas = Ui.Canvas("Tuto", CanvasOrder.SteeringHint);
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<TutoScreenController>();
