@@ -36,7 +36,6 @@ public static class GalleryScene
     public const string CHALLENGE = "GALLERY CHALLENGE";
 
     /// <summary>Over the menu scene's zone and the main menu, under the gold counter and the popups.</summary>
-    public const int SortOrder = 200;
 
     public static readonly Color BackColor = new(0.58f, 0.42f, 0.88f);
     public static readonly Color PillColor = new(0.16f, 0.08f, 0.3f, 0.62f);
@@ -57,7 +56,7 @@ public static class GalleryScene
 
         view.itemsController = Carousel(root, stage, drag, tap);
 
-        var canvas = Ui.Canvas("Gallery UI", SortOrder, root);
+        var canvas = Ui.Canvas("Gallery UI", CanvasOrder.Gallery, root);
         var ui = canvas.Object;
         view.panelsGroup = ui.AddComponent<CanvasGroup>();
         view.inputPanel = InputPanel(ui, drag, tap);
@@ -217,7 +216,7 @@ public static class GalleryScene
     private static GalleryBackButton BackButtonPiece(SceneObject ui)
     {
         var slot = Ui.Box(ui, "Back Slot", new Vector2(0f, 1f), new Vector2(110f, -100f), new Vector2(160f, 160f));
-        var (button, face, _) = RewardBanners.CandyButton(slot.Object, "Back", Vector2.Zero, new Vector2(160f, 160f), BackColor, 14f);
+        var (button, face, _) = UiKit.CandyButton(slot.Object, "Back", Vector2.Zero, new Vector2(160f, 160f), BackColor, 14f);
         Ui.Picture(Ui.Box(face.Object, "Arrow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f)), null, Color.White).Sprite = MenuArt.Back;
         var back = slot.Object.AddComponent<GalleryBackButton>();
         back.backButton = button;
@@ -255,7 +254,7 @@ public static class GalleryScene
         var template = SceneObject.CreateTemplate("Theme Tab");
         var rt = template.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(width, 220f);
-        var (button, face, lip) = RewardBanners.CandyButton(template, "Tab", Vector2.Zero, new Vector2(width, 220f), Color.White, 14f);
+        var (button, face, lip) = UiKit.CandyButton(template, "Tab", Vector2.Zero, new Vector2(width, 220f), Color.White, 14f);
         var tab = template.AddComponent<GalleryThemeUI>();
         tab.themeButton = button;
         tab.face = face;
@@ -269,7 +268,7 @@ public static class GalleryScene
         var name = Ui.Label(Ui.Box(face.Object, "Name", new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(width - 30f, 60f)), "", 44f, Color.White);
         name.Outline = true;
         name.OutlineWidth = 3f;
-        RewardBanners.Fit(name, 24f);
+        UiKit.Fit(name, 24f);
         tab.themeNameText = name;
         var isNew = Ui.Box(template, "New Mark", new Vector2(1f, 1f), new Vector2(-12f, -8f), new Vector2(76f, 76f));
         tab.newImage = Ui.Picture(isNew, SkinNameLabel.NewMark, Color.White);
@@ -328,7 +327,7 @@ public static class GalleryScene
         bottom.showAnimator = animator;
 
         var playSlot = Ui.Box(slide.Object, "Play Slot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660f, 220f));
-        var play = RewardBanners.Button(playSlot.Object, "Play", Vector2.Zero, new Vector2(640f, 200f), MainMenuScene.PlayColor, PLAY);
+        var play = UiKit.Button(playSlot.Object, "Play", Vector2.Zero, new Vector2(640f, 200f), MainMenuScene.PlayColor, PLAY);
         Ui.Picture(Ui.Box(play.Object, "Arrow", new Vector2(0f, 0.5f), new Vector2(110f, 8f), new Vector2(96f, 96f)), null, Color.White).Sprite = MenuArt.Play;
         var playButton = playSlot.Object.AddComponent<GalleryPlayButton>();
         playButton.button = play;
@@ -336,7 +335,7 @@ public static class GalleryScene
 
         var buyHolder = Ui.Stretch(slide.Object, "Buy");
         var buy = buyHolder.Object.AddComponent<GallerySecondaryBuyButton>();
-        var (buyButton, face, lip) = RewardBanners.CandyButton(buyHolder.Object, "Buy Button", Vector2.Zero, new Vector2(560f, 200f), RewardArt.Gold, 16f);
+        var (buyButton, face, lip) = UiKit.CandyButton(buyHolder.Object, "Buy Button", Vector2.Zero, new Vector2(560f, 200f), RewardArt.Gold, 16f);
         var coin = Ui.Box(face.Object, "Coin", new Vector2(0f, 0.5f), new Vector2(100f, 2f), new Vector2(130f, 130f));
         Ui.Picture(coin, null, Color.White).Sprite = RewardArt.Coin;
         var price = Ui.Label(Ui.Box(face.Object, "Price", new Vector2(0.5f, 0.5f), new Vector2(55f, 2f), new Vector2(380f, 130f)), "", 96f, Color.White);
@@ -359,13 +358,13 @@ public static class GalleryScene
         card.Sprite = PomletArt.RoundedPanel;
         card.Type = ImageType.Sliced;
         Ui.Picture(Ui.Box(challengeSlot.Object, "Trophy", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(92f, 92f)), GalleryArt.Star, Color.White);
-        var caption = RewardBanners.Localized(Ui.Box(challengeSlot.Object, "Caption", new Vector2(0.5f, 1f), new Vector2(40f, -30f), new Vector2(560f, 44f)), CHALLENGE, 34f, new Color(1f, 1f, 1f, 0.9f));
-        RewardBanners.Fit(caption, 20f);
+        var caption = UiKit.Localized(Ui.Box(challengeSlot.Object, "Caption", new Vector2(0.5f, 1f), new Vector2(40f, -30f), new Vector2(560f, 44f)), CHALLENGE, 34f, new Color(1f, 1f, 1f, 0.9f));
+        UiKit.Fit(caption, 20f);
         var challengeName = Ui.Label(Ui.Box(challengeSlot.Object, "Challenge Name", new Vector2(0.5f, 0.5f), new Vector2(40f, -18f), new Vector2(580f, 64f)), "", 48f, Color.White);
         challengeName.Outline = true;
         challengeName.OutlineColor = PomletArt.Shade(ChallengeColor, 0.45f);
         challengeName.OutlineWidth = 3f;
-        RewardBanners.Fit(challengeName, 24f);
+        UiKit.Fit(challengeName, 24f);
         var challenge = challengeSlot.Object.AddComponent<GalleryChallengeButton>();
         challenge.buttonText = challengeName;
         bottom.challengeButton = challenge;

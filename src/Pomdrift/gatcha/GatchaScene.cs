@@ -22,7 +22,6 @@ public static class GatchaScene
     public const string CONTENT = "gatcha/";
     public const string POUR_CLIP = "gatcha/sounds/clips/Pour";
     public const string FX_GROUP = "sounds/mixer/FX";
-    public const int SortOrder = 200;
 
     public const string LONG_PRESS = "LONG PRESS";
     public const string DRINK_FREE = "DRINK FREE";
@@ -450,7 +449,7 @@ public static class GatchaScene
 
     private static void BuildInterface(SceneObject root)
     {
-        var canvas = Ui.Canvas("Gatcha Interface", SortOrder, root);
+        var canvas = Ui.Canvas("Gatcha Interface", CanvasOrder.Gatcha, root);
         var ui = canvas.Object;
 
         // Everywhere the buttons are not, a touch works the machine.
@@ -475,7 +474,7 @@ public static class GatchaScene
         var rainbowDay = RainbowDayScene.Button(ui, new Vector2(0f, 1f), new Vector2(436f, -100f), 470f);
 
         var hint = Ui.Box(ui, "Tap Hint", new Vector2(0.5f, 0f), new Vector2(0f, 270f), new Vector2(900f, 150f));
-        var hintText = RewardBanners.Localized(hint, TAP_TO_OPEN, 84f, Ui.Cream);
+        var hintText = UiKit.Localized(hint, TAP_TO_OPEN, 84f, Ui.Cream);
         Fit(hintText, 44f);
         hintText.Outline = true;
         hintText.OutlineColor = new Color(0.45f, 0.08f, 0.3f);
@@ -564,14 +563,14 @@ public static class GatchaScene
             var coin = Ui.Box(rt.Object, "Coin", new Vector2(0.5f, 0.5f), new Vector2(-190f, 40f), new Vector2(104f, 104f));
             Ui.Picture(coin, null, Color.White).Sprite = RewardArt.Coin;
         }
-        else mainText = RewardBanners.Localized(main, mainKey, 80f, Color.White);
+        else mainText = UiKit.Localized(main, mainKey, 80f, Color.White);
         Fit(mainText, 44f);
         Outline(mainText, lip);
-        var subText = RewardBanners.Localized(Ui.Box(rt.Object, "Sub", new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), new Vector2(size.X - 100f, 60f)), LONG_PRESS, 44f, new Color(1f, 1f, 1f, 0.92f));
+        var subText = UiKit.Localized(Ui.Box(rt.Object, "Sub", new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), new Vector2(size.X - 100f, 60f)), LONG_PRESS, 44f, new Color(1f, 1f, 1f, 0.92f));
         Fit(subText, 26f);
         Outline(subText, lip);
         if (tag is not null) Tag(rt, size, tag);
-        Feedbacks(rt.Object, RewardBanners.BUTTON_FEEDBACKS);
+        Feedbacks(rt.Object, UiKit.BUTTON_FEEDBACKS);
         return button;
     }
 
@@ -588,14 +587,14 @@ public static class GatchaScene
         Outline(mainText, lip);
         if (subKey is not null)
         {
-            var subText = RewardBanners.Localized(Ui.Box(rt.Object, "Sub", new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), new Vector2(size.X - 100f, 60f)), subKey, 44f, new Color(1f, 1f, 1f, 0.92f));
+            var subText = UiKit.Localized(Ui.Box(rt.Object, "Sub", new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), new Vector2(size.X - 100f, 60f)), subKey, 44f, new Color(1f, 1f, 1f, 0.92f));
             Fit(subText, 26f);
             Outline(subText, lip);
         }
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Interactable = interactable;
-        if (interactable) Feedbacks(rt.Object, RewardBanners.BUTTON_FEEDBACKS);
+        if (interactable) Feedbacks(rt.Object, UiKit.BUTTON_FEEDBACKS);
         return button;
     }
 
@@ -632,7 +631,7 @@ public static class GatchaScene
         var image = Ui.Picture(tag, null, Color.White);
         image.Sprite = PomletArt.RoundedPanel;
         image.Type = ImageType.Sliced;
-        var text = RewardBanners.Localized(Ui.Box(tag.Object, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(390f, 60f)), key, 42f, new Color(0.55f, 0.3f, 0.85f));
+        var text = UiKit.Localized(Ui.Box(tag.Object, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(390f, 60f)), key, 42f, new Color(0.55f, 0.3f, 0.85f));
         Fit(text, 24f);
     }
 

@@ -20,7 +20,6 @@ public static class LuckyCardsScene
     public const string WIN_SOUND = "luckycards/sounds/SlotMachineWin";
     public const string TITLE = "LUCKY CARDS";
     public const string PICK = "PICK A PRIZE";
-    public const int SortOrder = 550;
 
     public static readonly Vector2 CardSize = new(380f, 520f);
     public static readonly Color BackColor = new(0.47f, 0.32f, 0.92f);
@@ -31,7 +30,7 @@ public static class LuckyCardsScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Lucky Cards", SortOrder);
+        var canvas = Ui.Canvas("Lucky Cards", CanvasOrder.LuckyCards);
         canvas.PerspectiveDistance = 2200f;
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
@@ -40,7 +39,7 @@ public static class LuckyCardsScene
         RewardBanners.Backdrop(popup, 0.82f);
         var ribbon = RewardBanners.Ribbon(popup, TITLE);
         ribbon.AnchoredPosition = new Vector2(0f, 770f);
-        var pick = RewardBanners.Localized(Ui.Box(popup, "Pick", new Vector2(0.5f, 0.5f), new Vector2(0f, 585f), new Vector2(900f, 90f)), PICK, 60f, Ui.Cream);
+        var pick = UiKit.Localized(Ui.Box(popup, "Pick", new Vector2(0.5f, 0.5f), new Vector2(0f, 585f), new Vector2(900f, 90f)), PICK, 60f, Ui.Cream);
         pick.Shadow = true;
         pick.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
         pick.ShadowOffset = new Vector2(0f, -5f);

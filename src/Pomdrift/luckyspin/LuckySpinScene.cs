@@ -21,7 +21,6 @@ public static class LuckySpinScene
     public const string WIN_SOUND = "luckyspin/sounds/WheelWin";
     public const string TITLE = "LUCKY WHEEL";
     public const string SPIN = "SPIN";
-    public const int SortOrder = 550;
 
     public const float WheelY = 90f;
     public const float WheelSize = 940f;
@@ -33,7 +32,7 @@ public static class LuckySpinScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Lucky Spin", SortOrder);
+        var canvas = Ui.Canvas("Lucky Spin", CanvasOrder.LuckySpin);
         var root = canvas.Object;
         // Built inactive, so that the views are created with their references in place.
         root.SetActive(false);
@@ -87,7 +86,7 @@ public static class LuckySpinScene
         animation.winSound = Ui.SoundSource(wheel, "Win", WIN_SOUND);
         Resources.LoadInto(ANIMATION_VALUES, animation);
 
-        var roll = RewardBanners.Button(popup, "Roll", new Vector2(0f, RollOutY), new Vector2(600f, 200f), RewardBanners.OkColor, SPIN);
+        var roll = UiKit.Button(popup, "Roll", new Vector2(0f, RollOutY), new Vector2(600f, 200f), RewardBanners.OkColor, SPIN);
         roll.Colors = roll.Colors with { Disabled = new Color(0.75f, 0.75f, 0.75f, 1f) };
 
         var animator = popup.AddComponent<Animator>();

@@ -17,7 +17,6 @@ public static class MainMenuScene
     public const string VALUES = "mainmenu/MainMenuController";
     public const string GATCHA_VALUES = "mainmenu/GatchaButton";
     public const string SLIDE_VALUES = "mainmenu/SlideInAnimation";
-    public const int SortOrder = 100;
 
     /// <summary>The game's name, the same in every language.</summary>
     public const string GAME_NAME = "Pomdrift";
@@ -36,7 +35,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Main Menu", SortOrder);
+        var canvas = Ui.Canvas("Main Menu", CanvasOrder.MainMenu);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);
@@ -54,7 +53,8 @@ public static class MainMenuScene
         view.settingsButton = RoundButton(settingsSlot.pivot, "Settings Button", new Vector2(160f, 160f), SettingsColor, MenuArt.Gear, 104f, null, out _);
 
         var playSlot = Slot(panel, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(660f, 240f));
-        view.playButton = PlayButton(playSlot.pivot);
+        view.playButton = UiKit.PlayButton(playSlot.pivot.Object, "Play Button", playSlot.pivot.SizeDelta, PlayColor, PLAY,
+            MenuArt.Play, "Play Icon", -205f, 120f, new Vector2(50f, 8f), new Vector2(420f, 120f), 96f, outlineWidth: 5f);
 
         var row = Ui.Box(panel, "Buttons Row", new Vector2(0.5f, 0f), new Vector2(0f, 245f), new Vector2(1000f, 270f));
         var layout = row.Object.AddComponent<HorizontalLayoutGroup>();
@@ -173,42 +173,10 @@ public static class MainMenuScene
         return (slot, pivot, slide);
     }
 
-    private static Button PlayButton(RectTransform pivot)
-    {
-        var button = RewardBanners.Button(pivot.Object, "Play Button", Vector2.Zero, pivot.SizeDelta, PlayColor, PLAY);
-        var label = button.Object.Transform.Find("Label")!.Object.GetComponent<RectTransform>()!;
-        label.AnchoredPosition = new Vector2(50f, 8f);
-        label.SizeDelta = new Vector2(420f, 120f);
-        var text = label.Object.GetComponent<Text>()!;
-        text.FontSize = 96f;
-        text.MaxSize = 96f;
-        text.OutlineWidth = 5f;
-        Ui.Picture(Ui.Box(button.Object, "Play Icon", new Vector2(0.5f, 0.5f), new Vector2(-205f, 8f), new Vector2(120f, 120f)), null, Color.White).Sprite = MenuArt.Play;
-        return button;
-    }
-
     // A square candy button with a picture and, below it on the face, a caption.
     private static Button RoundButton(RectTransform pivot, string name, Vector2 size, Color color, Sprite? icon, float iconSize, string? caption, out Image face)
     {
-        var (button, candyFace, lip) = RewardBanners.CandyButton(pivot.Object, name, Vector2.Zero, size, color, 16f);
-        face = candyFace;
-        var faceRect = face.RectTransform;
-        var shade = lip.Color;
-        if (icon is not null)
-        {
-            float y = caption is null ? 0f : 30f;
-            Ui.Picture(Ui.Box(faceRect.Object, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(iconSize, iconSize)), null, Color.White).Sprite = icon;
-        }
-        if (caption is not null)
-        {
-            var label = RewardBanners.Localized(Ui.Box(faceRect.Object, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(size.X - 24f, 60f)), caption, 40f, Color.White);
-            label.Outline = true;
-            label.OutlineColor = PomletArt.Shade(shade, 0.8f);
-            label.OutlineWidth = 3f;
-            label.BestFit = true;
-            label.MinSize = 22f;
-            label.MaxSize = 40f;
-        }
+        (var button, face) = UiKit.IconButton(pivot.Object, name, Vector2.Zero, size, color, icon, iconSize, caption, 16f);
         return button;
     }
 

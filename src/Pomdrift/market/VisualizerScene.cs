@@ -95,8 +95,8 @@ public static class VisualizerScene
         zone.Object.AddComponent<DragZone>().control = drag;
 
         Header(root);
-        var hint = RewardBanners.Localized(Ui.Box(root, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 745f), new Vector2(900f, 60f)), DRAG, 38f, new Color(0.36f, 0.22f, 0.52f, 0.85f));
-        RewardBanners.Fit(hint, 22f);
+        var hint = UiKit.Localized(Ui.Box(root, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 745f), new Vector2(900f, 60f)), DRAG, 38f, new Color(0.36f, 0.22f, 0.52f, 0.85f));
+        UiKit.Fit(hint, 22f);
 
         var panel = Ui.Box(root, "Panel", new Vector2(0.5f, 0f), new Vector2(0f, 365f), new Vector2(1000f, 640f));
         RewardBanners.Card(panel, Paper, PaperLip, 16f);
@@ -109,9 +109,9 @@ public static class VisualizerScene
         var widthInput = Input(p, "Width", new Vector2(-165f, -30f));
         FieldLabel(p, "Height Label", HEIGHT, new Vector2(85f, -30f), 190f);
         var heightInput = Input(p, "Height", new Vector2(285f, -30f));
-        var shoot = RewardBanners.Button(p, "Screenshot", new Vector2(0f, -170f), new Vector2(760f, 140f), ShootColor, SHOOT);
+        var shoot = UiKit.Button(p, "Screenshot", new Vector2(0f, -170f), new Vector2(760f, 140f), ShootColor, SHOOT);
         var status = Ui.Label(Ui.Box(p, "Status", new Vector2(0.5f, 0.5f), new Vector2(0f, -278f), new Vector2(920f, 56f)), "", 34f, new Color(0.36f, 0.22f, 0.52f));
-        RewardBanners.Fit(status, 20f);
+        UiKit.Fit(status, 20f);
 
         var tool = root.AddComponent<Visualizer>();
         tool.skinsDrop = skins;
@@ -133,17 +133,17 @@ public static class VisualizerScene
         var image = Ui.Picture(pill, null, RewardBanners.RibbonColor);
         image.Sprite = RewardArt.Ribbon;
         image.Type = ImageType.Sliced;
-        var title = RewardBanners.Localized(Ui.Box(pill.Object, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(560f, 90f)), TITLE, 62f, Ui.Cream);
+        var title = UiKit.Localized(Ui.Box(pill.Object, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(560f, 90f)), TITLE, 62f, Ui.Cream);
         title.Outline = true;
         title.OutlineColor = RewardBanners.TitleOutline;
         title.OutlineWidth = 4f;
-        RewardBanners.Fit(title, 30f);
+        UiKit.Fit(title, 30f);
     }
 
     private static void FieldLabel(SceneObject parent, string name, string key, Vector2 at, float width)
     {
-        var text = RewardBanners.Localized(Ui.Box(parent, name, new Vector2(0.5f, 0.5f), at, new Vector2(width, 80f)), key, 46f, Ui.Ink);
-        RewardBanners.Fit(text, 24f);
+        var text = UiKit.Localized(Ui.Box(parent, name, new Vector2(0.5f, 0.5f), at, new Vector2(width, 80f)), key, 46f, Ui.Ink);
+        UiKit.Fit(text, 24f);
     }
 
     // A rounded white field on a lilac edge.
@@ -164,7 +164,7 @@ public static class VisualizerScene
     {
         var box = FieldBox(parent, name, at, size);
         var caption = Ui.Label(Ui.Box(box.Object, "Caption", new Vector2(0.5f, 0.5f), new Vector2(-30f, 3f), new Vector2(size.X - 120f, size.Y - 20f)), "", 42f, Ui.Ink, TextAnchor.MiddleLeft);
-        RewardBanners.Fit(caption, 24f);
+        UiKit.Fit(caption, 24f);
         var arrow = Ui.Box(box.Object, "Arrow", new Vector2(1f, 0.5f), new Vector2(-52f, 3f), new Vector2(46f, 46f));
         arrow.RotationZ = -90f;
         Ui.Picture(arrow, null, ShootColor).Sprite = mainmenu.MenuArt.Play;

@@ -7,7 +7,6 @@ namespace pomdrift.popupflow;
 /// <summary>The overlay's and the modal popup's templates with their three icons, built once per run.</summary>
 public static class PopupFlowTemplates
 {
-    public const int OverlaySortOrder = 900;
     public const int IconSize = 128;
 
     private static PopupFlowController? overlay;
@@ -31,7 +30,7 @@ public static class PopupFlowTemplates
         if (overlay is { IsAlive: true }) return overlay;
         var root = SceneObject.CreateTemplate("PopupFlow");
         var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = OverlaySortOrder;
+        canvas.SortOrder = CanvasOrder.PopupFlow;
         var rootRect = root.AddComponent<RectTransform>();
         Stretch(rootRect);
 

@@ -15,14 +15,13 @@ public static class RainbowDayScene
 {
     public const string NAME = "RainbowDayPopup";
     public const string VALUES = "rainbowday/RainbowDayPopupBehaviour";
-    public const int SortOrder = 900;
 
     public static readonly Color Paper = new(1f, 0.97f, 0.93f);
     public static readonly Color Pill = new(0.16f, 0.08f, 0.3f, 0.78f);
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Rainbow Day Popup", SortOrder);
+        var canvas = Ui.Canvas("Rainbow Day Popup", CanvasOrder.RainbowDay);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place; the view hides its own object.
         root.SetActive(false);
@@ -57,7 +56,7 @@ public static class RainbowDayScene
         okLabel.MaxSize = 60f;
         okLabel.FontSize = 60f;
         var feedbacks = ok.Object.AddComponent<ButtonFeedbacks>();
-        feedbacks.template = Resources.Load<ButtonFeebacksTemplate>(RewardBanners.BUTTON_FEEDBACKS);
+        feedbacks.template = Resources.Load<ButtonFeebacksTemplate>(UiKit.BUTTON_FEEDBACKS);
 
         var view = popup.AddComponent<RainbowDayPopupBehaviour>();
         view.rainbowMessage = messageText;
@@ -98,7 +97,7 @@ public static class RainbowDayScene
         text.OutlineColor = new Color(0.3f, 0.12f, 0.4f);
         text.OutlineWidth = 2f;
         var feedbacks = rt.Object.AddComponent<ButtonFeedbacks>();
-        feedbacks.template = Resources.Load<ButtonFeebacksTemplate>(RewardBanners.BUTTON_FEEDBACKS);
+        feedbacks.template = Resources.Load<ButtonFeebacksTemplate>(UiKit.BUTTON_FEEDBACKS);
         var component = rt.Object.AddComponent<RainbowDayButton>();
         component.text = text;
         component.button = button;

@@ -14,7 +14,6 @@ namespace pomdrift.rateme;
 public static class RateMeScene
 {
     public const string NAME = "RateMe";
-    public const int SortOrder = 950;
 
     public static readonly Color Paper = new(1f, 0.97f, 0.93f);
     public static readonly Color PaperLip = new(0.86f, 0.74f, 0.82f);
@@ -23,7 +22,7 @@ public static class RateMeScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Rate Me", SortOrder);
+        var canvas = Ui.Canvas("Rate Me", CanvasOrder.RateMe);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);
@@ -47,17 +46,17 @@ public static class RateMeScene
             Ui.Picture(star, null, Color.White).Sprite = RewardArt.Star;
         }
 
-        var message = RewardBanners.Localized(Ui.Box(dialog.Object, "Message", new Vector2(0.5f, 0.5f), new Vector2(0f, -140f), new Vector2(780f, 210f)), LK.RATEME_SUBTEXT, 50f, Ui.Ink);
+        var message = UiKit.Localized(Ui.Box(dialog.Object, "Message", new Vector2(0.5f, 0.5f), new Vector2(0f, -140f), new Vector2(780f, 210f)), LK.RATEME_SUBTEXT, 50f, Ui.Ink);
         message.HorizontalOverflow = HorizontalWrapMode.Wrap;
         message.LineSpacing = 1.15f;
-        RewardBanners.Fit(message, 28f);
+        UiKit.Fit(message, 28f);
 
-        var store = RewardBanners.Button(dialog.Object, "Store", new Vector2(0f, -318f), new Vector2(640f, 160f), StoreColor, LK.RATE_IT_NOW);
-        var cancel = RewardBanners.Button(dialog.Object, "Cancel", new Vector2(0f, -450f), new Vector2(500f, 110f), CancelColor, LK.REMIND_ME_LATER);
+        var store = UiKit.Button(dialog.Object, "Store", new Vector2(0f, -318f), new Vector2(640f, 160f), StoreColor, LK.RATE_IT_NOW);
+        var cancel = UiKit.Button(dialog.Object, "Cancel", new Vector2(0f, -450f), new Vector2(500f, 110f), CancelColor, LK.REMIND_ME_LATER);
         if (cancel.Object.Transform.Find("Label")?.Object.GetComponent<Text>() is { } cancelLabel)
         {
             cancelLabel.FontSize = 44f;
-            RewardBanners.Fit(cancelLabel, 24f);
+            UiKit.Fit(cancelLabel, 24f);
         }
 
         var view = popup.AddComponent<RateMePopup>();

@@ -19,7 +19,6 @@ public static class RewardCalendarScene
 {
     public const string NAME = "RewardCalendar";
     public const string VALUES = "rewardcalendar/RewardCalendarPopupBehaviour";
-    public const int SortOrder = 500;
 
     public const string TITLE = "DAILY REWARD TITLE";
     public const string SUBTITLE = "DAILY REWARD SUBTITLE";
@@ -35,7 +34,7 @@ public static class RewardCalendarScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Reward Calendar", SortOrder);
+        var canvas = Ui.Canvas("Reward Calendar", CanvasOrder.RewardCalendar);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);
@@ -52,9 +51,9 @@ public static class RewardCalendarScene
         view.panel = panel;
         RewardBanners.Card(panel, PanelColor, PanelShade);
         RewardBanners.PanelRibbon(panel, TITLE, 880f);
-        var subtitle = RewardBanners.Localized(Ui.Box(panel.Object, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -175f), new Vector2(840f, 90f)), SUBTITLE, 44f, Ink);
+        var subtitle = UiKit.Localized(Ui.Box(panel.Object, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -175f), new Vector2(840f, 90f)), SUBTITLE, 44f, Ink);
         subtitle.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        RewardBanners.Fit(subtitle, 24f);
+        UiKit.Fit(subtitle, 24f);
 
         float top = panelHeight / 2f - 300f;
         for (int i = 0; i < count - 1; i++)
@@ -68,7 +67,7 @@ public static class RewardCalendarScene
         float grandY = top - rows * RowStep - GrandHeight / 2f;
         view.sections.Add(Day(panel.Object, "Day " + count, new Vector2(0f, grandY), new Vector2(3 * CardWidth + 2 * (ColumnStep - CardWidth), GrandHeight), grand: true));
 
-        var button = RewardBanners.Button(panel.Object, "Claim", new Vector2(0f, -panelHeight / 2f + 30f), new Vector2(480f, 160f), RewardBanners.OkColor, CLAIM);
+        var button = UiKit.Button(panel.Object, "Claim", new Vector2(0f, -panelHeight / 2f + 30f), new Vector2(480f, 160f), RewardBanners.OkColor, CLAIM);
         // The label is the view's to write (claim, or OK when there is nothing to claim), under the face where it looks for it.
         var label = button.Object.Transform.Find("Label")!.Object;
         SceneObject.DestroyImmediate(label.GetComponent<voskador.modules.localization.LocalizeText>()!);

@@ -18,7 +18,6 @@ public static class SettingsMenuScene
     public const string NAME = "SettingsMenu";
     public const string VOLUME_VALUES = "settings/VolumeButton";
     public const string TOGGLE_VALUES = "settings/ToggleButton";
-    public const int SortOrder = 400;
 
     public const string SETTINGS = "SETTINGS";
     public const string LANGUAGE_NAME = "LANGUAGE NAME";
@@ -40,7 +39,7 @@ public static class SettingsMenuScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Settings Menu", SortOrder);
+        var canvas = Ui.Canvas("Settings Menu", CanvasOrder.Settings);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);
@@ -66,7 +65,7 @@ public static class SettingsMenuScene
 
         view.creditsTab = CreditsTab(panel.Object);
 
-        view.backButton = RewardBanners.Button(panel.Object, "OK", new Vector2(0f, -PanelHeight / 2f + 30f), new Vector2(440f, 150f), RewardBanners.OkColor, OK);
+        view.backButton = UiKit.Button(panel.Object, "OK", new Vector2(0f, -PanelHeight / 2f + 30f), new Vector2(440f, 150f), RewardBanners.OkColor, OK);
 
         var animator = group.Object.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.Unscaled;
@@ -80,7 +79,7 @@ public static class SettingsMenuScene
         where B : MultiStateButton<T>, new() where T : struct, Enum
     {
         var row = RowBase(tab, name, y, icon, key);
-        var (button, face, lip) = RewardBanners.CandyButton(row, "Button", new Vector2(260f, 0f), new Vector2(230f, 150f), Color.White, 14f);
+        var (button, face, lip) = UiKit.CandyButton(row, "Button", new Vector2(260f, 0f), new Vector2(230f, 150f), Color.White, 14f);
         var rt = button.RectTransform;
         var stateImage = Ui.Picture(Ui.Box(face.Object, "State", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f)), null, Color.White);
         var state = rt.Object.AddComponent<B>();
@@ -97,13 +96,13 @@ public static class SettingsMenuScene
     private static Button LanguageRow(SceneObject tab, float y)
     {
         var row = RowBase(tab, "Language", y, MenuArt.Globe, LANGUAGE);
-        var (button, _, _) = RewardBanners.CandyButton(row, "Language Button", new Vector2(235f, 0f), new Vector2(300f, 150f), LanguageColor, 14f);
+        var (button, _, _) = UiKit.CandyButton(row, "Language Button", new Vector2(235f, 0f), new Vector2(300f, 150f), LanguageColor, 14f);
         var rt = button.RectTransform;
-        var label = RewardBanners.Localized(Ui.Box(rt.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(260f, 100f)), LANGUAGE_NAME, 52f, Color.White);
+        var label = UiKit.Localized(Ui.Box(rt.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(260f, 100f)), LANGUAGE_NAME, 52f, Color.White);
         label.Outline = true;
         label.OutlineColor = PomletArt.Shade(LanguageColor, 0.45f);
         label.OutlineWidth = 3f;
-        RewardBanners.Fit(label, 28f);
+        UiKit.Fit(label, 28f);
         return button;
     }
 
@@ -118,11 +117,11 @@ public static class SettingsMenuScene
         disc.Sprite = PomletArt.RoundedPanel;
         disc.Type = ImageType.Sliced;
         Ui.Picture(Ui.Box(row, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-325f, 2f), new Vector2(96f, 96f)), null, Color.White).Sprite = icon;
-        var label = RewardBanners.Localized(Ui.Box(row, "Name", new Vector2(0.5f, 0.5f), new Vector2(-80f, 0f), new Vector2(350f, 130f)), key, 52f, RowInk);
+        var label = UiKit.Localized(Ui.Box(row, "Name", new Vector2(0.5f, 0.5f), new Vector2(-80f, 0f), new Vector2(350f, 130f)), key, 52f, RowInk);
         label.Alignment = TextAnchor.MiddleLeft;
         // One line, shrunk to its box: a long word is never broken in two.
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        RewardBanners.Fit(label, 26f);
+        UiKit.Fit(label, 26f);
         return row;
     }
 
@@ -130,7 +129,7 @@ public static class SettingsMenuScene
     private static Button CreditsLink(SceneObject tab)
     {
         var rt = Ui.Box(tab, "Credits Button", new Vector2(0.5f, 0.5f), new Vector2(0f, -395f), new Vector2(360f, 80f));
-        var label = RewardBanners.Localized(rt, CREDITS, 42f, RowInk);
+        var label = UiKit.Localized(rt, CREDITS, 42f, RowInk);
         label.RaycastTarget = true;
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = label;
@@ -140,16 +139,16 @@ public static class SettingsMenuScene
     private static SceneObject CreditsTab(SceneObject panel)
     {
         var tab = Ui.Stretch(panel, "Credits Tab").Object;
-        var heading = RewardBanners.Localized(Ui.Box(tab, "Heading", new Vector2(0.5f, 0.5f), new Vector2(0f, 320f), new Vector2(760f, 110f)), CREDITS, 72f, RowInk);
-        RewardBanners.Fit(heading, 36f);
+        var heading = UiKit.Localized(Ui.Box(tab, "Heading", new Vector2(0.5f, 0.5f), new Vector2(0f, 320f), new Vector2(760f, 110f)), CREDITS, 72f, RowInk);
+        UiKit.Fit(heading, 36f);
         var hero = Ui.Box(tab, "Pomlet", new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(260f, 260f));
         Ui.Picture(hero, PomletArt.Blob(PomletArt.Pink, PomletArt.Face.Happy, 160), Color.White);
-        var made = RewardBanners.Localized(Ui.Box(tab, "Created By", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(760f, 120f)), CREDITS_CREATED_BY, 50f, RowInk);
+        var made = UiKit.Localized(Ui.Box(tab, "Created By", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(760f, 120f)), CREDITS_CREATED_BY, 50f, RowInk);
         made.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        RewardBanners.Fit(made, 26f);
-        var thanks = RewardBanners.Localized(Ui.Box(tab, "Thanks", new Vector2(0.5f, 0.5f), new Vector2(0f, -270f), new Vector2(760f, 120f)), CREDITS_SPECIAL_THANKS, 44f, PomletArt.Shade(RowInk, 1.4f));
+        UiKit.Fit(made, 26f);
+        var thanks = UiKit.Localized(Ui.Box(tab, "Thanks", new Vector2(0.5f, 0.5f), new Vector2(0f, -270f), new Vector2(760f, 120f)), CREDITS_SPECIAL_THANKS, 44f, PomletArt.Shade(RowInk, 1.4f));
         thanks.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        RewardBanners.Fit(thanks, 24f);
+        UiKit.Fit(thanks, 24f);
         tab.SetActive(false);
         return tab;
     }

@@ -19,8 +19,7 @@ public static class TransitionTemplate
         var root = SceneObject.CreateTemplate("Loading Transition");
         root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
-        // Above every screen and popup.
-        canvas.SortOrder = 5000;
+        canvas.SortOrder = CanvasOrder.Transition;
         canvas.ReferenceResolution = new Vector2(1080f, 1920f);
         canvas.MatchWidthOrHeight = 0.5f;
         var group = root.AddComponent<CanvasGroup>();

@@ -42,7 +42,7 @@ public sealed class PomletGameRig
     public static CreatureSettings Settings => voskador.core.Settings.Get<CreatureSettings>();
 
     /// <summary>Builds the creature and its surroundings from the creature settings; nothing is bound yet.</summary>
-    public static PomletGameRig Build(DragControl? drag = null, int overlaySortOrder = 5)
+    public static PomletGameRig Build(DragControl? drag = null)
     {
         var s = Settings;
         ColliderTagUtils.RegisterTags();
@@ -165,7 +165,7 @@ public sealed class PomletGameRig
         ControlsBeforeUpdate.CreateInstance();
         ControlsUpdate.CreateInstance();
         drag ??= DataAsset.Create<DragControl>("Game Drag");
-        var overlay = Canvas.Create("Pomlet Overlay", overlaySortOrder);
+        var overlay = Canvas.Create("Pomlet Overlay", CanvasOrder.CreatureOverlay);
         var zoneObj = new SceneObject("Input Zone", overlay.Object);
         zoneObj.AddComponent<RectTransform>().Stretch();
         zoneObj.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);

@@ -29,7 +29,6 @@ public static class MenuEnvScene
     public const int CREATURE_LAYER = 13;
 
     /// <summary>Behind every menu canvas: touches that no menu takes reach the creature.</summary>
-    public const int ZoneSortOrder = 10;
 
     public static void Build(Scene scene)
     {
@@ -300,7 +299,7 @@ public static class MenuEnvScene
     {
         ControlsBeforeUpdate.CreateInstance();
         ControlsUpdate.CreateInstance();
-        var canvas = Ui.Canvas("Menu Env Zone", ZoneSortOrder, root);
+        var canvas = Ui.Canvas("Menu Env Zone", CanvasOrder.MenuZone, root);
         var zone = Ui.Stretch(canvas.Object, "Jump Zone");
         zone.Object.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
         var tap = DataAsset.Create<TapControl>("Menu Pomlet Tap");

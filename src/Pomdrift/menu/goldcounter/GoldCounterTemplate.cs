@@ -9,11 +9,10 @@ namespace pomdrift.menu.goldcounter;
 public static class GoldCounterTemplate
 {
     public const string VALUES = "menu/goldcounter/GoldCounterController";
-    public const int SortOrder = 300;
 
     public static GoldCounterController Build()
     {
-        var root = Ui.TemplateCanvas("GoldCounter", SortOrder).Object;
+        var root = Ui.TemplateCanvas("GoldCounter", CanvasOrder.GoldCounter).Object;
 
         var pill = Ui.Box(root, "Pill", new Vector2(1f, 1f), new Vector2(-210f, -100f), new Vector2(370f, 116f));
         var back = pill.Object.AddComponent<Image>();

@@ -16,7 +16,6 @@ public static class GoldRewardScene
     public const string VALUES = "rewards/gold/GoldRewardPopup";
     public const string BANNER_SOUND = "rewards/gold/sounds/BannerIn";
     public const string BURST_SOUND = "rewards/gold/sounds/CoinBurst";
-    public const int SortOrder = 600;
 
     public const string YOU_EARN = "YOU EARN";
     public const string FREE_CAPSULE = "FREE CAPSULE";
@@ -31,7 +30,7 @@ public static class GoldRewardScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Gold Reward", SortOrder);
+        var canvas = Ui.Canvas("Gold Reward", CanvasOrder.GoldReward);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);
@@ -66,7 +65,7 @@ public static class GoldRewardScene
         RewardBanners.Twinkles(capsule, PrizeY, new Vector2(-240f, 130f), new Vector2(240f, 170f), new Vector2(200f, -190f));
         RewardBanners.Prize(capsule, "Capsule", RewardArt.Capsule, PrizeY, 470f);
         RewardBanners.Ribbon(capsule, FREE_CAPSULE);
-        var line = RewardBanners.Localized(Ui.Box(capsule, "Line", new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(900f, 150f)),
+        var line = UiKit.Localized(Ui.Box(capsule, "Line", new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(900f, 150f)),
             FREE_CAPSULE_TEXT, 64f, Ui.Cream);
         line.HorizontalOverflow = HorizontalWrapMode.Wrap;
         line.Outline = true;
@@ -76,8 +75,8 @@ public static class GoldRewardScene
         capsuleAnimator.Controller = RewardBanners.Controller("Capsule Banner", "Capsule", PrizeY, "Line", 3);
 
         var panel = Ui.Box(activation, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(0f, -560f), new Vector2(900f, 420f));
-        var doubleButton = RewardBanners.Button(panel.Object, "Double", new Vector2(0f, 95f), new Vector2(720f, 180f), RewardBanners.DoubleColor, DOUBLE_REWARD, WATCH_AN_AD);
-        var okButton = RewardBanners.Button(panel.Object, "Ok", new Vector2(0f, -115f), new Vector2(460f, 140f), RewardBanners.OkColor, OK);
+        var doubleButton = UiKit.Button(panel.Object, "Double", new Vector2(0f, 95f), new Vector2(720f, 180f), RewardBanners.DoubleColor, DOUBLE_REWARD, WATCH_AN_AD);
+        var okButton = UiKit.Button(panel.Object, "Ok", new Vector2(0f, -115f), new Vector2(460f, 140f), RewardBanners.OkColor, OK);
 
         var view = root.AddComponent<GoldRewardPopup>();
         view.activationGO = activation;

@@ -1,19 +1,16 @@
 using System.Numerics;
 using engine;
 using engine.ui;
-using voskador.modules.localization;
-using voskador.modules.uicomponents;
 
 namespace pomdrift.rewards.gold;
 
 /// <summary>
-/// Pieces the reward popups share: the dimmed backdrop, the turning rays, the title ribbon, localised labels, the
-/// buttons, and the banner's animator, whose boolean "GainIn" slides the banner in and out.
+/// Pieces the reward popups share: the dimmed backdrop, the turning rays, the title ribbon, the cards, and the
+/// banner's animator, whose boolean "GainIn" slides the banner in and out.
 /// </summary>
 public static class RewardBanners
 {
     public const string GAIN_IN = "GainIn";
-    public const string BUTTON_FEEDBACKS = "sounds/feedback/MenuButtonFeedbacks";
 
     public static readonly Color Dim = new(0.07f, 0.04f, 0.16f, 0.8f);
     public static readonly Color RibbonColor = new(0.93f, 0.32f, 0.52f);
@@ -64,69 +61,12 @@ public static class RewardBanners
         var image = Ui.Picture(ribbon, null, RibbonColor);
         image.Sprite = RewardArt.Ribbon;
         image.Type = ImageType.Sliced;
-        var title = Localized(Ui.Box(ribbon.Object, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(width - 240f, 150f)), key, 84f, Ui.Cream);
+        var title = UiKit.Localized(Ui.Box(ribbon.Object, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(width - 240f, 150f)), key, 84f, Ui.Cream);
         title.Outline = true;
         title.OutlineColor = TitleOutline;
         title.OutlineWidth = 4f;
-        Fit(title, 40f);
+        UiKit.Fit(title, 40f);
         return ribbon;
-    }
-
-    /// <summary>A label whose text is a localisation key's, in the language of the moment.</summary>
-    public static Text Localized(RectTransform rt, string key, float size, Color color)
-    {
-        var text = Ui.Label(rt, "", size, color);
-        var localize = rt.Object.AddComponent<LocalizeText>();
-        localize.key = key;
-        localize.text = text;
-        return text;
-    }
-
-    /// <summary>A rounded candy button with one or two localised lines and the menus' press feedback.</summary>
-    public static Button Button(SceneObject parent, string name, Vector2 position, Vector2 size, Color color, string key, string? subKey = null)
-    {
-        var (button, _, lip) = CandyButton(parent, name, position, size, color);
-        var rt = button.RectTransform;
-        var shade = lip.Color;
-        float mainY = subKey is null ? 6f : 28f;
-        var label = Localized(Ui.Box(rt.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, mainY), new Vector2(size.X - 60f, 80f)), key, 60f, Color.White);
-        label.Outline = true;
-        label.OutlineColor = shade;
-        label.OutlineWidth = 3f;
-        Fit(label, 30f);
-        if (subKey is not null)
-        {
-            var sub = Localized(Ui.Box(rt.Object, "Sub Label", new Vector2(0.5f, 0.5f), new Vector2(0f, -34f), new Vector2(size.X - 80f, 50f)), subKey, 36f, new Color(1f, 1f, 1f, 0.9f));
-            Fit(sub, 22f);
-        }
-        return button;
-    }
-
-    /// <summary>
-    /// A candy button without its contents: the button's own picture is its darker lip, the face sits on it a
-    /// little higher with a gloss along its top, and it has the menus' press feedback.
-    /// </summary>
-    public static (Button button, Image face, Image lip) CandyButton(SceneObject parent, string name, Vector2 position, Vector2 size, Color color, float depth = 12f)
-    {
-        var shade = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
-        var rt = Ui.Box(parent, name, new Vector2(0.5f, 0.5f), position, size);
-        var lip = rt.Object.AddComponent<Image>();
-        lip.Sprite = PomletArt.RoundedPanel;
-        lip.Type = ImageType.Sliced;
-        lip.Color = shade;
-        var faceRect = Ui.Box(rt.Object, "Face", new Vector2(0.5f, 0.5f), new Vector2(0f, depth / 2f), new Vector2(size.X, size.Y - depth));
-        var face = faceRect.Object.AddComponent<Image>();
-        face.Sprite = PomletArt.RoundedPanel;
-        face.Type = ImageType.Sliced;
-        face.Color = color;
-        face.RaycastTarget = false;
-        var gloss = Ui.Picture(Ui.Box(faceRect.Object, "Gloss", new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(size.X - 40f, 22f)), null, new Color(1f, 1f, 1f, 0.22f));
-        gloss.Sprite = PomletArt.RoundedPanel;
-        gloss.Type = ImageType.Sliced;
-        var button = rt.Object.AddComponent<engine.ui.Button>();
-        button.TargetGraphic = face;
-        rt.Object.AddComponent<ButtonFeedbacks>().template = Resources.Load<ButtonFeebacksTemplate>(BUTTON_FEEDBACKS);
-        return (button, face, lip);
     }
 
     /// <summary>A rounded card on its darker lip, <paramref name="depth"/> below it; the face takes touches, so that they stop there.</summary>
@@ -149,14 +89,6 @@ public static class RewardBanners
         ribbon.AnchorMin = ribbon.AnchorMax = new Vector2(0.5f, 1f);
         ribbon.AnchoredPosition = new Vector2(0f, 10f);
         return ribbon;
-    }
-
-    /// <summary>A longer text (another language) shrinks down to <paramref name="min"/> rather than overflow.</summary>
-    internal static void Fit(Text text, float min)
-    {
-        text.BestFit = true;
-        text.MinSize = min;
-        text.MaxSize = text.FontSize;
     }
 
     /// <summary>A big gold number with a dark edge and a drop shadow: an amount, a score.</summary>

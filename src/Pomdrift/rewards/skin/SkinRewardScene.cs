@@ -22,7 +22,6 @@ public static class SkinRewardScene
     public const string NAME = "SkinReward";
     public const string VALUES = "rewards/skin/CharacterRewardRotateAnimation";
     public const string SOUNDS = "rewards/skin/sounds/";
-    public const int SortOrder = 600;
 
     public const string NEW_POMLET = "NEW POMLET";
     public const string NEW_SHINY = "NEW SHINY";
@@ -50,7 +49,7 @@ public static class SkinRewardScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Skin Reward", SortOrder);
+        var canvas = Ui.Canvas("Skin Reward", CanvasOrder.SkinReward);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);
@@ -92,11 +91,11 @@ public static class SkinRewardScene
         var nameUI = SkinNameLabel.Build(ui.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, -350f), 940f, 100f);
         nameUI.Object.Name = "Name";
         var panel = Ui.Stretch(ui.Object, "Buttons");
-        var play = RewardBanners.Button(panel.Object, "Play", new Vector2(0f, MainRowY), new Vector2(640f, 170f), PlayColor, PLAY);
-        var quit = RewardBanners.Button(panel.Object, "Ok", new Vector2(0f, MainRowY), new Vector2(460f, 160f), RewardBanners.OkColor, OK);
-        var gallery = RewardBanners.Button(panel.Object, "Gallery", new Vector2(-230f, SecondRowY), new Vector2(420f, 150f), GalleryColor, GALLERY);
-        var retry = RewardBanners.Button(panel.Object, "Try Again", new Vector2(230f, SecondRowY), new Vector2(420f, 170f), RetryColor, NEW_CHANCE, WATCH_AN_AD);
-        var retryFree = RewardBanners.Button(panel.Object, "Try Again Free", new Vector2(230f, SecondRowY), new Vector2(420f, 170f), RetryColor, NEW_CHANCE, FREE);
+        var play = UiKit.Button(panel.Object, "Play", new Vector2(0f, MainRowY), new Vector2(640f, 170f), PlayColor, PLAY);
+        var quit = UiKit.Button(panel.Object, "Ok", new Vector2(0f, MainRowY), new Vector2(460f, 160f), RewardBanners.OkColor, OK);
+        var gallery = UiKit.Button(panel.Object, "Gallery", new Vector2(-230f, SecondRowY), new Vector2(420f, 150f), GalleryColor, GALLERY);
+        var retry = UiKit.Button(panel.Object, "Try Again", new Vector2(230f, SecondRowY), new Vector2(420f, 170f), RetryColor, NEW_CHANCE, WATCH_AN_AD);
+        var retryFree = UiKit.Button(panel.Object, "Try Again Free", new Vector2(230f, SecondRowY), new Vector2(420f, 170f), RetryColor, NEW_CHANCE, FREE);
         var back = BackButtonPiece(ui.Object);
         var uiAnimator = ui.Object.AddComponent<Animator>();
         uiAnimator.Controller = UiController();
@@ -398,7 +397,7 @@ public static class SkinRewardScene
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = image;
         var feedbacks = rt.Object.AddComponent<voskador.modules.uicomponents.ButtonFeedbacks>();
-        feedbacks.template = Resources.Load<voskador.modules.uicomponents.ButtonFeebacksTemplate>(RewardBanners.BUTTON_FEEDBACKS);
+        feedbacks.template = Resources.Load<voskador.modules.uicomponents.ButtonFeebacksTemplate>(UiKit.BUTTON_FEEDBACKS);
         return button;
     }
 

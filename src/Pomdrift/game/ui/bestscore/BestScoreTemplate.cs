@@ -13,13 +13,12 @@ public static class BestScoreTemplate
     public const string GAIN_SOUND = "game/ui/sounds/Fanfare";
     public const string NEW_BEST_SCORE = "NEW BEST SCORE";
     public const string BEST_SCORE = "BEST SCORE";
-    public const int SortOrder = 600;
 
     private const float PrizeY = 190f;
 
     public static BestScorePopupController Build()
     {
-        var root = Ui.TemplateCanvas("BestScorePopup", SortOrder).Object;
+        var root = Ui.TemplateCanvas("BestScorePopup", CanvasOrder.BestScore).Object;
         // Lighter than the rewards' dim: the run just ended shows behind.
         RewardBanners.Backdrop(root, 0.62f);
 
@@ -29,7 +28,7 @@ public static class BestScoreTemplate
         RewardBanners.Prize(banner, "Star", RewardArt.Star, PrizeY, 470f);
         RewardBanners.Ribbon(banner, NEW_BEST_SCORE);
         var score = Ui.Box(banner, "Score", new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(900f, 300f));
-        var caption = RewardBanners.Localized(Ui.Box(score.Object, "Caption", new Vector2(0.5f, 0.5f), new Vector2(0f, 95f), new Vector2(900f, 80f)),
+        var caption = UiKit.Localized(Ui.Box(score.Object, "Caption", new Vector2(0.5f, 0.5f), new Vector2(0f, 95f), new Vector2(900f, 80f)),
             BEST_SCORE, 54f, Ui.Cream);
         caption.Outline = true;
         caption.OutlineColor = RewardBanners.TitleOutline;
@@ -39,7 +38,7 @@ public static class BestScoreTemplate
         animator.Controller = RewardBanners.Controller("Best Score", "Star", PrizeY, "Score", 3);
 
         var panel = Ui.Box(root, "Buttons", new Vector2(0.5f, 0.5f), new Vector2(0f, -620f), new Vector2(900f, 200f));
-        var ok = RewardBanners.Button(panel.Object, "Ok", Vector2.Zero, new Vector2(460f, 140f), RewardBanners.OkColor, GoldRewardScene.OK);
+        var ok = UiKit.Button(panel.Object, "Ok", Vector2.Zero, new Vector2(460f, 140f), RewardBanners.OkColor, GoldRewardScene.OK);
 
         var view = root.AddComponent<BestScorePopupController>();
         view.screenAnimator = animator;

@@ -15,7 +15,6 @@ namespace pomdrift.game.ui;
 public static class ChallengeEndGameScene
 {
     public const string NAME = "ChallengeResult";
-    public const int SortOrder = 330;
     public const float PrizeY = 230f;
     public const float RibbonY = 700f;
 
@@ -26,7 +25,7 @@ public static class ChallengeEndGameScene
 
     public static ChallengeEndGameController BuildView()
     {
-        var canvas = Ui.Canvas("Challenge Result", SortOrder);
+        var canvas = Ui.Canvas("Challenge Result", CanvasOrder.ChallengeResult);
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<ChallengeEndGameController>();
@@ -51,7 +50,7 @@ public static class ChallengeEndGameScene
         if (ribbon.Object.Transform.Find("Title")?.Object.GetComponent<Text>() is { } failedTitle) failedTitle.OutlineColor = PomletArt.Shade(FailedRibbon, 0.45f);
         view.failureLevelText = LevelBadge(failure, -110f);
         var retry = Ui.Box(failure, "Retry", new Vector2(0.5f, 0.5f), new Vector2(0f, -520f), new Vector2(900f, 360f));
-        view.retryButton = RewardBanners.Button(retry.Object, "Retry Button", new Vector2(0f, 60f), new Vector2(680f, 190f), RetryColor, ChallengeTexts.RETRY, ChallengeTexts.WATCH_AN_AD);
+        view.retryButton = UiKit.Button(retry.Object, "Retry Button", new Vector2(0f, 60f), new Vector2(680f, 190f), RetryColor, ChallengeTexts.RETRY, ChallengeTexts.WATCH_AN_AD);
         var barBack = Ui.Box(retry.Object, "Timer", new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), new Vector2(620f, 44f));
         MissionScene.Sliced(Ui.Picture(barBack, null, new Color(0.12f, 0.06f, 0.25f, 0.9f)));
         var fill = Ui.Picture(Ui.Box(barBack.Object, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(604f, 30f)), MissionScene.Bar, Color.White);
@@ -84,7 +83,7 @@ public static class ChallengeEndGameScene
         text.Outline = true;
         text.OutlineColor = PomletArt.Shade(RewardArt.Berry, 0.5f);
         text.OutlineWidth = 3f;
-        RewardBanners.Fit(text, 30f);
+        UiKit.Fit(text, 30f);
         return text;
     }
 

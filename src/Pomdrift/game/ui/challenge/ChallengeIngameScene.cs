@@ -13,7 +13,6 @@ namespace pomdrift.game.ui;
 public static class ChallengeIngameScene
 {
     public const string NAME = "ChallengeOverlay";
-    public const int SortOrder = 310;
 
     public const string HIDDEN = "Hidden";
     public const string FULL = "Full";
@@ -32,7 +31,7 @@ public static class ChallengeIngameScene
 
     public static ChallengeIngameController BuildView()
     {
-        var canvas = Ui.Canvas("Challenge Overlay", SortOrder);
+        var canvas = Ui.Canvas("Challenge Overlay", CanvasOrder.ChallengeOverlay);
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<ChallengeIngameController>();
@@ -44,25 +43,25 @@ public static class ChallengeIngameScene
         MissionScene.Layer(card.Object, "Panel", CardColor, new Vector2(8f, 8f), new Vector2(-8f, -8f));
         var tag = Ui.Box(card.Object, "Tag", new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(520f, 92f));
         MissionScene.Sliced(Ui.Picture(tag, null, CardBorder));
-        var tagText = RewardBanners.Localized(Ui.Box(tag.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(480f, 80f)), ChallengeTexts.DAILY_CHALLENGE, 48f, Color.White);
+        var tagText = UiKit.Localized(Ui.Box(tag.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(480f, 80f)), ChallengeTexts.DAILY_CHALLENGE, 48f, Color.White);
         tagText.Outline = true;
         tagText.OutlineColor = PomletArt.Shade(RewardArt.DeepGold, 0.8f);
-        RewardBanners.Fit(tagText, 26f);
+        UiKit.Fit(tagText, 26f);
 
         view.challengeName = Ui.Label(Ui.Box(card.Object, "Name", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(860f, 110f)), "", 80f, RewardArt.Gold);
         view.challengeName.Outline = true;
         view.challengeName.OutlineColor = new Color(0.3f, 0.12f, 0.02f);
         view.challengeName.OutlineWidth = 4f;
-        RewardBanners.Fit(view.challengeName, 40f);
+        UiKit.Fit(view.challengeName, 40f);
         view.challengeDescription = Ui.Label(Ui.Box(card.Object, "Description", new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(860f, 180f)), "", 46f, Ui.Cream);
         view.challengeDescription.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        RewardBanners.Fit(view.challengeDescription, 28f);
+        UiKit.Fit(view.challengeDescription, 28f);
         var level = Ui.Box(card.Object, "Level", new Vector2(1f, 1f), new Vector2(-120f, -8f), new Vector2(200f, 76f));
         MissionScene.Sliced(Ui.Picture(level, null, RewardArt.Berry));
         view.challengeLevel = Ui.Label(Ui.Box(level.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(180f, 64f)), "", 44f, Color.White);
         view.challengeLevel.Outline = true;
         view.challengeLevel.OutlineColor = PomletArt.Shade(RewardArt.Berry, 0.5f);
-        RewardBanners.Fit(view.challengeLevel, 24f);
+        UiKit.Fit(view.challengeLevel, 24f);
 
         // The badge is a holder that the animator moves, and inside it the part that squeezes.
         var holder = Ui.Box(root, "Objective Holder", new Vector2(0.5f, 1f), BadgeFull, new Vector2(380f, 150f));
@@ -73,13 +72,13 @@ public static class ChallengeIngameScene
         MissionScene.Layer(badge.Object, "Panel", CardColor, new Vector2(7f, 7f), new Vector2(-7f, -7f));
         Ui.Picture(Ui.Box(badge.Object, "Target", new Vector2(0f, 0.5f), new Vector2(82f, 0f), new Vector2(104f, 104f)), MissionScene.Target, Color.White);
         var caption = Ui.Box(badge.Object, "Caption", new Vector2(0.5f, 1f), new Vector2(55f, -32f), new Vector2(240f, 44f));
-        var captionText = RewardBanners.Localized(caption, ChallengeTexts.GOAL, 34f, new Color(0.8f, 0.72f, 1f));
-        RewardBanners.Fit(captionText, 20f);
+        var captionText = UiKit.Localized(caption, ChallengeTexts.GOAL, 34f, new Color(0.8f, 0.72f, 1f));
+        UiKit.Fit(captionText, 20f);
         view.objectiveText = Ui.Label(Ui.Box(badge.Object, "Number", new Vector2(0.5f, 0.5f), new Vector2(55f, -14f), new Vector2(250f, 100f)), "0", 84f, Color.White);
         view.objectiveText.Outline = true;
         view.objectiveText.OutlineColor = new Color(0.1f, 0.05f, 0.2f);
         view.objectiveText.OutlineWidth = 4f;
-        RewardBanners.Fit(view.objectiveText, 44f);
+        UiKit.Fit(view.objectiveText, 44f);
         view.objectiveRoot = badge;
 
         var animator = root.AddComponent<Animator>();

@@ -16,7 +16,6 @@ public static class ChallengePregameScene
 {
     public const string NAME = "ChallengeOffer";
     public const string SOUNDS = "game/ui/challenge/sounds/";
-    public const int SortOrder = 320;
 
     public const float ButtonY = 440f;
     public static readonly Vector2 ButtonSize = new(960f, 300f);
@@ -30,7 +29,7 @@ public static class ChallengePregameScene
 
     public static ChallengePregameControlller BuildView()
     {
-        var canvas = Ui.Canvas("Challenge Offer", SortOrder);
+        var canvas = Ui.Canvas("Challenge Offer", CanvasOrder.ChallengeOffer);
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<ChallengePregameControlller>();
@@ -68,8 +67,8 @@ public static class ChallengePregameScene
 
         var tag = Ui.Box(rt.Object, "Tag", new Vector2(0f, 1f), new Vector2(250f, 6f), new Vector2(440f, 76f));
         MissionScene.Sliced(Ui.Picture(tag, null, new Color(0.2f, 0.12f, 0.38f)));
-        var tagText = RewardBanners.Localized(Ui.Box(tag.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(400f, 64f)), ChallengeTexts.DAILY_CHALLENGE, 40f, RewardArt.Gold);
-        RewardBanners.Fit(tagText, 22f);
+        var tagText = UiKit.Localized(Ui.Box(tag.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(400f, 64f)), ChallengeTexts.DAILY_CHALLENGE, 40f, RewardArt.Gold);
+        UiKit.Fit(tagText, 22f);
 
         var icon = Ui.Box(rt.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(140f, 4f), new Vector2(190f, 190f));
         Ui.Picture(icon, null, Color.White).Sprite = ChallengeArt.Disc;
@@ -79,19 +78,19 @@ public static class ChallengePregameScene
         b.subtitle.Outline = true;
         b.subtitle.OutlineColor = shade;
         b.subtitle.OutlineWidth = 3f;
-        RewardBanners.Fit(b.subtitle, 34f);
+        UiKit.Fit(b.subtitle, 34f);
         b.reward = Ui.Label(Ui.Box(rt.Object, "Reward", new Vector2(0.5f, 0.5f), new Vector2(80f, -24f), new Vector2(640f, 66f)), "", 46f, Ui.Cream, TextAnchor.MiddleLeft);
         b.reward.Shadow = true;
         b.reward.ShadowColor = new Color(shade.R, shade.G, shade.B, 0.8f);
         b.reward.ShadowOffset = new Vector2(0f, -3f);
-        RewardBanners.Fit(b.reward, 26f);
+        UiKit.Fit(b.reward, 26f);
 
         var level = Ui.Box(rt.Object, "Level", new Vector2(1f, 1f), new Vector2(-110f, -2f), new Vector2(190f, 70f));
         MissionScene.Sliced(Ui.Picture(level, null, RewardArt.Berry));
         b.level = Ui.Label(Ui.Box(level.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(170f, 60f)), "", 40f, Color.White);
         b.level.Outline = true;
         b.level.OutlineColor = PomletArt.Shade(RewardArt.Berry, 0.5f);
-        RewardBanners.Fit(b.level, 22f);
+        UiKit.Fit(b.level, 22f);
 
         var barBack = Ui.Box(rt.Object, "Timer", new Vector2(0.5f, 0.5f), new Vector2(80f, -96f), new Vector2(640f, 40f));
         MissionScene.Sliced(Ui.Picture(barBack, null, PomletArt.Shade(color, 0.4f)));
@@ -106,7 +105,7 @@ public static class ChallengePregameScene
             var button = rt.Object.AddComponent<Button>();
             button.TargetGraphic = faceImage;
             var feedbacks = rt.Object.AddComponent<voskador.modules.uicomponents.ButtonFeedbacks>();
-            feedbacks.template = Resources.Load<voskador.modules.uicomponents.ButtonFeebacksTemplate>(RewardBanners.BUTTON_FEEDBACKS);
+            feedbacks.template = Resources.Load<voskador.modules.uicomponents.ButtonFeebacksTemplate>(UiKit.BUTTON_FEEDBACKS);
             b.button = button;
         }
         else lip.RaycastTarget = false;

@@ -27,7 +27,6 @@ public static class GameEndScene
     public const string CLAIM = "GAME END CLAIM";
     public const string NEW = "GAME END NEW";
 
-    public const int SortOrder = 450;
 
     public static readonly Color PlayColor = new(0.3f, 0.8f, 0.42f);
     public static readonly Color RoundColor = new(0.36f, 0.32f, 0.72f);
@@ -56,7 +55,7 @@ public static class GameEndScene
 
     public static GameEndController BuildView()
     {
-        var canvas = Ui.Canvas("Game End Canvas", SortOrder);
+        var canvas = Ui.Canvas("Game End Canvas", CanvasOrder.GameEnd);
         var root = canvas.Object;
         var view = root.AddComponent<GameEndController>();
 
@@ -81,7 +80,8 @@ public static class GameEndScene
 
         // The call to action lies over the panel and under Play, so that its halo glows round the button.
         view.playCTA = CallToAction(bottom.Object);
-        view.playButton = PlayButton(bottom.Object);
+        view.playButton = UiKit.PlayButton(bottom.Object, "Play", new Vector2(460f, 210f), PlayColor, PLAY,
+            GameEndArt.Play, "Mark", -140f, 96f, new Vector2(42f, 6f), new Vector2(300f, 100f), 76f);
 
         // The stack rises from just above the row of fixed buttons, so that two buttons stay under the score zoomed over the water.
         var stack = Ui.Box(content.Object, "Action Buttons", new Vector2(0.5f, 0f), new Vector2(0f, 390f + 330f), new Vector2(1000f, 660f));
@@ -125,38 +125,11 @@ public static class GameEndScene
 
     // ---------------------------------------------------------------- fixed buttons
 
-    private static Button PlayButton(SceneObject parent)
-    {
-        var button = RewardBanners.Button(parent, "Play", Vector2.Zero, new Vector2(460f, 210f), PlayColor, PLAY);
-        var label = button.Object.Transform.Find("Label")!.Object.GetComponent<RectTransform>()!;
-        label.AnchoredPosition = new Vector2(42f, 6f);
-        label.SizeDelta = new Vector2(300f, 100f);
-        var text = label.GetComponent<Text>()!;
-        text.FontSize = 76f;
-        text.MaxSize = 76f;
-        var mark = Ui.Box(button.Object, "Mark", new Vector2(0.5f, 0.5f), new Vector2(-140f, 8f), new Vector2(96f, 96f));
-        Ui.Picture(mark, null, Color.White).Sprite = GameEndArt.Play;
-        return button;
-    }
-
     /// <summary>A round candy button with a white icon, named for the pointer.</summary>
-    private static Button RoundButton(SceneObject parent, string name, Vector2 position, Sprite icon)
-    {
-        var rt = Ui.Box(parent, name, new Vector2(0.5f, 0.5f), position, new Vector2(180f, 180f));
-        var lip = rt.Object.AddComponent<Image>();
-        lip.Sprite = GameEndArt.Disc;
-        lip.Color = PomletArt.Shade(RoundColor, 0.55f);
-        var face = Ui.Picture(Ui.Box(rt.Object, "Face", new Vector2(0.5f, 0.5f), new Vector2(0f, 7f), new Vector2(172f, 166f)), null, RoundColor);
-        face.Sprite = GameEndArt.Disc;
-        var gloss = Ui.Picture(Ui.Box(face.Object, "Gloss", new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(104f, 40f)), null, new Color(1f, 1f, 1f, 0.2f));
-        gloss.Sprite = GameEndArt.Disc;
-        var image = Ui.Picture(Ui.Box(face.Object, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f)), null, Color.White);
-        image.Sprite = icon;
-        var button = rt.Object.AddComponent<Button>();
-        button.TargetGraphic = face;
-        rt.Object.AddComponent<ButtonFeedbacks>().template = Resources.Load<ButtonFeebacksTemplate>(RewardBanners.BUTTON_FEEDBACKS);
-        return button;
-    }
+    private static Button RoundButton(SceneObject parent, string name, Vector2 position, Sprite icon) =>
+        UiKit.IconButton(parent, name, position, new Vector2(180f, 180f), RoundColor, icon, 96f, depth: 14f, shape: RoundShape).button;
+
+    private static CandyShape RoundShape => new(GameEndArt.Disc, false, 8f, 76f, 40f, -44f, 0.2f);
 
     /// <summary>A ring swelling round Play and an arrow bouncing above it.</summary>
     private static SceneObject CallToAction(SceneObject parent)
@@ -282,7 +255,7 @@ public static class GameEndScene
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
         view.button = button;
-        root.AddComponent<ButtonFeedbacks>().template = Resources.Load<ButtonFeebacksTemplate>(RewardBanners.BUTTON_FEEDBACKS);
+        root.AddComponent<ButtonFeedbacks>().template = Resources.Load<ButtonFeebacksTemplate>(UiKit.BUTTON_FEEDBACKS);
         return view;
     }
 

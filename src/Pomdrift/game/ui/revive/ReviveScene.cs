@@ -19,14 +19,13 @@ public static class ReviveScene
     public const string WATCH_AN_AD = "WATCH AN AD";
     public const string PASS = "TAP TO PASS";
     public const string BEST_SCORE = "BEST SCORE";
-    public const int SortOrder = 500;
 
     public const float RingY = -10f;
     public const float RingSize = 620f;
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Revive", SortOrder);
+        var canvas = Ui.Canvas("Revive", CanvasOrder.Revive);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);
@@ -37,7 +36,7 @@ public static class ReviveScene
         ribbon.AnchoredPosition = new Vector2(0f, 720f);
 
         var score = RewardBanners.BigNumber(Ui.Box(panel.Object, "Score", new Vector2(0.5f, 0.5f), new Vector2(0f, 505f), new Vector2(900f, 200f)), 170f);
-        var bestLabel = RewardBanners.Localized(Ui.Box(panel.Object, "Best Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 385f), new Vector2(700f, 70f)), BEST_SCORE, 52f, Ui.Cream);
+        var bestLabel = UiKit.Localized(Ui.Box(panel.Object, "Best Label", new Vector2(0.5f, 0.5f), new Vector2(0f, 385f), new Vector2(700f, 70f)), BEST_SCORE, 52f, Ui.Cream);
         bestLabel.Outline = true;
         bestLabel.OutlineColor = RewardBanners.TitleOutline;
         bestLabel.OutlineWidth = 3f;
@@ -66,7 +65,7 @@ public static class ReviveScene
         var portrait = PomletPortrait.Add(Ui.Box(ring, "Pomlet", new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(RingSize * 0.72f, RingSize * 0.72f)),
             "", PomletCharacter.PomletFace.Dead, size: 256);
 
-        var revive = RewardBanners.Button(panel.Object, "Revive", new Vector2(0f, -520f), new Vector2(720f, 210f), RewardBanners.DoubleColor, REVIVE, WATCH_AN_AD);
+        var revive = UiKit.Button(panel.Object, "Revive", new Vector2(0f, -520f), new Vector2(720f, 210f), RewardBanners.DoubleColor, REVIVE, WATCH_AN_AD);
         var pass = PassButton(panel.Object);
 
         var view = root.AddComponent<ReviveScreenController>();
@@ -91,7 +90,7 @@ public static class ReviveScene
         hit.Color = new Color(1f, 1f, 1f, 0f);
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = hit;
-        var label = RewardBanners.Localized(Ui.Stretch(rt.Object, "Label"), PASS, 54f, new Color(1f, 1f, 1f, 0.85f));
+        var label = UiKit.Localized(Ui.Stretch(rt.Object, "Label"), PASS, 54f, new Color(1f, 1f, 1f, 0.85f));
         label.Shadow = true;
         label.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
         label.ShadowOffset = new Vector2(0f, -4f);

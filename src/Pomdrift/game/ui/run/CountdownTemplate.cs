@@ -17,7 +17,6 @@ public static class CountdownTemplate
     public const string GO = "COUNTDOWN GO";
     public const string BEEP = "game/ui/run/sounds/CountdownBeep";
     public const string GO_BEEP = "game/ui/run/sounds/CountdownGo";
-    public const int SortOrder = 360;
     public const float FigureDuration = 0.7f;
 
     public static readonly Color RingColor = new(1f, 0.45f, 0.62f);
@@ -25,7 +24,7 @@ public static class CountdownTemplate
 
     public static CountdownController Build()
     {
-        var root = Ui.TemplateCanvas("Countdown", SortOrder).Object;
+        var root = Ui.TemplateCanvas("Countdown", CanvasOrder.Countdown).Object;
         root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var disc = Ui.Picture(Ui.Box(root, "Disc", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(420f, 420f)), null, DiscColor);
         disc.Sprite = RunUiArt.Disc;
@@ -45,7 +44,7 @@ public static class CountdownTemplate
         figure.OutlineColor = new Color(0.55f, 0.12f, 0.35f);
         figure.OutlineWidth = 8f;
         figure.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        RewardBanners.Fit(figure, 90f);
+        UiKit.Fit(figure, 90f);
 
         var animator = root.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.Unscaled;

@@ -16,7 +16,6 @@ namespace pomdrift.game.ui;
 public static class PauseScreenScene
 {
     public const string NAME = "Pause";
-    public const int SortOrder = 350;
 
     public const string PAUSE = "PAUSE";
     public const string RESUME = "RESUME";
@@ -34,7 +33,7 @@ public static class PauseScreenScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Pause", SortOrder);
+        var canvas = Ui.Canvas("Pause", CanvasOrder.Pause);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);
@@ -82,36 +81,36 @@ public static class PauseScreenScene
         Ui.Picture(Ui.Box(rt.Object, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(86f, 86f)), null, Color.White).Sprite = RunUiArt.Pause;
         var button = rt.Object.AddComponent<Button>();
         button.TargetGraphic = face;
-        rt.Object.AddComponent<voskador.modules.uicomponents.ButtonFeedbacks>().template = Resources.Load<voskador.modules.uicomponents.ButtonFeebacksTemplate>(RewardBanners.BUTTON_FEEDBACKS);
+        rt.Object.AddComponent<voskador.modules.uicomponents.ButtonFeedbacks>().template = Resources.Load<voskador.modules.uicomponents.ButtonFeebacksTemplate>(UiKit.BUTTON_FEEDBACKS);
         return button;
     }
 
     // A candy button with a glyph on the left of its localised label.
     private static Button IconButton(SceneObject parent, string name, Vector2 position, Vector2 size, Color color, Sprite icon, string key, float fontSize)
     {
-        var (button, face, lip) = RewardBanners.CandyButton(parent, name, position, size, color, 14f);
+        var (button, face, lip) = UiKit.CandyButton(parent, name, position, size, color, 14f);
         float iconSize = MathF.Min(size.Y - 70f, 110f);
         Ui.Picture(Ui.Box(face.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(30f + iconSize / 2f, 0f), new Vector2(iconSize, iconSize)), null, Color.White).Sprite = icon;
-        var label = RewardBanners.Localized(Ui.Box(face.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(iconSize / 2f + 10f, 2f), new Vector2(size.X - iconSize - 70f, size.Y - 40f)), key, fontSize, Color.White);
+        var label = UiKit.Localized(Ui.Box(face.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(iconSize / 2f + 10f, 2f), new Vector2(size.X - iconSize - 70f, size.Y - 40f)), key, fontSize, Color.White);
         label.Outline = true;
         label.OutlineColor = lip.Color;
         label.OutlineWidth = 3f;
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        RewardBanners.Fit(label, fontSize * 0.5f);
+        UiKit.Fit(label, fontSize * 0.5f);
         return button;
     }
 
     // A smaller candy button with its glyph above its localised label, which then has the button's whole width.
     private static Button StackedButton(SceneObject parent, string name, Vector2 position, Vector2 size, Color color, Sprite icon, string key)
     {
-        var (button, face, lip) = RewardBanners.CandyButton(parent, name, position, size, color, 14f);
+        var (button, face, lip) = UiKit.CandyButton(parent, name, position, size, color, 14f);
         Ui.Picture(Ui.Box(face.Object, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(100f, 100f)), null, Color.White).Sprite = icon;
-        var label = RewardBanners.Localized(Ui.Box(face.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), new Vector2(size.X - 36f, 64f)), key, 46f, Color.White);
+        var label = UiKit.Localized(Ui.Box(face.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), new Vector2(size.X - 36f, 64f)), key, 46f, Color.White);
         label.Outline = true;
         label.OutlineColor = lip.Color;
         label.OutlineWidth = 3f;
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        RewardBanners.Fit(label, 26f);
+        UiKit.Fit(label, 26f);
         return button;
     }
 
@@ -119,15 +118,15 @@ public static class PauseScreenScene
     private static VolumeButton Volume(SceneObject parent, string name, float x, Sprite icon, string key)
     {
         var column = Ui.Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(370f, 300f)).Object;
-        var label = RewardBanners.Localized(Ui.Box(column, "Name", new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(360f, 80f)), key, 44f, SettingsMenuScene.RowInk);
+        var label = UiKit.Localized(Ui.Box(column, "Name", new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(360f, 80f)), key, 44f, SettingsMenuScene.RowInk);
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        RewardBanners.Fit(label, 26f);
+        UiKit.Fit(label, 26f);
         var disc = Ui.Picture(Ui.Box(column, "Icon Disc", new Vector2(0.5f, 0.5f), new Vector2(-120f, -45f), new Vector2(104f, 104f)), null, RewardBanners.RibbonColor);
         disc.Sprite = PomletArt.RoundedPanel;
         disc.Type = ImageType.Sliced;
         Ui.Picture(Ui.Box(column, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-120f, -43f), new Vector2(76f, 76f)), null, Color.White).Sprite = icon;
 
-        var (button, face, lip) = RewardBanners.CandyButton(column, "Button", new Vector2(55f, -45f), new Vector2(220f, 150f), Color.White, 14f);
+        var (button, face, lip) = UiKit.CandyButton(column, "Button", new Vector2(55f, -45f), new Vector2(220f, 150f), Color.White, 14f);
         var stateImage = Ui.Picture(Ui.Box(face.Object, "State", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 112f)), null, Color.White);
         var state = button.RectTransform.Object.AddComponent<VolumeButton>();
         state.button = button;

@@ -17,8 +17,6 @@ public static class ScoreUIScene
     public const string NEW_BEST = "NEW BEST";
     public const string FLAME_BURST = "game/ui/run/sounds/FlameBurst";
     public const string FLAME_LOOP = "game/ui/run/sounds/FlameLoop";
-    public const int SortOrder = 270;
-    public const int FlamesSortOrder = 265;
 
     public const int ScoreDigits = 6;
     public const float DigitWidth = 112f;
@@ -29,7 +27,7 @@ public static class ScoreUIScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Score UI", SortOrder);
+        var canvas = Ui.Canvas("Score UI", CanvasOrder.Score);
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<ScoreUIController>();
@@ -50,9 +48,9 @@ public static class ScoreUIScene
         pill.Sprite = PomletArt.RoundedPanel;
         pill.Type = ImageType.Sliced;
         Ui.Picture(Ui.Box(best.Object, "Crown", new Vector2(0.5f, 0.5f), new Vector2(-170f, 3f), new Vector2(62f, 62f)), null, RewardArt.Gold).Sprite = RewardArt.Star;
-        var caption = RewardBanners.Localized(Ui.Box(best.Object, "Caption", new Vector2(0.5f, 0.5f), new Vector2(-65f, 2f), new Vector2(150f, 70f)), BEST, 44f, Ui.Cream);
+        var caption = UiKit.Localized(Ui.Box(best.Object, "Caption", new Vector2(0.5f, 0.5f), new Vector2(-65f, 2f), new Vector2(150f, 70f)), BEST, 44f, Ui.Cream);
         caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        RewardBanners.Fit(caption, 22f);
+        UiKit.Fit(caption, 22f);
         view.bestScore = Counter(best.Object, "Best Score", BestDigits, BestDigitWidth, 66f, RewardArt.Gold, new Color(0.42f, 0.2f, 0.02f), 4f, new Vector2(95f, 2f));
 
         var goldBox = Ui.Box(top.Object, "Gold", new Vector2(0f, 1f), new Vector2(190f, -105f), new Vector2(300f, 100f));
@@ -65,7 +63,7 @@ public static class ScoreUIScene
         goldText.OutlineColor = new Color(0.42f, 0.2f, 0.02f);
         goldText.OutlineWidth = 4f;
         goldText.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        RewardBanners.Fit(goldText, 30f);
+        UiKit.Fit(goldText, 30f);
         view.gold = goldText;
         var goldProba = Ui.Picture(Ui.Box(top.Object, "Gold Proba Up", new Vector2(0f, 1f), new Vector2(90f, -205f), new Vector2(84f, 84f)), null, Color.White);
         goldProba.Sprite = RunUiArt.GoldMore;
@@ -139,7 +137,7 @@ public static class ScoreUIScene
     private static void BuildFlames(ScoreUIController view)
     {
         // A canvas of its own, under the score's, so that the flames burn behind the digits.
-        var flamesCanvas = Ui.Canvas("Score Flames", FlamesSortOrder);
+        var flamesCanvas = Ui.Canvas("Score Flames", CanvasOrder.ScoreFlames);
         var fo = flamesCanvas.Object;
         var flames = fo.AddComponent<ScoreFlamesBehaviour>();
         var group = fo.AddComponent<CanvasGroup>();

@@ -14,7 +14,6 @@ public static class TutoScreenScene
 {
     public const string NAME = "Tuto";
     public const string DRAG_TO_STEER = "DRAG TO STEER";
-    public const int SortOrder = 300;
 
     public const float ArcY = -430f;
     public const float ArcRadius = 360f;
@@ -24,7 +23,7 @@ public static class TutoScreenScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Tuto", SortOrder);
+        var canvas = Ui.Canvas("Tuto", CanvasOrder.SteeringHint);
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<TutoScreenController>();
@@ -49,7 +48,7 @@ public static class TutoScreenScene
         handImage.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
         handImage.ShadowOffset = new Vector2(6f, -10f);
 
-        var label = RewardBanners.Localized(Ui.Box(hint.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, ArcY - 230f), new Vector2(900f, 110f)), DRAG_TO_STEER, 76f, Color.White);
+        var label = UiKit.Localized(Ui.Box(hint.Object, "Label", new Vector2(0.5f, 0.5f), new Vector2(0f, ArcY - 230f), new Vector2(900f, 110f)), DRAG_TO_STEER, 76f, Color.White);
         label.Outline = true;
         label.OutlineColor = new Color(0.36f, 0.16f, 0.5f);
         label.OutlineWidth = 5f;
@@ -57,7 +56,7 @@ public static class TutoScreenScene
         label.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
         label.ShadowOffset = new Vector2(0f, -6f);
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        RewardBanners.Fit(label, 36f);
+        UiKit.Fit(label, 36f);
 
         var animator = hint.Object.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.Unscaled;

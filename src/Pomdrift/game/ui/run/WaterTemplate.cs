@@ -7,11 +7,10 @@ namespace pomdrift.game.ui;
 public static class WaterTemplate
 {
     public const string WHOOSH = "game/ui/run/sounds/WaterWhoosh";
-    public const int SortOrder = 250;
 
     public static WaterController Build()
     {
-        var root = Ui.TemplateCanvas("Water", SortOrder).Object;
+        var root = Ui.TemplateCanvas("Water", CanvasOrder.Water).Object;
         var image = Ui.Stretch(root, "Water").Object.AddComponent<RawImage>();
         // The water takes the touches it covers.
         image.RaycastTarget = true;
