@@ -35,21 +35,28 @@ public sealed class GameDriver : TestHost
     /// <param name="frameTime">the headless frame's length in seconds</param>
     /// <param name="localNow">the device clock (local time, in UTC) when the program starts; it runs on with the frames' unscaled time</param>
     /// <param name="calendarClaimed">with a stage: the reward calendar's prize of that day was claimed on an earlier start, so the menu opens without it</param>
+    /// <param name="clock">the device clock (UTC), asked at every look, in place of the one that starts at <paramref name="localNow"/> and runs on with the frames</param>
+    /// <param name="timeZone">the device's time zone; UTC unless told</param>
+    /// <param name="ads">the scripted ads SDK's script (its latencies, fill rate, show length); every ad filled at once unless told</param>
+    /// <param name="services">services started one after another at the end of the set-up, for screens tried on their own without the program's start-up</param>
+    /// <param name="scene">a scene created first, for screens loaded beside it without the program's own</param>
     public GameDriver(FTUEStep? stage = null, bool consentAnswered = true, bool notificationsAsked = false, bool window = false,
         int width = 540, int height = 960, bool scriptedSdks = true, string language = "en-US", string? dataFolder = null,
-        bool developmentBuild = true, float frameTime = 1f / 60f, DateTime? localNow = null, bool calendarClaimed = true)
-        : base(frameTime: frameTime, firstScene: null, dataFolder: dataFolder, developmentBuild: developmentBuild, width: width, height: height, window: window, title: "Pomdrift")
+        bool developmentBuild = true, float frameTime = 1f / 60f, DateTime? localNow = null, bool calendarClaimed = true,
+        Func<DateTime>? clock = null, TimeZoneInfo? timeZone = null, AdsStandInOptions? ads = null, IEnumerable<Func<Task>>? services = null, string? scene = null)
+        : base(frameTime: frameTime, firstScene: scene, dataFolder: dataFolder, developmentBuild: developmentBuild, width: width, height: height, window: window, title: "Pomdrift")
     {
         DeleteDataFolder = dataFolder is null;
         DeviceInfo.Language = CultureInfo.GetCultureInfo(language);
-        DeviceInfo.TimeZone = TimeZoneInfo.Utc;
-        SetClock(localNow ?? DefaultNow);
+        DeviceInfo.TimeZone = timeZone ?? TimeZoneInfo.Utc;
+        if (clock is not null) DeviceInfo.UtcClock = clock;
+        else SetClock(localNow ?? DefaultNow);
         InternetService.Network = new OfflineNetwork();
         PomdriftContent.Register();
         if (scriptedSdks)
         {
             PlatformSdks.Notifications = new NotificationsStandIn(new NotificationsStandInOptions { ScriptedDefaultAnswer = true }, SdkMode.Scripted);
-            PlatformSdks.Ads = new AdsStandIn(new AdsStandInOptions { FillRate = 1.0 }, SdkMode.Scripted);
+            PlatformSdks.Ads = Ads = new AdsStandIn(ads ?? new AdsStandInOptions { FillRate = 1.0 }, SdkMode.Scripted);
         }
         if (consentAnswered)
         {
@@ -62,7 +69,15 @@ public sealed class GameDriver : TestHost
         var save = new ProfileSave { ftueStage = (int)(stage ?? 0), lastRewardCalendar = calendarClaimed ? DeviceInfo.UtcNow.Ticks : 0 };
         if (stage is { } s && !Run(Saver.Save(ProfileService.SAVE_NAME, save)))
             throw new DriverException("the profile at stage " + s + " could not be saved before the start");
+        if (services is not null)
+            foreach (var start in services) Run(start());
     }
+
+    /// <summary>The scripted ads SDK, unless the SDKs keep their own prompts.</summary>
+    public AdsStandIn? Ads { get; }
+
+    /// <summary>Starts a service (and what it needs) and waits until it has started.</summary>
+    public void Start<S>(int frames = DefaultFrames) where S : Service, new() => Run(Services.InitAsync<S>(), frames);
 
     /// <summary>Sets the device clock to this local time (UTC); from there it runs on with the frames' unscaled time.</summary>
     public void SetClock(DateTime localNow)

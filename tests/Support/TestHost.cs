@@ -17,7 +17,7 @@ public partial class TestHost : IDisposable
     private readonly Action<LogEntry> _listener;
     private readonly HeadlessBackend? _headless;
 
-    /// <param name="window">a real window (under a display or xvfb-run -a) instead of the headless backend; frames then follow the wall clock</param>
+    /// <param name="window">a real window (under a display or xvfb-run -a) instead of the headless backend; its frames last <paramref name="frameTime"/> too, however long the machine takes to draw them</param>
     public TestHost(float frameTime = 1f / 60f, string? firstScene = "Main", string? contentFolder = null,
         string? dataFolder = null, bool developmentBuild = true, int width = 540, int height = 960, bool window = false, string title = "Pomdrift test")
     {
@@ -25,12 +25,12 @@ public partial class TestHost : IDisposable
         IBackend backend;
         if (window)
         {
-            Window = new RaylibBackend(width, height, title);
+            Window = new RaylibBackend(width, height, title) { FixedFrameTime = frameTime };
             Window.ScriptInput = ApplyScriptedInput;
             backend = Window;
         }
         else backend = _headless = new HeadlessBackend(frameTime, width, height);
-        Host = new EngineHost(backend, new EngineOptions { DataFolder = DataFolder, ContentFolder = contentFolder, QuietLog = true, DevelopmentBuild = developmentBuild });
+        Host = new EngineHost(backend, new EngineOptions { ProductName = "Pomdrift", DataFolder = DataFolder, ContentFolder = contentFolder, QuietLog = true, DevelopmentBuild = developmentBuild });
         _listener = e => { lock (Logs) Logs.Add(e); };
         Log.MessageLogged += _listener;
         if (firstScene is not null) SceneManager.CreateScene(firstScene);

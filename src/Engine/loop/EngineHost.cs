@@ -32,7 +32,8 @@ public sealed class EngineHost : IDisposable
         ResetStatics();
         if (Options.QuietLog) Log.WriteToConsole = false;
         Application.HookProcessEvents();
-        PersistentData.Configure(Options.DataFolder);
+        PersistentData.Configure(Options.DataFolder, Options.ProductName);
+        if (Options.ProductName is { } product) FontCollection.NameCacheFolder(product);
         Resources.Configure(Options.ContentFolder);
         backend.Initialize(this);
         IsRunning = true;

@@ -14,9 +14,24 @@ public static class FontCollection
 {
     private const int OffsetTableSize = 12, TableRecordSize = 16;
 
-    /// <summary>Where extracted faces are kept between runs; tests may replace it.</summary>
-    [field: ProcessWide("a folder of extracted font faces shared by every host of the process")]
-    public static string CacheFolder { get; set; } = Path.Combine(Path.GetTempPath(), "pomdrift-font-faces");
+    [ProcessWide("a folder of extracted font faces shared by every host of the process, set by a test")]
+    private static string? _cacheFolder;
+
+    [ProcessWide("the application's name, the same for every host of the process")]
+    private static string _product = "engine";
+
+    /// <summary>
+    /// Where extracted faces are kept between runs: "name-font-faces" in the temporary folder, after the name the
+    /// application gave its host; tests may choose another, and null goes back to that one.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static string CacheFolder
+    {
+        get => _cacheFolder ?? Path.Combine(Path.GetTempPath(), _product + "-font-faces");
+        set => _cacheFolder = value;
+    }
+
+    internal static void NameCacheFolder(string productName) => _product = productName.ToLowerInvariant();
 
     public static bool IsCollection(ReadOnlySpan<byte> data) =>
         data.Length >= 4 && data[0] == (byte)'t' && data[1] == (byte)'t' && data[2] == (byte)'c' && data[3] == (byte)'f';

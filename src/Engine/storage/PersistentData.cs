@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace engine;
 
-/// <summary>The persistent data folder: the user's data directory under "Pomdrift", or a folder a test gives.</summary>
+/// <summary>The persistent data folder: the user's data directory under the application's name, or a folder a test gives.</summary>
 public static class PersistentData
 {
     private static string? _path;
@@ -11,20 +11,17 @@ public static class PersistentData
     [ProcessWide("a test's observer of the flushes to the disk, set and cleared by that test")]
     internal static Action<string>? SyncObserver;
 
-    public static string Path
+    public static string Path => _path ?? throw new InvalidOperationException("no data folder: the engine host names none (give it the product's name or a folder)");
+
+    internal static void Configure(string? folder, string? productName)
     {
-        get
-        {
-            if (_path is null) Configure(null);
-            return _path!;
-        }
+        _path = folder ?? (productName is null ? null : UserFolder(productName));
+        if (_path is not null) Directory.CreateDirectory(_path);
     }
 
-    internal static void Configure(string? folder)
-    {
-        _path = folder ?? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Pomdrift");
-        Directory.CreateDirectory(_path);
-    }
+    /// <summary>The application's folder in the user's data directory.</summary>
+    public static string UserFolder(string productName) =>
+        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), productName);
 
     /// <summary>Joins a plain file name to the data folder; names that would leave the folder are refused.</summary>
     public static string File(string fileName)

@@ -37,7 +37,7 @@ public class GalleryThemesUI : ModelBehaviour<Gallery>
                 if (!ReferenceEquals(child, Object) && !ReferenceEquals(child, themeUITemplate.Object)) SceneObject.Destroy(child);
             foreach (var theme in model!.Themes)
             {
-                var tab = ModelBehaviour<Theme>.Instantiate(themeUITemplate, theme, themesParent.Transform, false);
+                var tab = ModelBound.Instantiate(themeUITemplate, theme, themesParent.Transform, false);
                 tab.Object.SetActive(true);
                 themeUIList.Add(tab);
             }

@@ -238,4 +238,30 @@ public class StorageTests
         Assert.Null(Resources.LoadText("../outside.json"));
         Directory.Delete(content, true);
     }
+
+    [Fact]
+    public void The_application_names_its_data_folder_and_its_font_cache()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
+        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+        try
+        {
+            using (new EngineHost(new HeadlessBackend(), new EngineOptions { ProductName = "Sample", QuietLog = true }))
+            {
+                if (OperatingSystem.IsLinux()) Assert.Equal(Path.Combine(home, "Sample"), PersistentData.Path);
+                else Assert.Equal("Sample", Path.GetFileName(PersistentData.Path));
+                Assert.True(Directory.Exists(PersistentData.Path));
+                Assert.Equal(Path.Combine(Path.GetTempPath(), "sample-font-faces"), FontCollection.CacheFolder);
+            }
+            // A host given neither a name nor a folder has no data folder to write into.
+            using (new EngineHost(new HeadlessBackend(), new EngineOptions { QuietLog = true }))
+                Assert.Throws<InvalidOperationException>(() => PersistentData.Path);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
+            try { Directory.Delete(home, true); } catch (IOException) { }
+        }
+    }
 }

@@ -8,7 +8,6 @@ namespace engine.tests.Ui;
 public sealed class FontCollectionTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pomdrift-ttc-tests", Guid.NewGuid().ToString("N"));
-    private readonly string _savedCache = FontCollection.CacheFolder;
     private readonly List<string> _savedFolders = UiFonts.SearchFolders.ToList();
 
     public FontCollectionTests()
@@ -23,7 +22,7 @@ public sealed class FontCollectionTests : IDisposable
 
     public void Dispose()
     {
-        FontCollection.CacheFolder = _savedCache;
+        FontCollection.CacheFolder = null;
         UiFonts.SearchFolders.Clear();
         UiFonts.SearchFolders.AddRange(_savedFolders);
         UiFonts.UseFontConfig = true;

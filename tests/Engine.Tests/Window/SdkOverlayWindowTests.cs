@@ -15,7 +15,7 @@ public class SdkOverlayWindowTests
             return;
         }
         var folder = Path.Combine(Path.GetTempPath(), "pomdrift-sdkshots-" + Guid.NewGuid().ToString("N"));
-        using (var host = new EngineHost(new RaylibBackend(540, 960, "Pomdrift"), new EngineOptions { DataFolder = folder, QuietLog = true }))
+        using (var host = new EngineHost(new RaylibBackend(540, 960, "Pomdrift") { FixedFrameTime = 1f / 60f }, new EngineOptions { DataFolder = folder, QuietLog = true }))
         {
             SceneManager.CreateScene("Scene");
             new SceneObject("Sun") { Transform = { Rotation = MathUtil.Euler(50f, -30f, 0f) } }.AddComponent<Light>();

@@ -19,7 +19,7 @@ public class ShowcaseTests
             return;
         }
         var folder = Path.Combine(Path.GetTempPath(), "pomdrift-showcase-" + Guid.NewGuid().ToString("N"));
-        var backend = new RaylibBackend(540, 960, "Pomdrift showcase");
+        var backend = new RaylibBackend(540, 960, "Pomdrift showcase") { FixedFrameTime = 1f / 60f };
         Vector2 pointer = default;
         bool pressed = false;
         backend.ScriptInput = input => { input.MousePosition = pointer; input.SetButton(0, pressed); };

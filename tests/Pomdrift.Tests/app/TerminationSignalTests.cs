@@ -18,9 +18,8 @@ public class TerminationSignalTests
 {
     private const string Gold = "1357";
 
-    // The last service of the start-up, and what the main menu writes when it shows.
+    // The last service of the start-up: from there on the profile is loaded and a quit saves it.
     private const string LastStartUpLine = "[CORE] Shaders started";
-    private const string MenuLine = "[STANDIN] menu";
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
@@ -54,13 +53,11 @@ public class TerminationSignalTests
             using var game = Start(start, home);
             var lines = new List<string>();
             var started = new ManualResetEventSlim();
-            var menu = new ManualResetEventSlim();
             void OnLine(object? _, DataReceivedEventArgs e)
             {
                 if (e.Data is null) return;
                 lock (lines) lines.Add(e.Data);
                 if (e.Data.Contains(LastStartUpLine, StringComparison.Ordinal)) started.Set();
-                if (e.Data.Contains(MenuLine, StringComparison.Ordinal)) menu.Set();
             }
             game.OutputDataReceived += OnLine;
             game.ErrorDataReceived += OnLine;
@@ -69,8 +66,6 @@ public class TerminationSignalTests
             try
             {
                 Assert.True(started.Wait(TimeSpan.FromSeconds(start == "dotnet run" ? 120 : 60)), "the start-up did not end:\n" + Tail(lines));
-                // Then the splash ends and the menu comes (the menu's own line, while it has one).
-                menu.Wait(TimeSpan.FromSeconds(12));
                 var before = File.GetLastWriteTimeUtc(savePath);
                 int signalled;
                 lock (lines) signalled = lines.Count;

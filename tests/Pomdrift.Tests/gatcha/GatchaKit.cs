@@ -29,13 +29,9 @@ public sealed class GatchaKit : IDisposable
 
     public GatchaKit(int gold = 500, bool rainbowDay = false, bool window = false, string? dataFolder = null)
     {
-        T = new GameDriver(window: window, dataFolder: dataFolder);
-        DeviceInfo.TimeZone = TimeZoneInfo.Utc;
-        SetClock(rainbowDay ? RainbowDay : OrdinaryDay);
-        SceneManager.CreateScene("Capsule Machine Test");
-        T.Run(Services.InitAsync<Localization>());
-        T.Run(Services.InitAsync<ProfileService>());
-        T.Run(Services.InitAsync<Economy>());
+        var utc = DateTime.SpecifyKind(rainbowDay ? RainbowDay : OrdinaryDay, DateTimeKind.Utc);
+        T = new GameDriver(window: window, dataFolder: dataFolder, clock: () => utc, scene: "Capsule Machine Test",
+            services: [Services.InitAsync<Localization>, Services.InitAsync<ProfileService>, Services.InitAsync<Economy>]);
         Profile.Gold = gold;
         Profile.TriggerGoldRefresh();
     }

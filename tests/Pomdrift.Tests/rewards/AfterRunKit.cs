@@ -17,9 +17,7 @@ public static class AfterRun
 {
     public static GameDriver Driver(bool window = false)
     {
-        var driver = new GameDriver(window: window);
-        SceneManager.CreateScene("Rewards");
-        return driver;
+        return new GameDriver(window: window, scene: "Rewards");
     }
 
     public static MusicScreen Music => Screens.Get<MusicScreen>();
@@ -29,8 +27,8 @@ public static class AfterRun
     /// <summary>The localisation and the profile, as the start-up leaves them.</summary>
     public static Profile StartProfile(this GameDriver d)
     {
-        d.Run(Services.InitAsync<Localization>());
-        d.Run(Services.InitAsync<ProfileService>());
+        d.Start<Localization>();
+        d.Start<ProfileService>();
         return ProfileService.Profile!;
     }
 

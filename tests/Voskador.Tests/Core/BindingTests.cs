@@ -170,7 +170,7 @@ public class BindingTests
         var template = SceneObject.CreateTemplate("t");
         var original = template.AddComponent<ViewA>();
         var a = new ModelA();
-        var clone = ModelBehaviour<ModelA>.Instantiate(original, a);
+        var clone = ModelBound.Instantiate(original, a);
         Assert.Same(a, clone.Model);
         Assert.Null(original.Model);
         a.Destroy();

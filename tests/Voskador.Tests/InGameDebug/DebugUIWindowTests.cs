@@ -13,7 +13,7 @@ public class DebugUIWindowTests
     {
         if (TestHost.NoDisplay()) return;
         var folder = Path.Combine(Path.GetTempPath(), "pomdrift-debugui-" + Guid.NewGuid().ToString("N"));
-        var backend = new RaylibBackend(540, 960, "Pomdrift debug overlay");
+        var backend = new RaylibBackend(540, 960, "Pomdrift debug overlay") { FixedFrameTime = 1f / 60f };
         bool f2 = false, press = false;
         Vector2 pointer = default;
         backend.ScriptInput = input => { input.SetKey(Key.F2, f2); input.MousePosition = pointer; input.SetButton(0, press); };

@@ -61,7 +61,7 @@ public class ModelMachineTests
         using var host = new TestHost();
         var template = new SceneObject("template").AddComponent<Machine>();
         var model = new FakeModel();
-        var clone = AsyncModelStateMachine<S, FakeModel>.Instanciate(template, model);
+        var clone = ModelBound.Instantiate(template, model);
         Assert.NotSame(template, clone);
         Assert.Same(model, clone.Model);
         Assert.Null(template.Model);

@@ -242,8 +242,22 @@ public class StateMachineTests
         Assert.Equal(new[] { "set", "wire", "unwire", "unset", "set", "wire", "destroyed", "unwire", "machine destroyed" }, m.Hooks);
 
         var template = SceneObject.CreateTemplate("t").AddComponent<Bound>();
-        var clone = Bound.Instanciate(template, model, new Vector3(1, 2, 3), Quaternion.Identity);
+        var clone = ModelBound.Instantiate(template, model, new Vector3(1, 2, 3), Quaternion.Identity);
         Assert.Same(model, clone.Model);
         Assert.Equal(new Vector3(1, 2, 3), clone.Transform.Position);
+    }
+
+    [Fact]
+    public void A_clone_of_a_bound_machine_leaves_its_original_listening_to_the_original_model()
+    {
+        using var t = new CoreTestHost();
+        var template = SceneObject.CreateTemplate("t").AddComponent<Bound>();
+        var first = new Model();
+        template.Model = first;
+        var clone = ModelBound.Instantiate(template, new Model());
+        var before = template.Hooks.Count(h => h == "destroyed");
+        first.Destroy();
+        Assert.Equal(before + 1, template.Hooks.Count(h => h == "destroyed"));
+        Assert.NotSame(first, clone.Model);
     }
 }

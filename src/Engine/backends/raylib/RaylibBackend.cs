@@ -19,7 +19,7 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
     private RaylibGraphicsDevice? _device;
     private bool _open;
 
-    public RaylibBackend(int width = 540, int height = 960, string title = "Pomdrift")
+    public RaylibBackend(int width, int height, string title)
     {
         _initialWidth = width;
         _initialHeight = height;
@@ -37,6 +37,15 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
     /// <summary>Raylib's own log lines (off by default; set before the window opens).</summary>
     public bool VerboseNativeLog { get; init; }
 
+    /// <summary>
+    /// Seconds each frame lasts, for scripted runs that must not depend on the machine's speed (tests, pictures):
+    /// the clocks then advance by this much a frame and frames are not held back to the target rate; null follows
+    /// the wall clock.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
+    private double _simulated;
+
     public void Initialize(EngineHost host)
     {
         if (_open) return;
@@ -45,16 +54,22 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
         InitWindow(_initialWidth, _initialHeight, _title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(Application.TargetFrameRate);
+        SetTargetFPS(FixedFrameTime is null ? Application.TargetFrameRate : 0);
         _open = true;
         RaylibMouseEdges.TryInstall();
         _device = new RaylibGraphicsDevice();
         Renderer.EnsureInstalled();
     }
 
-    public double RealTime => _open ? GetTime() : 0d;
+    public double RealTime => !_open ? 0d : FixedFrameTime is null ? GetTime() : _simulated;
 
-    public float NextFrameDelta() => _open ? GetFrameTime() : 0f;
+    public float NextFrameDelta()
+    {
+        if (!_open) return 0f;
+        if (FixedFrameTime is not { } dt) return GetFrameTime();
+        _simulated += dt;
+        return dt;
+    }
 
     public bool CloseRequested => _open && WindowShouldClose();
 
@@ -140,7 +155,7 @@ public sealed class RaylibBackend : IBackend, IGraphicsBackend
 
     public void SetTargetFrameRate(int fps)
     {
-        if (_open) SetTargetFPS(Math.Max(0, fps));
+        if (_open && FixedFrameTime is null) SetTargetFPS(Math.Max(0, fps));
     }
 
     public void Dispose()

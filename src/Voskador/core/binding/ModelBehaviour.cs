@@ -1,4 +1,3 @@
-using System.Numerics;
 using engine;
 
 namespace voskador.core;
@@ -26,11 +25,12 @@ public abstract class ModelBehaviour : VoskBehaviour
 }
 
 /// <summary>A view bound to at most one model of type <typeparamref name="M"/>.</summary>
-public abstract class ModelBehaviour<M> : ModelBehaviour where M : class, IModel
+public abstract class ModelBehaviour<M> : ModelBehaviour, IModelBound<M>, IModelHooks where M : class, IModel
 {
-    protected M? model;
+    private ModelBinding<M> binding;
     protected bool modelSetOnce;
-    private Action<IModel>? destroyedHandler;
+
+    protected M? model => binding.Model;
 
     public override IModel? IModel => model;
 
@@ -49,33 +49,18 @@ public abstract class ModelBehaviour<M> : ModelBehaviour where M : class, IModel
     public void SetModel(M? newModel)
     {
         modelSetOnce = true;
-        if (model is not null)
-        {
-            UnwireModel();
-            OnModelUnset();
-        }
-        model = newModel;
-        if (model is not null)
-        {
-            OnModelSet();
-            WireModel();
-        }
+        binding.Set(this, newModel);
     }
 
-    internal void WireModel()
+    /// <summary>Binds <paramref name="value"/> unless it is bound already (an authoring tool's refresh).</summary>
+    private protected void SetModelIfOther(M? value)
     {
-        destroyedHandler ??= ModelDestroyed;
-        model!.OnDestroyed += destroyedHandler;
-        OnWireModel();
+        if (model is not null && ReferenceEquals(model, value)) return;
+        binding.Set(this, value);
     }
 
-    internal void UnwireModel()
-    {
-        if (destroyedHandler is not null) model!.OnDestroyed -= destroyedHandler;
-        OnUnwireModel();
-    }
-
-    private void ModelDestroyed(IModel destroyed) => OnModelDestroyed();
+    /// <summary>Drops the model without a hook: a view created with no model bound yet.</summary>
+    private protected void ForgetModel() => binding.Assign(null);
 
     protected virtual void OnModelSet() { }
     protected virtual void OnModelUnset() { }
@@ -85,39 +70,23 @@ public abstract class ModelBehaviour<M> : ModelBehaviour where M : class, IModel
     /// <summary>The view's own destruction hook (not the model's event).</summary>
     protected virtual void OnDestroyed() { }
 
+    void IModelHooks.ModelSet() => OnModelSet();
+    void IModelHooks.ModelUnset() => OnModelUnset();
+    void IModelHooks.WireModel() => OnWireModel();
+    void IModelHooks.UnwireModel() => OnUnwireModel();
+    void IModelHooks.ModelDestroyed() => OnModelDestroyed();
+
     protected override void OnDestroy()
     {
-        if (model is not null) UnwireModel();
+        binding.Release(this);
         OnDestroyed();
     }
 
     // A clone starts unbound: the binding belongs to the original view, and its handler points at it.
     protected override void OnCloned(Component source)
     {
-        model = null;
+        binding = default;
         modelSetOnce = false;
-        destroyedHandler = null;
-    }
-
-    public static T Instantiate<T>(T original, M? model) where T : ModelBehaviour<M> =>
-        Bind(SceneObject.Instantiate(original), model);
-
-    public static T Instantiate<T>(T original, M? model, Transform? parent) where T : ModelBehaviour<M> =>
-        Bind(SceneObject.Instantiate(original, parent), model);
-
-    public static T Instantiate<T>(T original, M? model, Transform? parent, bool worldPositionStays) where T : ModelBehaviour<M> =>
-        Bind(SceneObject.Instantiate(original, parent, worldPositionStays), model);
-
-    public static T Instantiate<T>(T original, M? model, Vector3 position, Quaternion rotation) where T : ModelBehaviour<M> =>
-        Bind(SceneObject.Instantiate(original, position, rotation), model);
-
-    public static T Instantiate<T>(T original, M? model, Vector3 position, Quaternion rotation, Transform? parent) where T : ModelBehaviour<M> =>
-        Bind(SceneObject.Instantiate(original, position, rotation, parent), model);
-
-    private static T Bind<T>(T clone, M? model) where T : ModelBehaviour<M>
-    {
-        clone.SetModel(model);
-        return clone;
     }
 }
 
@@ -135,36 +104,20 @@ public abstract class ModelBehaviourWithDefault<M> : ModelBehaviour<M> where M :
         if (Application.IsPlaying)
         {
             if (setOnAwake) SetModel(defaultModel);
-            else if (!modelSetOnce) model = null;
+            else if (!modelSetOnce) ForgetModel();
         }
-        else if (setInEditMode) SetModelEditMode(defaultModel);
-        else model = null;
+        else if (setInEditMode) SetModelIfOther(defaultModel);
+        else ForgetModel();
         OnAwake();
     }
 
     protected virtual void OnEditorUpdate() { }
     protected virtual void OnAwake() { }
 
-    private void SetModelEditMode(M? value)
-    {
-        if (model is not null && ReferenceEquals(model, value)) return;
-        if (model is not null)
-        {
-            UnwireModel();
-            OnModelUnset();
-        }
-        model = value;
-        if (model is not null)
-        {
-            OnModelSet();
-            WireModel();
-        }
-    }
-
     // Only an authoring tool calls this.
     private void EditorUpdate()
     {
-        SetModelEditMode(setInEditMode ? defaultModel : null);
+        SetModelIfOther(setInEditMode ? defaultModel : null);
         OnEditorUpdate();
     }
 

@@ -2,26 +2,58 @@ using engine;
 
 namespace voskador.core;
 
+/// <summary>
+/// The content half of the one-scene screens: the scene opened beside the others and, for a screen bound through a
+/// component, the first component of that type found in it.
+/// </summary>
+internal sealed class SceneContent<TComponent> where TComponent : Component
+{
+    public Scene? Scene { get; private set; }
+    public TComponent? Behaviour { get; private set; }
+
+    public bool IsOpen => Scene is { IsLoaded: true };
+    public bool IsBound => Behaviour is { IsAlive: true } && IsOpen;
+
+    public async Task Load(SceneStruct scene) => Scene = await SceneLoader.LoadAsync(scene, SceneLoadMode.Additive);
+
+    public async Task LoadBound(SceneStruct scene, string key)
+    {
+        (Scene, Behaviour) = await SceneLoader.LoadAsync<TComponent>(scene, SceneLoadMode.Additive);
+        // Without its component the screen cannot run: the load fails, and the unload closes the scene.
+        if (Behaviour is null)
+            throw new InvalidOperationException("the scene \"" + scene.sceneName + "\" of the screen " + key + " holds no " + typeof(TComponent).Name);
+    }
+
+    /// <summary>A load that failed for want of the component left its scene open; no hook runs for a screen never bound.</summary>
+    public async Task CloseUnbound()
+    {
+        if (Behaviour is null && Scene is { IsLoaded: true } opened) await SceneLoader.UnloadAsync(opened);
+    }
+
+    public async Task Unload()
+    {
+        await SceneLoader.UnloadAsync(Scene!);
+        Behaviour = null;
+    }
+}
+
 /// <summary>A screen whose content is one scene loaded beside the others, with the first component of a type found in it.</summary>
 public abstract class SceneBehaviourScreen<TComponent> : ScreenModel where TComponent : Component
 {
-    [NonSerialized] protected TComponent? screenBehaviour;
     public SceneStruct scene;
+    [NonSerialized] private readonly SceneContent<TComponent> content = new();
 
-    public Scene? LoadedScene { get; private set; }
+    protected TComponent? screenBehaviour => content.Behaviour;
 
-    public override bool IsLoaded => screenBehaviour is { IsAlive: true } && LoadedScene is { IsLoaded: true };
+    public Scene? LoadedScene => content.Scene;
+
+    public override bool IsLoaded => content.IsBound;
 
     protected override async Task LoadTask()
     {
         if (IsLoaded) return;
         await Preload();
-        var (loaded, component) = await SceneLoader.LoadAsync<TComponent>(scene, SceneLoadMode.Additive);
-        LoadedScene = loaded;
-        screenBehaviour = component;
-        // Without its component the screen cannot run: the load fails, and the unload closes the scene.
-        if (component is null)
-            throw new InvalidOperationException("the scene \"" + scene.sceneName + "\" of the screen " + key + " holds no " + typeof(TComponent).Name);
+        await content.LoadBound(scene, key);
         await PostLoad();
     }
 
@@ -29,13 +61,11 @@ public abstract class SceneBehaviourScreen<TComponent> : ScreenModel where TComp
     {
         if (!IsLoaded)
         {
-            // A load that failed for want of the component left its scene open; no hook runs for a screen never bound.
-            if (screenBehaviour is null && LoadedScene is { IsLoaded: true } opened) await SceneLoader.UnloadAsync(opened);
+            await content.CloseUnbound();
             return;
         }
         await PreUnload();
-        await SceneLoader.UnloadAsync(LoadedScene!);
-        screenBehaviour = null;
+        await content.Unload();
         await PostUnload();
     }
 
@@ -48,23 +78,20 @@ public abstract class SceneBehaviourScreen<TComponent> : ScreenModel where TComp
 /// <summary>A scene-bound screen with a typed result.</summary>
 public abstract class SceneBehaviourScreen<TComponent, Result> : ScreenModel<Result> where TComponent : Component
 {
-    [NonSerialized] protected TComponent? screenBehaviour;
     public SceneStruct scene;
+    [NonSerialized] private readonly SceneContent<TComponent> content = new();
 
-    protected Scene? LoadedScene { get; private set; }
+    protected TComponent? screenBehaviour => content.Behaviour;
 
-    public override bool IsLoaded => screenBehaviour is { IsAlive: true } && LoadedScene is { IsLoaded: true };
+    public Scene? LoadedScene => content.Scene;
+
+    public override bool IsLoaded => content.IsBound;
 
     protected override async Task LoadTask()
     {
         if (IsLoaded) return;
         await Preload();
-        var (loaded, component) = await SceneLoader.LoadAsync<TComponent>(scene, SceneLoadMode.Additive);
-        LoadedScene = loaded;
-        screenBehaviour = component;
-        // Without its component the screen cannot run: the load fails, and the unload closes the scene.
-        if (component is null)
-            throw new InvalidOperationException("the scene \"" + scene.sceneName + "\" of the screen " + key + " holds no " + typeof(TComponent).Name);
+        await content.LoadBound(scene, key);
         await PostLoad();
     }
 
@@ -72,13 +99,11 @@ public abstract class SceneBehaviourScreen<TComponent, Result> : ScreenModel<Res
     {
         if (!IsLoaded)
         {
-            // A load that failed for want of the component left its scene open; no hook runs for a screen never bound.
-            if (screenBehaviour is null && LoadedScene is { IsLoaded: true } opened) await SceneLoader.UnloadAsync(opened);
+            await content.CloseUnbound();
             return;
         }
         await PreUnload();
-        await SceneLoader.UnloadAsync(LoadedScene!);
-        screenBehaviour = null;
+        await content.Unload();
         await PostUnload();
     }
 
@@ -92,16 +117,17 @@ public abstract class SceneBehaviourScreen<TComponent, Result> : ScreenModel<Res
 public class SceneScreen : ScreenModel
 {
     public SceneStruct scene;
+    [NonSerialized] private readonly SceneContent<Component> content = new();
 
-    public Scene? LoadedScene { get; protected set; }
+    public Scene? LoadedScene => content.Scene;
 
-    public override bool IsLoaded => LoadedScene is { IsLoaded: true };
+    public override bool IsLoaded => content.IsOpen;
 
     protected override async Task LoadTask()
     {
         if (IsLoaded) return;
         await Preload();
-        LoadedScene = await SceneLoader.LoadAsync(scene, SceneLoadMode.Additive);
+        await content.Load(scene);
         await PostLoad();
     }
 
@@ -109,7 +135,7 @@ public class SceneScreen : ScreenModel
     {
         if (!IsLoaded) return;
         await PreUnload();
-        await SceneLoader.UnloadAsync(LoadedScene!);
+        await content.Unload();
         await PostUnload();
     }
 
@@ -126,16 +152,17 @@ public class SceneScreen : ScreenModel
 public abstract class SceneScreen<Result> : ScreenModel<Result>
 {
     public SceneStruct scene;
+    [NonSerialized] private readonly SceneContent<Component> content = new();
 
-    public Scene? LoadedScene { get; protected set; }
+    public Scene? LoadedScene => content.Scene;
 
-    public override bool IsLoaded => LoadedScene is { IsLoaded: true };
+    public override bool IsLoaded => content.IsOpen;
 
     protected override async Task LoadTask()
     {
         if (IsLoaded) return;
         await Preload();
-        LoadedScene = await SceneLoader.LoadAsync(scene, SceneLoadMode.Additive);
+        await content.Load(scene);
         await PostLoad();
     }
 
@@ -143,7 +170,7 @@ public abstract class SceneScreen<Result> : ScreenModel<Result>
     {
         if (!IsLoaded) return;
         await PreUnload();
-        await SceneLoader.UnloadAsync(LoadedScene!);
+        await content.Unload();
         await PostUnload();
     }
 
@@ -151,6 +178,34 @@ public abstract class SceneScreen<Result> : ScreenModel<Result>
     protected virtual Task PostLoad() => Task.CompletedTask;
     protected virtual Task PreUnload() => Task.CompletedTask;
     protected virtual Task PostUnload() => Task.CompletedTask;
+}
+
+/// <summary>
+/// The content half of the template screens: a clone of an object template, outside every scene, so that neither an
+/// additive unload nor a single-mode load removes it; destroyed at once, so that a load made right after finds the
+/// content absent and clones again.
+/// </summary>
+internal static class TemplateContent
+{
+    public static SceneObject Clone(SceneObject? template, string screen)
+    {
+        var clone = SceneObject.Instantiate(template ?? throw NoTemplate(screen));
+        clone.KeepAcrossSceneLoads();
+        return clone;
+    }
+
+    public static T Clone<T>(T? template, string screen) where T : Component
+    {
+        var clone = SceneObject.Instantiate(template ?? throw NoTemplate(screen));
+        clone.Object.Transform.Root.Object.KeepAcrossSceneLoads();
+        return clone;
+    }
+
+    public static void Destroy(SceneObject clone) => SceneObject.DestroyImmediate(clone);
+
+    public static void Destroy(Component clone) => SceneObject.DestroyImmediate(clone.Object.Transform.Root.Object);
+
+    private static InvalidOperationException NoTemplate(string screen) => new($"the screen {screen} has no object template");
 }
 
 /// <summary>A screen whose content is a clone of an object template, kept across scene loads, bound through the clone's component.</summary>
@@ -168,10 +223,7 @@ public abstract class TemplateBehaviourScreen<TComponent> : ScreenModel where TC
     {
         if (IsLoaded) return;
         await Preload();
-        if (objectTemplate is null) throw new InvalidOperationException($"the screen {DisplayName} has no object template");
-        instance = SceneObject.Instantiate(objectTemplate);
-        // Outside every scene: neither an additive unload nor a single-mode load removes it.
-        instance.Object.Transform.Root.Object.KeepAcrossSceneLoads();
+        instance = TemplateContent.Clone(objectTemplate, DisplayName);
         await PostLoad();
     }
 
@@ -179,8 +231,7 @@ public abstract class TemplateBehaviourScreen<TComponent> : ScreenModel where TC
     {
         if (!IsLoaded) return;
         await PreUnload();
-        // At once, so that a load made right after finds the content absent and clones again.
-        SceneObject.DestroyImmediate(instance!.Object.Transform.Root.Object);
+        TemplateContent.Destroy(instance!);
         await PostUnload();
     }
 
@@ -205,10 +256,7 @@ public abstract class TemplateBehaviourScreen<TComponent, Result> : ScreenModel<
     {
         if (IsLoaded) return;
         await Preload();
-        if (objectTemplate is null) throw new InvalidOperationException($"the screen {DisplayName} has no object template");
-        instance = SceneObject.Instantiate(objectTemplate);
-        // Outside every scene: neither an additive unload nor a single-mode load removes it.
-        instance.Object.Transform.Root.Object.KeepAcrossSceneLoads();
+        instance = TemplateContent.Clone(objectTemplate, DisplayName);
         await PostLoad();
     }
 
@@ -216,8 +264,7 @@ public abstract class TemplateBehaviourScreen<TComponent, Result> : ScreenModel<
     {
         if (!IsLoaded) return;
         await PreUnload();
-        // At once, so that a load made right after finds the content absent and clones again.
-        SceneObject.DestroyImmediate(instance!.Object.Transform.Root.Object);
+        TemplateContent.Destroy(instance!);
         await PostUnload();
     }
 
@@ -242,9 +289,7 @@ public abstract class TemplateScreen : ScreenModel
     {
         if (IsLoaded) return;
         await Preload();
-        if (objectTemplate is null) throw new InvalidOperationException($"the screen {DisplayName} has no object template");
-        instance = SceneObject.Instantiate(objectTemplate);
-        instance.KeepAcrossSceneLoads();
+        instance = TemplateContent.Clone(objectTemplate, DisplayName);
         await PostLoad();
     }
 
@@ -252,7 +297,7 @@ public abstract class TemplateScreen : ScreenModel
     {
         if (!IsLoaded) return;
         await PreUnload();
-        SceneObject.DestroyImmediate(instance!);
+        TemplateContent.Destroy(instance!);
         await PostUnload();
     }
 
@@ -277,9 +322,7 @@ public abstract class TemplateScreen<Result> : ScreenModel<Result>
     {
         if (IsLoaded) return;
         await Preload();
-        if (objectTemplate is null) throw new InvalidOperationException($"the screen {DisplayName} has no object template");
-        instance = SceneObject.Instantiate(objectTemplate);
-        instance.KeepAcrossSceneLoads();
+        instance = TemplateContent.Clone(objectTemplate, DisplayName);
         await PostLoad();
     }
 
@@ -287,7 +330,7 @@ public abstract class TemplateScreen<Result> : ScreenModel<Result>
     {
         if (!IsLoaded) return;
         await PreUnload();
-        SceneObject.DestroyImmediate(instance!);
+        TemplateContent.Destroy(instance!);
         await PostUnload();
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using engine;
 
 namespace voskador.core;
@@ -215,10 +214,11 @@ public class StateMachine<State> : VoskBehaviour, ITriggerHandler, ICollisionHan
 }
 
 /// <summary>A reflective state machine bound to one model, wired and unwired like a model view.</summary>
-public class ModelStateMachine<State, M> : StateMachine<State> where State : struct, Enum where M : class, IModel
+public class ModelStateMachine<State, M> : StateMachine<State>, IModelBound<M>, IModelHooks where State : struct, Enum where M : class, IModel
 {
-    protected M? model;
-    private Action<IModel>? destroyedHandler;
+    private ModelBinding<M> binding;
+
+    protected M? model => binding.Model;
 
     public M? Model
     {
@@ -226,32 +226,11 @@ public class ModelStateMachine<State, M> : StateMachine<State> where State : str
         set => SetModel(value);
     }
 
-    public void SetModel(M? newModel)
-    {
-        if (model is not null)
-        {
-            UnwireModel();
-            OnModelUnset();
-        }
-        model = newModel;
-        if (model is not null)
-        {
-            OnModelSet();
-            destroyedHandler ??= _ => OnModelDestroyed();
-            model.OnDestroyed += destroyedHandler;
-            OnWireModel();
-        }
-    }
-
-    private void UnwireModel()
-    {
-        if (destroyedHandler is not null) model!.OnDestroyed -= destroyedHandler;
-        OnUnwireModel();
-    }
+    public void SetModel(M? newModel) => binding.Set(this, newModel);
 
     protected override void OnDestroy()
     {
-        if (model is not null) UnwireModel();
+        binding.Release(this);
         OnDestroyed();
     }
 
@@ -262,24 +241,9 @@ public class ModelStateMachine<State, M> : StateMachine<State> where State : str
     protected virtual void OnModelDestroyed() { }
     protected virtual void OnDestroyed() { }
 
-    public static T Instanciate<T>(T machine, M model) where T : ModelStateMachine<State, M> =>
-        Bind(SceneObject.Instantiate(machine), model);
-
-    public static T Instanciate<T>(T machine, M model, Transform parent) where T : ModelStateMachine<State, M> =>
-        Bind(SceneObject.Instantiate(machine, parent), model);
-
-    public static T Instanciate<T>(T machine, M model, Transform parent, bool worldPositionStays) where T : ModelStateMachine<State, M> =>
-        Bind(SceneObject.Instantiate(machine, parent, worldPositionStays), model);
-
-    public static T Instanciate<T>(T machine, M model, Vector3 position, Quaternion rotation) where T : ModelStateMachine<State, M> =>
-        Bind(SceneObject.Instantiate(machine, position, rotation), model);
-
-    public static T Instanciate<T>(T machine, M model, Vector3 position, Quaternion rotation, Transform parent) where T : ModelStateMachine<State, M> =>
-        Bind(SceneObject.Instantiate(machine, position, rotation, parent), model);
-
-    private static T Bind<T>(T clone, M model) where T : ModelStateMachine<State, M>
-    {
-        clone.SetModel(model);
-        return clone;
-    }
+    void IModelHooks.ModelSet() => OnModelSet();
+    void IModelHooks.ModelUnset() => OnModelUnset();
+    void IModelHooks.WireModel() => OnWireModel();
+    void IModelHooks.UnwireModel() => OnUnwireModel();
+    void IModelHooks.ModelDestroyed() => OnModelDestroyed();
 }

@@ -109,6 +109,54 @@ public abstract class ControlWriter<M> : ModelBehaviour<M>, IControlStep where M
     /// <summary>The late step, after every reader's late-frame work.</summary>
     protected virtual void LateStep() { }
 
-    protected void JoinFrame() => ControlsLoop.Add(this);
-    protected void LeaveFrame() => ControlsLoop.Remove(this);
+    /// <summary>
+    /// When the writer takes part in the frame (its before-update reset and its steps): while its model is wired, the
+    /// default, or while it is enabled, for a zone whose pointer state must be dropped whenever it stops.
+    /// </summary>
+    protected virtual bool StepsWhileEnabled => false;
+
+    /// <summary>Clears the model's one-frame state, before the frame's update.</summary>
+    protected virtual void BeforeUpdate() { }
+
+    protected sealed override void OnWireModel()
+    {
+        if (!StepsWhileEnabled) JoinFrame();
+        OnWire();
+    }
+
+    protected sealed override void OnUnwireModel()
+    {
+        if (!StepsWhileEnabled) LeaveFrame();
+        OnUnwire();
+    }
+
+    protected sealed override void OnEnable()
+    {
+        if (StepsWhileEnabled) JoinFrame();
+        OnEnabled();
+    }
+
+    protected sealed override void OnDisable()
+    {
+        if (StepsWhileEnabled) LeaveFrame();
+        OnDisabled();
+    }
+
+    /// <summary>The writer's own wiring to its model, after it has joined the frame.</summary>
+    protected virtual void OnWire() { }
+    protected virtual void OnUnwire() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
+
+    private void JoinFrame()
+    {
+        ControlsBeforeUpdate.Execute += BeforeUpdate;
+        ControlsLoop.Add(this);
+    }
+
+    private void LeaveFrame()
+    {
+        ControlsBeforeUpdate.Execute -= BeforeUpdate;
+        ControlsLoop.Remove(this);
+    }
 }

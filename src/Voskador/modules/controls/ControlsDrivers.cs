@@ -54,13 +54,32 @@ public sealed class FrameEvent
     }
 }
 
+/// <summary>A controls driver: a component that holds its frame hook while it is enabled and raises its event from it.</summary>
+public abstract class ControlsDriver : Component
+{
+    private IDisposable? hook;
+
+    private protected abstract IDisposable? AddHook(EngineHost host);
+
+    protected override void OnEnable()
+    {
+        hook?.Dispose();
+        hook = EngineHost.Current is { } host ? AddHook(host) : null;
+    }
+
+    protected override void OnDisable()
+    {
+        hook?.Dispose();
+        hook = null;
+    }
+}
+
 /// <summary>Raised at the start of each frame, before its pointer events: writers clear their models' one-frame state.</summary>
-public sealed class ControlsBeforeUpdate : Component
+public sealed class ControlsBeforeUpdate : ControlsDriver
 {
     public const string OBJECT_NAME = "[VOSKADOR][CONTROLS]";
     private static readonly FrameEvent execute = new();
     private static bool created;
-    private IDisposable? hook;
 
     static ControlsBeforeUpdate() => EngineHost.RegisterReset(() => { created = false; execute.Clear(); });
 
@@ -86,16 +105,12 @@ public sealed class ControlsBeforeUpdate : Component
 
     protected override void OnEnable()
     {
-        hook?.Dispose();
-        hook = EngineHost.Current?.AddHook(FramePhase.Early, Raise, FrameOrder.ControlsBeforeUpdate, "ControlsBeforeUpdate");
+        base.OnEnable();
         ControlsLoop.Install();
     }
 
-    protected override void OnDisable()
-    {
-        hook?.Dispose();
-        hook = null;
-    }
+    private protected override IDisposable? AddHook(EngineHost host) =>
+        host.AddHook(FramePhase.Early, Raise, FrameOrder.ControlsBeforeUpdate, "ControlsBeforeUpdate");
 
     private static void Raise()
     {
@@ -104,11 +119,10 @@ public sealed class ControlsBeforeUpdate : Component
 }
 
 /// <summary>Raised once per frame during the frame's update work: the input-binding graphs tick on it.</summary>
-public sealed class ControlsUpdate : Component
+public sealed class ControlsUpdate : ControlsDriver
 {
     private static readonly FrameEvent execute = new();
     private static bool created;
-    private IDisposable? hook;
 
     static ControlsUpdate() => EngineHost.RegisterReset(() => { created = false; execute.Clear(); });
 
@@ -131,17 +145,8 @@ public sealed class ControlsUpdate : Component
         agent.Object.AddComponent<ControlsUpdate>();
     }
 
-    protected override void OnEnable()
-    {
-        hook?.Dispose();
-        hook = EngineHost.Current?.AddHook(FramePhase.Update, Raise, FrameOrder.ControlsUpdate, "ControlsUpdate");
-    }
-
-    protected override void OnDisable()
-    {
-        hook?.Dispose();
-        hook = null;
-    }
+    private protected override IDisposable? AddHook(EngineHost host) =>
+        host.AddHook(FramePhase.Update, Raise, FrameOrder.ControlsUpdate, "ControlsUpdate");
 
     private static void Raise()
     {

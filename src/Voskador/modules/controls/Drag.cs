@@ -77,25 +77,23 @@ public class DragZone : ControlWriter<DragControl>, IPointerDownHandler, IPointe
 
     public int? Owner => touchId;
 
-    protected override void OnEnable()
+    protected override bool StepsWhileEnabled => true;
+
+    protected override void OnEnabled()
     {
-        ControlsBeforeUpdate.Execute += BeforeUpdate;
-        JoinFrame();
         touchId = null;
         model?.Reset();
     }
 
-    protected override void OnDisable()
+    protected override void OnDisabled()
     {
-        ControlsBeforeUpdate.Execute -= BeforeUpdate;
-        LeaveFrame();
         touchId = null;
         model?.Reset();
         // Its late step will not run while disabled; the guard must not stay set.
         model?.OnLateUpdate();
     }
 
-    private void BeforeUpdate() => model?.BeforeUpdateReset();
+    protected override void BeforeUpdate() => model?.BeforeUpdateReset();
 
     private bool Accept(PointerEventData e, bool isDown)
     {

@@ -64,7 +64,6 @@ public class JoystickZone : ControlWriter<Joystick>, IPointerDownHandler, IPoint
     public CanvasGroup? group;
     public float activeAlpha = 1f;
     public float inactiveAlpha = 1f;
-    private Action? resetHandler;
 
     protected override Joystick? AuthoredModel => control;
 
@@ -75,21 +74,10 @@ public class JoystickZone : ControlWriter<Joystick>, IPointerDownHandler, IPoint
 
     protected override void OnModelSet() => SetUp();
 
-    protected override void OnWireModel()
-    {
-        resetHandler = model!.ResetForFrame;
-        ControlsBeforeUpdate.Execute += resetHandler;
-        JoinFrame();
-    }
+    protected override void BeforeUpdate() => model?.ResetForFrame();
 
-    protected override void OnUnwireModel()
-    {
-        ControlsBeforeUpdate.Execute -= resetHandler;
-        LeaveFrame();
-    }
-
-    protected override void OnEnable() => Clear();
-    protected override void OnDisable() => Clear();
+    protected override void OnEnabled() => Clear();
+    protected override void OnDisabled() => Clear();
 
     private void Clear()
     {
@@ -182,22 +170,10 @@ public class JoystickKeys : ControlWriter<Joystick>
     public Key left = Key.Q;
     public Key down = Key.S;
     public Key right = Key.D;
-    private Action? resetHandler;
 
     protected override Joystick? AuthoredModel => control;
 
-    protected override void OnWireModel()
-    {
-        resetHandler = model!.ResetForFrame;
-        ControlsBeforeUpdate.Execute += resetHandler;
-        JoinFrame();
-    }
-
-    protected override void OnUnwireModel()
-    {
-        ControlsBeforeUpdate.Execute -= resetHandler;
-        LeaveFrame();
-    }
+    protected override void BeforeUpdate() => model?.ResetForFrame();
 
     protected override void FrameStep()
     {

@@ -119,19 +119,7 @@ public class PinchZone : ControlWriter<PinchControl>, IPointerDownHandler, IPoin
         base.OnStart();
     }
 
-    protected override void OnWireModel()
-    {
-        ControlsBeforeUpdate.Execute += BeforeUpdate;
-        JoinFrame();
-    }
-
-    protected override void OnUnwireModel()
-    {
-        ControlsBeforeUpdate.Execute -= BeforeUpdate;
-        LeaveFrame();
-    }
-
-    private void BeforeUpdate()
+    protected override void BeforeUpdate()
     {
         var m = model;
         if (m is null) return;
@@ -340,19 +328,7 @@ public class MouseWheel : ControlWriter<MouseWheelControl>
 
     protected override MouseWheelControl? AuthoredModel => mouseWheel;
 
-    protected override void OnWireModel()
-    {
-        ControlsBeforeUpdate.Execute += BeforeUpdate;
-        JoinFrame();
-    }
-
-    protected override void OnUnwireModel()
-    {
-        ControlsBeforeUpdate.Execute -= BeforeUpdate;
-        LeaveFrame();
-    }
-
-    private void BeforeUpdate() => model?.WheelReset();
+    protected override void BeforeUpdate() => model?.WheelReset();
 
     protected override void FrameStep()
     {

@@ -41,19 +41,7 @@ public class SwipeZone : ControlWriter<SwipeControl>, IPointerDownHandler, IPoin
 
     protected override SwipeControl? AuthoredModel => control;
 
-    protected override void OnWireModel()
-    {
-        ControlsBeforeUpdate.Execute += BeforeUpdate;
-        JoinFrame();
-    }
-
-    protected override void OnUnwireModel()
-    {
-        ControlsBeforeUpdate.Execute -= BeforeUpdate;
-        LeaveFrame();
-    }
-
-    private void BeforeUpdate()
+    protected override void BeforeUpdate()
     {
         if (model is null) return;
         model.swipe = false;
@@ -195,22 +183,10 @@ public class SlideZone : ControlWriter<SlideControl>, IBeginDragHandler, IDragHa
 
     protected override void OnModelSet() => model!.Reset();
 
-    protected override void OnWireModel()
-    {
-        ControlsBeforeUpdate.Execute += BeforeUpdate;
-        JoinFrame();
-    }
+    protected override void OnEnabled() => model?.Reset();
+    protected override void OnDisabled() => model?.Reset();
 
-    protected override void OnUnwireModel()
-    {
-        ControlsBeforeUpdate.Execute -= BeforeUpdate;
-        LeaveFrame();
-    }
-
-    protected override void OnEnable() => model?.Reset();
-    protected override void OnDisable() => model?.Reset();
-
-    private void BeforeUpdate()
+    protected override void BeforeUpdate()
     {
         if (model is null) return;
         model.slideBegin = model.slideComplete = model.slideCanceled = false;

@@ -74,35 +74,33 @@ public class TapZone : ControlWriter<TapControl>, IPointerDownHandler, IPointerU
 
     public int? Owner => touchId;
 
-    protected override void OnEnable()
+    protected override bool StepsWhileEnabled => true;
+
+    protected override void OnEnabled()
     {
-        ControlsBeforeUpdate.Execute += BeforeUpdate;
-        JoinFrame();
         model?.Reset();
     }
 
-    protected override void OnDisable()
+    protected override void OnDisabled()
     {
-        ControlsBeforeUpdate.Execute -= BeforeUpdate;
-        LeaveFrame();
         model?.Reset();
         model?.OnLateUpdate();
     }
 
     protected override void OnModelSet() => Enabled = model!.Enabled;
 
-    protected override void OnWireModel()
+    protected override void OnWire()
     {
         toggleHandler ??= on => Enabled = on;
         model!.OnToggleEnabled += toggleHandler;
     }
 
-    protected override void OnUnwireModel()
+    protected override void OnUnwire()
     {
         if (toggleHandler is not null) model!.OnToggleEnabled -= toggleHandler;
     }
 
-    private void BeforeUpdate() => model?.BeforeUpdateReset();
+    protected override void BeforeUpdate() => model?.BeforeUpdateReset();
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -162,19 +160,7 @@ public class TapKey : ControlWriter<TapControl>
 
     protected override TapControl? AuthoredModel => tapControl;
 
-    protected override void OnWireModel()
-    {
-        ControlsBeforeUpdate.Execute += BeforeUpdate;
-        JoinFrame();
-    }
-
-    protected override void OnUnwireModel()
-    {
-        ControlsBeforeUpdate.Execute -= BeforeUpdate;
-        LeaveFrame();
-    }
-
-    private void BeforeUpdate() => model?.BeforeUpdateReset();
+    protected override void BeforeUpdate() => model?.BeforeUpdateReset();
 
     protected override void FrameStep()
     {
@@ -254,19 +240,7 @@ public class LongPressZone : ControlWriter<LongPressControl>, IPointerDownHandle
 
     protected override LongPressControl? AuthoredModel => control;
 
-    protected override void OnWireModel()
-    {
-        ControlsBeforeUpdate.Execute += BeforeUpdate;
-        JoinFrame();
-    }
-
-    protected override void OnUnwireModel()
-    {
-        ControlsBeforeUpdate.Execute -= BeforeUpdate;
-        LeaveFrame();
-    }
-
-    private void BeforeUpdate()
+    protected override void BeforeUpdate()
     {
         var m = model;
         if (m is null) return;

@@ -23,11 +23,9 @@ public sealed class MenuCreatureKit : IDisposable
 
     public MenuCreatureKit(bool window = false)
     {
-        D = new GameDriver(window: window);
-        SceneManager.CreateScene("Menu");
-        D.Run(Services.InitAsync<Localization>());
-        D.Run(Services.InitAsync<ProfileService>());
-        Canvas = Ui.Canvas("Menu Canvas", 100);
+        D = new GameDriver(window: window, scene: "Menu",
+            services: [Services.InitAsync<Localization>, Services.InitAsync<ProfileService>]);
+        Canvas = Ui.Canvas("Menu Canvas", CanvasOrder.MainMenu);
         Drag = DataAsset.Create<DragControl>("menu drag");
         var zone = Ui.Stretch(Canvas.Object, "Drag Zone");
         zone.Object.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);

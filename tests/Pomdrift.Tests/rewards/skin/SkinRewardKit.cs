@@ -18,10 +18,8 @@ public sealed class SkinRewardKit : IDisposable
 
     public SkinRewardKit(bool window = false, string language = "en-US")
     {
-        D = new GameDriver(window: window, language: language);
-        SceneManager.CreateScene("Rewards");
-        D.Run(Services.InitAsync<Localization>());
-        D.Run(Services.InitAsync<ProfileService>());
+        D = new GameDriver(window: window, language: language, scene: "Rewards",
+            services: [Services.InitAsync<Localization>, Services.InitAsync<ProfileService>]);
     }
 
     public Profile Profile => ProfileService.Profile!;

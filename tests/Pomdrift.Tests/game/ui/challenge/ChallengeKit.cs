@@ -24,18 +24,16 @@ public sealed class ChallengeKit : IDisposable
 
     public ChallengeKit(bool window = false, int games = 5, string language = "en-US")
     {
-        D = new GameDriver(window: window, language: language);
-        DeviceInfo.UtcClock = () => Clock;
-        DeviceInfo.TimeZone = TimeZoneInfo.Utc;
-        Ads = new AdsStandIn(new AdsStandInOptions { InitLatency = 0.05, LoadLatencyMin = 0.1, LoadLatencyMax = 0.1, ScriptedShowDuration = 0.2 }, SdkMode.Scripted);
-        PlatformSdks.Ads = Ads;
-        SceneManager.CreateScene("Game");
-        D.Run(Services.InitAsync<Localization>());
-        D.Run(Services.InitAsync<ProfileService>());
+        D = new GameDriver(window: window, language: language, clock: () => Clock, ads: AdsScript, scene: "Game",
+            services: [Services.InitAsync<Localization>, Services.InitAsync<ProfileService>]);
+        Ads = D.Ads!;
         Profile.FTUEStage = FTUEStep.Over;
         Profile.GamesCount = games;
-        D.Run(Services.InitAsync<Challenges>());
+        D.Start<Challenges>();
     }
+
+    /// <summary>Quick ads: started in 0.05 s, each video loaded in 0.1 s and shown for 0.2 s.</summary>
+    public static AdsStandInOptions AdsScript => new() { InitLatency = 0.05, LoadLatencyMin = 0.1, LoadLatencyMax = 0.1, ScriptedShowDuration = 0.2 };
 
     public Profile Profile => ProfileService.Profile!;
 

@@ -21,9 +21,7 @@ public static class GameEndKit
 
     public static GameDriver Driver(FTUEStep? stage = FTUEStep.Over, bool window = false)
     {
-        var driver = new GameDriver(stage, window: window);
-        SceneManager.CreateScene("Run");
-        return driver;
+        return new GameDriver(stage, window: window, scene: "Run");
     }
 
     public static GameEndScreen Screen => Screens.Get<GameEndScreen>();
@@ -31,11 +29,11 @@ public static class GameEndKit
     /// <summary>The services the start-up leaves running that the screen asks: localisation, ads, profile, economy, missions.</summary>
     public static Profile Start(this GameDriver d)
     {
-        d.Run(Services.InitAsync<Localization>());
-        d.Run(Services.InitAsync<AdsService>());
-        d.Run(Services.InitAsync<ProfileService>());
-        d.Run(Services.InitAsync<Economy>());
-        d.Run(Services.InitAsync<Missions>());
+        d.Start<Localization>();
+        d.Start<AdsService>();
+        d.Start<ProfileService>();
+        d.Start<Economy>();
+        d.Start<Missions>();
         return ProfileService.Profile!;
     }
 

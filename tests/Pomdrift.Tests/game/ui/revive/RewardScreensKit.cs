@@ -18,9 +18,9 @@ public static class RewardScreens
 {
     public static GameDriver Driver(bool window = false, string? dataFolder = null)
     {
-        var driver = new GameDriver(window: window, dataFolder: dataFolder);
-        PlatformSdks.Ads = Ads = new AdsStandIn(new AdsStandInOptions { InitLatency = 0.05, LoadLatencyMin = 0.1, LoadLatencyMax = 0.1, ScriptedShowDuration = 0.3 }, SdkMode.Scripted);
-        SceneManager.CreateScene("Rewards");
+        var driver = new GameDriver(window: window, dataFolder: dataFolder, scene: "Rewards",
+            ads: new AdsStandInOptions { InitLatency = 0.05, LoadLatencyMin = 0.1, LoadLatencyMax = 0.1, ScriptedShowDuration = 0.3 });
+        Ads = driver.Ads!;
         return driver;
     }
 
@@ -31,7 +31,7 @@ public static class RewardScreens
     public static Profile StartServices(this GameDriver d)
     {
         var profile = d.StartProfile();
-        d.Run(Services.InitAsync<Economy>());
+        d.Start<Economy>();
         return profile;
     }
 

@@ -23,7 +23,7 @@ public sealed class RunOverlaysKit : IDisposable
         Profile = D.StartProfile();
         Profile.FTUEStage = stage;
         D.StartMusic();
-        D.Run(Services.InitAsync<SettingsService>());
+        D.Start<SettingsService>();
     }
 
     /// <summary>A screen of the registry, loaded.</summary>
