@@ -35,6 +35,8 @@ public class Migration__1_2_7_To_2_0 : Migration<Save, ProfileSave>
             BackupSuffix = FileSaver<Save>.DEFAULT_BKP_SUFFIX,
             Password = LEGACY_SAVE_PASSWORD,
             EncryptionKey = key,
+            // The old build's files may lack members it added later; what is there is taken.
+            ExactRecords = false,
         };
         return await saver.Load(LEGACY_SAVE_NAME);
     }

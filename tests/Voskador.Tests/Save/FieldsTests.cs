@@ -185,16 +185,26 @@ public class FieldsTests
         Assert.Equal(3, a.Value);
     }
 
+    // A whole field-set record with these ints and floats and the other lists empty.
+    private static string Whole(string ints, string floats = "[]") =>
+        "{\"ints\":" + ints + ",\"strings\":[],\"floats\":" + floats + ",\"bools\":[],\"v2s\":[],\"v3s\":[],\"colors\":[]}";
+
     // case, the text of the main file (its backup holds a = 8), the value a loads with (0: the load fails over to the backup)
     public static TheoryData<string, string, int> DamagedFieldSaves => new()
     {
-        { "a null list", "{\"ints\":null,\"strings\":[]}", 0 },
-        { "a null entry", "{\"ints\":[null]}", 0 },
-        { "a null entry after a good one", "{\"ints\":[{\"id\":\"a\",\"value\":9}],\"floats\":[null]}", 0 },
-        { "a number too large for its kind", "{\"ints\":[{\"id\":\"a\",\"value\":1e20}]}", 0 },
+        { "a whole record", Whole("[{\"id\":\"a\",\"value\":9}]"), 9 },
+        { "a null list", Whole("null"), 0 },
+        { "a null entry", Whole("[null]"), 0 },
+        { "a null entry after a good one", Whole("[{\"id\":\"a\",\"value\":9}]", "[null]"), 0 },
+        { "a number too large for its kind", Whole("[{\"id\":\"a\",\"value\":1e20}]"), 0 },
+        { "a number written as text", Whole("[{\"id\":\"a\",\"value\":\"  12 \"}]"), 0 },
+        { "an entry without its value", Whole("[{\"id\":\"a\"}]"), 0 },
+        { "lists missing", "{\"ints\":[{\"id\":\"a\",\"value\":9}]}", 0 },
+        { "another record", "{\"musicVolume\":1,\"soundVolume\":1}", 0 },
+        { "an array", "[]", 0 },
         { "empty", "", 0 },
         { "null", "null", 0 },
-        { "a duplicate key: the last one counts", "{\"ints\":[{\"id\":\"a\",\"value\":5}],\"ints\":[{\"id\":\"a\",\"value\":6}]}", 6 },
+        { "a duplicate key", Whole("[{\"id\":\"a\",\"value\":5}]").Replace("{\"ints\"", "{\"ints\":[],\"ints\""), 0 },
     };
 
     [Theory]

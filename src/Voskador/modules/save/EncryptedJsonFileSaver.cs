@@ -84,6 +84,7 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
         }
         try
         {
+            EngineJson.CheckSize(filepath);
             var (key, iv) = DeriveKeyAndIV();
             string text;
             using var aes = Aes.Create();
@@ -96,7 +97,7 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
                 text = reader.ReadToEnd();
             }
             CryptographicOperations.ZeroMemory(key);
-            var record = EngineJson.FromJson<T>(text) ?? throw new InvalidDataException("Read file was empty");
+            var record = ReadRecord(text);
             return Task.FromResult((true, record));
         }
         catch (Exception e)

@@ -40,8 +40,9 @@ public class JsonFileSaver<T> : FileSaver<T> where T : class, new()
         }
         try
         {
+            EngineJson.CheckSize(filepath);
             var text = File.ReadAllText(filepath, Encoding.UTF8);
-            var record = EngineJson.FromJson<T>(text) ?? throw new InvalidDataException("Read file was empty");
+            var record = ReadRecord(text);
             return Task.FromResult((true, record));
         }
         catch (Exception e)

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
 using engine;
 using voskador.core;
 
@@ -29,6 +32,13 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
     public const string DEFAULT_BKP_SUFFIX = "o";
     public const string TEMP_SUFFIX = ".tmp";
     public const string UNREADABLE_SUFFIX = ".unreadable-";
+
+    /// <summary>
+    /// True (the default): a file must hold the record exactly as this saver writes it, every member present and of
+    /// its own kind, or it counts as damaged. False reads what is there and keeps the defaults of the rest, for
+    /// files of an older build.
+    /// </summary>
+    public bool ExactRecords { get; set; } = true;
 
     public string Extension { get; set; } = DEFAULT_EXTENSION;
     public string BackupSuffix { get; set; } = DEFAULT_BKP_SUFFIX;
@@ -135,9 +145,29 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
 
     private static void WriteLoadFailure(Exception error, bool tagged)
     {
-        if (tagged) Vosklogger.Error(LOG, error);
-        else Vosklogger.Error(error);
+        if (tagged) Vosklogger.Error(LOG, Describe(error));
+        else Vosklogger.Error(Describe(error));
         Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING LOADING");
+    }
+
+    /// <summary>
+    /// What failed in a read, without any of the file's content: a parser's message quotes the text it met, and a
+    /// save's text (decrypted, for an encrypted one) is the player's, so only the position is kept of it.
+    /// </summary>
+    public static string Describe(Exception error) => error switch
+    {
+        JsonException { LineNumber: { } line } json => "malformed JSON at line " + (line + 1).ToString(CultureInfo.InvariantCulture)
+            + ", byte " + ((json.BytePositionInLine ?? 0) + 1).ToString(CultureInfo.InvariantCulture),
+        JsonException or InvalidDataException or CryptographicException or IOException or UnauthorizedAccessException => error.GetType().Name + ": " + error.Message,
+        DecoderFallbackException => "the text is not valid UTF-8",
+        _ => error.GetType().Name,
+    };
+
+    /// <summary>Reads a record's text the way the saver's setting asks (see <see cref="ExactRecords"/>).</summary>
+    protected T ReadRecord(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || text.AsSpan().Trim().SequenceEqual("null")) throw new InvalidDataException("Read file was empty");
+        return (ExactRecords ? EngineJson.ExactRecord<T>(text) : EngineJson.FromJson<T>(text)) ?? throw new InvalidDataException("Read file was empty");
     }
 
     /// <summary>The main or backup path of a save; an empty name stands for the record type's full name.</summary>
@@ -253,7 +283,7 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
         {
             // Recovered: one line that says what was passed over, without the trace of an expected failure.
             if (mainFailure.heldFailure is { } e)
-                Vosklogger.Error(LOG, "THE FILE " + filePath + " COULD NOT BE READ (" + e.Message + "); ITS BACKUP WAS LOADED");
+                Vosklogger.Error(LOG, "THE FILE " + filePath + " COULD NOT BE READ (" + Describe(e) + "); ITS BACKUP WAS LOADED");
             return backup;
         }
         if (mainFailure.heldFailure is { } me) WriteLoadFailure(me, mainFailure.heldFailureTagged);
