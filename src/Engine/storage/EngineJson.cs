@@ -27,6 +27,23 @@ public static class EngineJson
     /// </summary>
     public const long MaxTextBytes = 1L << 20;
 
+    /// <summary>
+    /// What failed in reading a record, without any of its content: a parser's message quotes the text it met, and a
+    /// save's text (decrypted, for an encrypted one) is the player's, so only the position is kept of it. The
+    /// messages of the record checks here and of the file system name the fault, not the data.
+    /// </summary>
+    public static string Describe(Exception error) => error switch
+    {
+        JsonException { LineNumber: { } line } json => "malformed JSON at line " + (line + 1).ToString(CultureInfo.InvariantCulture)
+            + ", byte " + ((json.BytePositionInLine ?? 0) + 1).ToString(CultureInfo.InvariantCulture),
+        JsonException or InvalidDataException or System.Security.Cryptography.CryptographicException or IOException or UnauthorizedAccessException
+            => error.GetType().Name + ": " + Shortened(error.Message),
+        DecoderFallbackException => "the text is not valid UTF-8",
+        _ => error.GetType().Name,
+    };
+
+    private static string Shortened(string message) => message.Length <= 300 ? message : message[..300] + "...";
+
     /// <summary>Throws when a file is larger than <see cref="MaxTextBytes"/>; call before reading it.</summary>
     public static void CheckSize(string path)
     {

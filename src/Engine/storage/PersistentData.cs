@@ -7,6 +7,22 @@ public static class PersistentData
 {
     private static string? _path;
 
+    static PersistentData() => EngineHost.RegisterReset(static () => { HasWriteFailed = false; WriteFailed = null; });
+
+    /// <summary>True once a write to the data folder has failed this session (a read-only folder, a full disk).</summary>
+    public static bool HasWriteFailed { get; private set; }
+
+    /// <summary>Raised at the first failed write of a session, so that the player can be told once.</summary>
+    public static event Action? WriteFailed;
+
+    /// <summary>Notes a write to the data folder that failed; the caller has logged its own line.</summary>
+    public static void NoteWriteFailure()
+    {
+        if (HasWriteFailed) return;
+        HasWriteFailed = true;
+        WriteFailed?.Invoke();
+    }
+
     /// <summary>Told the path of each file or folder once it has been flushed to the disk (tests).</summary>
     [ProcessWide("a test's observer of the flushes to the disk, set and cleared by that test")]
     internal static Action<string>? SyncObserver;

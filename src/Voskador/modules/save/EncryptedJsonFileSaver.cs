@@ -67,8 +67,7 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
         }
         catch (Exception e)
         {
-            Vosklogger.Error(e);
-            Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING SAVE");
+            SaveFailed(e);
             return Task.FromResult(false);
         }
     }

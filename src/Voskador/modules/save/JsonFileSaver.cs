@@ -24,8 +24,7 @@ public class JsonFileSaver<T> : FileSaver<T> where T : class, new()
         }
         catch (Exception e)
         {
-            Vosklogger.Error(LOG, e);
-            Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING SAVE");
+            SaveFailed(e);
             return Task.FromResult(false);
         }
     }

@@ -1,7 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json;
 using engine;
 using voskador.core;
 
@@ -143,6 +140,16 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
         heldFailureTagged = tagged;
     }
 
+    /// <summary>
+    /// Reports a write that failed in one line, without the trace of what is an expected condition (a read-only
+    /// folder, a full disk); the first of a session lets the game tell the player that progress is not being saved.
+    /// </summary>
+    protected static void SaveFailed(Exception error)
+    {
+        Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING SAVE (" + Describe(error) + ")");
+        if (error is IOException or UnauthorizedAccessException) PersistentData.NoteWriteFailure();
+    }
+
     private static void WriteLoadFailure(Exception error, bool tagged)
     {
         if (tagged) Vosklogger.Error(LOG, Describe(error));
@@ -150,18 +157,8 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
         Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING LOADING");
     }
 
-    /// <summary>
-    /// What failed in a read, without any of the file's content: a parser's message quotes the text it met, and a
-    /// save's text (decrypted, for an encrypted one) is the player's, so only the position is kept of it.
-    /// </summary>
-    public static string Describe(Exception error) => error switch
-    {
-        JsonException { LineNumber: { } line } json => "malformed JSON at line " + (line + 1).ToString(CultureInfo.InvariantCulture)
-            + ", byte " + ((json.BytePositionInLine ?? 0) + 1).ToString(CultureInfo.InvariantCulture),
-        JsonException or InvalidDataException or CryptographicException or IOException or UnauthorizedAccessException => error.GetType().Name + ": " + error.Message,
-        DecoderFallbackException => "the text is not valid UTF-8",
-        _ => error.GetType().Name,
-    };
+    /// <summary>What failed in a read or a write, without any of the file's content (see <see cref="EngineJson.Describe"/>).</summary>
+    public static string Describe(Exception error) => EngineJson.Describe(error);
 
     /// <summary>Reads a record's text the way the saver's setting asks (see <see cref="ExactRecords"/>).</summary>
     protected T ReadRecord(string text)
@@ -229,6 +226,17 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
             return false;
         }
         Step(SaveStep.AfterTemporary);
+        // A failed move leaves the new record in the temporary file, which a load takes when nothing else reads.
+        try { return await Rotated(filePath, bkpFilePath, tempPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveFailed(e);
+            return false;
+        }
+    }
+
+    private async Task<bool> Rotated(string filePath, string bkpFilePath, string tempPath)
+    {
         if (File.Exists(filePath))
         {
             if (IsKnownReadable(filePath) || await Probe(filePath))
