@@ -34,7 +34,7 @@ public static class DeviceInfo
                     var bytes = ReadSmall(path);
                     if (bytes is not null && IsIdentifier(bytes)) return Keep(System.Text.Encoding.ASCII.GetString(bytes), stored: true);
                     IsIdentifierRefused = true;
-                    var aside = CopyAside(path, bytes);
+                    var aside = CopyAside(path);
                     Log.Error($"DeviceInfo: the stored device identifier {path} is not one this game writes; "
                         + (aside is null ? "it could not be copied aside" : "a copy is kept as " + aside)
                         + ", and the saves bound to it are left as they are and not written this session");
@@ -80,15 +80,14 @@ public static class DeviceInfo
     private static byte[]? ReadSmall(string path) =>
         new FileInfo(path).Length <= IdentifierLength * 4 ? File.ReadAllBytes(path) : null;
 
-    private static string? CopyAside(string path, byte[]? bytes)
+    private static string? CopyAside(string path)
     {
         var folder = Path.GetDirectoryName(path)!;
         var prefix = Path.GetFileName(path) + ".unreadable-";
         try
         {
-            if (bytes is not null)
-                foreach (var existing in Directory.GetFiles(folder, prefix + "*"))
-                    if (new FileInfo(existing).Length == bytes.Length && File.ReadAllBytes(existing).AsSpan().SequenceEqual(bytes)) return existing;
+            foreach (var existing in Directory.GetFiles(folder, prefix + "*"))
+                if (PersistentData.SameContent(existing, path)) return existing;
             var aside = path + ".unreadable-" + UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
             File.Copy(path, aside);
             return aside;

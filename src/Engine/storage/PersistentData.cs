@@ -63,6 +63,24 @@ public static class PersistentData
         FlushFolderOf(path);
     }
 
+    // Compared a block at a time, so that a large stray file costs no more memory than a small one.
+    /// <summary>Whether two files hold the same bytes.</summary>
+    public static bool SameContent(string a, string b)
+    {
+        using var x = System.IO.File.OpenRead(a);
+        using var y = System.IO.File.OpenRead(b);
+        if (x.Length != y.Length) return false;
+        var bx = new byte[4096];
+        var by = new byte[4096];
+        int n;
+        while ((n = x.Read(bx, 0, bx.Length)) > 0)
+        {
+            y.ReadExactly(by, 0, n);
+            if (!bx.AsSpan(0, n).SequenceEqual(by.AsSpan(0, n))) return false;
+        }
+        return true;
+    }
+
     /// <summary>Pushes what was written to the stream through the system's caches onto the disk.</summary>
     public static void FlushToDisk(FileStream stream)
     {

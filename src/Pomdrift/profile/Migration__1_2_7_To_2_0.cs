@@ -23,6 +23,8 @@ public class Migration__1_2_7_To_2_0 : Migration<Save, ProfileSave>
     public static byte[] GetEncryptionKey()
     {
         if (!File.Exists(KeyPath)) throw new FileNotFoundException("No encryption key found");
+        // A key is a few dozen bytes; anything the size of a file of data is not one.
+        if (new FileInfo(KeyPath).Length > 4096) throw new InvalidDataException("The encryption key file is too large to be a key");
         return File.ReadAllBytes(KeyPath);
     }
 

@@ -48,6 +48,41 @@ public class ProfileFaultTests
         }
     }
 
+    [Theory]
+    [InlineData("fedcba9876543210")]
+    [InlineData("fedcba9876543210fedcba9876543210\n")]
+    [InlineData("not an identifier")]
+    public void A_refused_device_identifier_never_lets_a_fresh_profile_replace_the_progress_it_locks(string damaged)
+    {
+        using var h = new GameTestHost();
+        const string id = "fedcba9876543210fedcba9876543210";
+        var saver = new EncryptedJsonFileSaver<ProfileSave> { Password = Settings.Get<ProfileSettings>().SavePassword };
+        h.Run(saver.Save(ProfileService.SAVE_NAME, new ProfileSave { gold = 4321, gamesPlayed = 7 }));
+        h.Run(saver.Save(ProfileService.SAVE_NAME, new ProfileSave { gold = 4321, gamesPlayed = 7 }));
+        var main = File.ReadAllBytes(h.PathOf("profile_save_2.0.vdr"));
+        var backup = File.ReadAllBytes(h.PathOf("profile_save_2.0.vdro"));
+        File.WriteAllText(h.PathOf(DeviceInfo.IdentifierFileName), damaged);
+        DeviceInfo.UniqueIdentifier = null!;
+
+        h.Run(new ProfileService().Init());
+        Assert.Equal(80, ProfileService.Profile!.Gold);
+        ProfileService.Profile.EarnGold(5, false);
+        h.Run(ProfileService.SaveAsync());
+        h.Run(ProfileService.SaveAsync());
+        Assert.Equal(main, File.ReadAllBytes(h.PathOf("profile_save_2.0.vdr")));
+        Assert.Equal(backup, File.ReadAllBytes(h.PathOf("profile_save_2.0.vdro")));
+        Assert.Equal(damaged, File.ReadAllText(h.PathOf(DeviceInfo.IdentifierFileName)));
+        Assert.Contains(h.Errors, e => e.Message.Contains("not one this game writes", StringComparison.Ordinal));
+        Assert.Equal(SaveNotice.NOT_OPENED, SaveNotice.Showing);
+        Assert.False(SaveNotice.WasShown(SaveNotice.NOT_SAVED));
+
+        // With the identifier put right, the progress is all there.
+        File.WriteAllText(h.PathOf(DeviceInfo.IdentifierFileName), id);
+        DeviceInfo.UniqueIdentifier = null!;
+        h.Run(new ProfileService().Init());
+        Assert.Equal((4321, 7), (ProfileService.Profile!.Gold, ProfileService.Profile.GamesCount));
+    }
+
     [Fact]
     public void A_damaged_main_file_loads_the_backup_with_one_line_and_the_next_save_keeps_that_backup()
     {

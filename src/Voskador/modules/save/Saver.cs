@@ -185,11 +185,10 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
         try
         {
             if (!File.Exists(path)) return null;
-            var bytes = File.ReadAllBytes(path);
             var folder = Path.GetDirectoryName(path)!;
             foreach (var existing in Directory.GetFiles(folder, Path.GetFileName(path) + UNREADABLE_SUFFIX + "*"))
             {
-                if (!File.ReadAllBytes(existing).AsSpan().SequenceEqual(bytes)) continue;
+                if (!PersistentData.SameContent(existing, path)) continue;
                 if (!copy) File.Delete(path);
                 return existing;
             }
