@@ -24,6 +24,8 @@ public class InternetServiceTests
         {
             var time = Time!(Asked[^1]);
             var reply = NtpReply((time - new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc)).Ticks);
+            // A server answers with the request's transmit stamp as its originate stamp.
+            Array.Copy(buffer, 40, reply, 24, 8);
             reply.CopyTo(buffer, 0);
             return Task.FromResult(reply.Length);
         }
@@ -79,7 +81,7 @@ public class InternetServiceTests
     // ---------------------------------------------------------------- loopback servers
 
     /// <summary>A UDP server on 127.0.0.1 answering one request with the given bytes.</summary>
-    private static (int port, Thread thread) SntpServer(byte[] reply)
+    private static (int port, Thread thread) SntpServer(byte[] reply, bool echo = true)
     {
         var server = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         int port = ((IPEndPoint)server.Client.LocalEndPoint!).Port;
@@ -89,7 +91,11 @@ public class InternetServiceTests
             {
                 var from = new IPEndPoint(IPAddress.Any, 0);
                 var request = server.Receive(ref from);
-                if (request.Length == 48 && request[0] == 0x1B) server.Send(reply, reply.Length, from);
+                if (request.Length == 48 && request[0] == 0x1B)
+                {
+                    if (echo) Array.Copy(request, 40, reply, 24, 8);
+                    server.Send(reply, reply.Length, from);
+                }
             }
         }) { IsBackground = true };
         thread.Start();
@@ -301,6 +307,45 @@ public class InternetServiceTests
         device = device.AddDays(1).AddMinutes(5);
         Assert.Equal(server.AddDays(1).AddMinutes(5), InternetService.UTCNow);
         Assert.Equal(DeviceInfo.ToLocal(InternetService.UTCNow), InternetService.LocalNow);
+    }
+
+    [Theory]
+    // case, the device clock, the server's answer, whether the trusted clock takes it
+    [InlineData("a day ahead", "2026-06-01", "2026-06-02", true)]
+    [InlineData("366 days behind", "2026-06-01", "2025-05-31", true)]
+    [InlineData("366 days and a second behind", "2026-06-01T00:00:01", "2025-05-31", false)]
+    [InlineData("years ahead", "2026-06-01", "2099-01-01", false)]
+    [InlineData("a device clock never set", "1971-01-01", "2026-06-01", true)]
+    public void An_answer_that_moves_a_set_device_clock_by_more_than_a_year_is_refused(string name, string device, string server, bool taken)
+    {
+        var deviceTime = DateTime.SpecifyKind(DateTime.Parse(device, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        var serverTime = DateTime.SpecifyKind(DateTime.Parse(server, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        var (h, _) = Host(s =>
+        {
+            s.checkInternetTime = true;
+            s.timeServers = new List<string> { "time.example" };
+            s.minimumTime = new DateTime(2024, 1, 1);
+        });
+        using var _h = h;
+        InternetService.Network = new FakeNetwork { Time = _ => serverTime };
+        DeviceInfo.UtcClock = () => deviceTime;
+        Run(h, Services.GetAsync<InternetService>());
+        Assert.True((taken ? serverTime : deviceTime) == InternetService.UTCNow, name);
+        Assert.Equal(taken ? 0 : 1, h.Warnings.Count());
+    }
+
+    [Fact]
+    public void An_sntp_reply_that_does_not_carry_back_the_request_stamp_is_refused()
+    {
+        var (h, _) = Host(s => s.minimumTime = default(DateTime));
+        using var _h = h;
+        var reply = NtpReply((new DateTime(2026, 6, 1) - new DateTime(1900, 1, 1)).Ticks);
+        var (port, thread) = SntpServer(reply, echo: false);
+        InternetService.NtpPort = port;
+        var request = InternetService.RequestTimeFrom("127.0.0.1", 2000);
+        WaitOnSockets(h, request);
+        thread.Join();
+        Assert.Contains("does not answer this request", Assert.IsType<InvalidDataException>(request.Exception!.InnerException).Message);
     }
 
     [Fact]

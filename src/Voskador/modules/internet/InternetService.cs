@@ -283,6 +283,7 @@ public class InternetService : Service<InternetServiceSettings>
             try
             {
                 var time = await RequestTimeFrom(server, settings.TimeOut);
+                CheckCorrection(time, server);
                 initialInternetTime = time;
                 answered = true;
                 Vosklogger.Info(LOG, string.Format(CultureInfo.InvariantCulture, "Retrieved internet time {0} from {1}", time.ToString("O", CultureInfo.InvariantCulture), server));
@@ -295,6 +296,18 @@ public class InternetService : Service<InternetServiceSettings>
         }
         hasInternetTime = answered;
         initialLocalTime = DeviceInfo.UtcNow;
+    }
+
+    /// <summary>The most a time server may move a set device clock: an answer years away is a damaged one.</summary>
+    public static readonly TimeSpan MaxClockCorrection = TimeSpan.FromDays(366);
+
+    // A device clock before the minimum time has never been set (or lost its battery), and any answer is better.
+    private static void CheckCorrection(DateTime time, string server)
+    {
+        var device = DeviceInfo.UtcNow;
+        if (device < MinimumTimeUtc) return;
+        if ((time - device).Duration() > MaxClockCorrection)
+            throw new InvalidDataException("Time from " + server + " is more than a year away from the device clock");
     }
 
     private async Task TimeRefreshLoop(CancellationToken ct)
@@ -323,15 +336,32 @@ public class InternetService : Service<InternetServiceSettings>
     private static readonly DateTime NtpEpoch = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     private const long NtpEraMilliseconds = (1L << 32) * 1000L;
 
-    /// <summary>Asks an SNTP server for its transmit time.</summary>
+    private const int NTP_ORIGINATE = 24, NTP_TRANSMIT = 40, NTP_STAMP = 8;
+
+    /// <summary>
+    /// Asks an SNTP server for its transmit time. The request carries a random transmit stamp, which the answer to
+    /// it must carry back as its originate stamp: a stray, late or forged datagram does not, and is refused.
+    /// </summary>
     public static async Task<DateTime> RequestNtpServer(string server, int timeOut)
     {
         var data = new byte[NTP_PACKET_SIZE];
         data[0] = 0x1B; // leap indicator 0, version 3, mode 3 (client)
+        var nonce = new byte[NTP_STAMP];
+        System.Security.Cryptography.RandomNumberGenerator.Fill(nonce);
+        nonce.CopyTo(data, NTP_TRANSMIT);
         var addresses = await Network.ResolveIPv4(server, timeOut);
         if (addresses.Length == 0) throw new InvalidDataException("no IPv4 address for " + server);
         int received = await Network.UdpExchange(new IPEndPoint(addresses[0], NtpPort), data, timeOut);
-        return ReadNtpReply(data, received, server);
+        return ReadNtpReply(data, received, server, nonce);
+    }
+
+    /// <summary>As <see cref="ReadNtpReply(byte[], int, string)"/>, for the answer to a request that sent this transmit stamp.</summary>
+    public static DateTime ReadNtpReply(byte[] data, int length, string server, ReadOnlySpan<byte> sentTransmit)
+    {
+        if (length < NTP_PACKET_SIZE) throw new InvalidDataException("Short SNTP reply from " + server);
+        if (!data.AsSpan(NTP_ORIGINATE, NTP_STAMP).SequenceEqual(sentTransmit))
+            throw new InvalidDataException("SNTP reply from " + server + " does not answer this request");
+        return ReadNtpReply(data, length, server);
     }
 
     /// <summary>
