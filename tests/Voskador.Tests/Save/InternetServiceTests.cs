@@ -16,10 +16,17 @@ public class InternetServiceTests
         public bool Available = true;
         public Func<string, bool> PingResult = _ => true;
         public Func<string, DateTime>? Time;
+        /// <summary>Look-ups fail as they do with interfaces up but no route anywhere.</summary>
+        public bool NoRoute;
         public readonly List<string> Asked = new();
-        public bool IsNetworkAvailable => Available;
-        public Task<bool> Ping(string address, int timeoutMs) => Task.FromResult(PingResult(address));
-        public Task<IPAddress[]> ResolveIPv4(string host, int timeoutMs) { Asked.Add(host); return Task.FromResult(new[] { IPAddress.Loopback }); }
+        public int AvailabilityChecks, Pings;
+        public bool IsNetworkAvailable { get { AvailabilityChecks++; return Available; } }
+        public Task<bool> Ping(string address, int timeoutMs) { Pings++; return Task.FromResult(PingResult(address)); }
+        public Task<IPAddress[]> ResolveIPv4(string host, int timeoutMs)
+        {
+            Asked.Add(host);
+            return NoRoute ? Task.FromException<IPAddress[]>(new SocketException((int)SocketError.NetworkUnreachable)) : Task.FromResult(new[] { IPAddress.Loopback });
+        }
         public Task<int> UdpExchange(IPEndPoint endpoint, byte[] buffer, int timeoutMs)
         {
             var time = Time!(Asked[^1]);
@@ -348,6 +355,51 @@ public class InternetServiceTests
         Assert.Contains("does not answer this request", Assert.IsType<InvalidDataException>(request.Exception!.InnerException).Message);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Offline_is_a_state_told_once_when_it_begins_and_once_when_it_ends_with_the_checks_backing_off(bool interfacesUp)
+    {
+        var server = new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+        // Without a network, or with interfaces up and no route (every ping fails, every look-up is refused).
+        var network = new FakeNetwork { Available = interfacesUp, PingResult = _ => false, NoRoute = true, Time = _ => server };
+        var h = new CoreTestHost(frameTime: 0.1f);
+        using var _h = h;
+        var settings = DataAsset.Create<InternetServiceSettings>();
+        settings.checkConnectionStatus = true;
+        settings.checkInternetTime = true;
+        settings.connectionServers = new List<string> { "a", "b" };
+        settings.timeServers = new List<string> { "t1", "t2", "t3" };
+        settings.minimumTime = new DateTime(2024, 1, 1);
+        h.UseSettings(settings);
+        InternetService.Network = network;
+        DeviceInfo.UtcClock = () => server;
+        int thrown = 0;
+        EventHandler<System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs> count = (_, _) => Interlocked.Increment(ref thrown);
+        AppDomain.CurrentDomain.FirstChanceException += count;
+        try
+        {
+            Run(h, Services.GetAsync<InternetService>());
+            for (int i = 0; i < 10 * 60 * 10; i++) h.Host.Step();
+        }
+        finally { AppDomain.CurrentDomain.FirstChanceException -= count; }
+        // Ten minutes offline: the checks came ever more slowly, and every state was logged once.
+        Assert.True(network.Pings + network.AvailabilityChecks < 200, $"{network.Pings} pings, {network.AvailabilityChecks} checks");
+        Assert.True(thrown < 40, thrown + " exceptions thrown");
+        Assert.Empty(h.Warnings);
+        Assert.Empty(h.Errors);
+        Assert.Equal(1, h.Lines.Count(l => l == "[INFO] [Internet Service] Connection lost"));
+        Assert.Equal(1, h.Lines.Count(l => l == "[INFO] [Internet Service] No time server can be reached; the device clock is used"));
+
+        network.Available = true;
+        network.NoRoute = false;
+        network.PingResult = _ => true;
+        for (int i = 0; i < 20 * 60 * 10 && !h.Lines.Contains("[INFO] [Internet Service] Time servers reachable again"); i++) h.Host.Step();
+        Assert.Equal(1, h.Lines.Count(l => l == "[INFO] [Internet Service] Connection Ok"));
+        Assert.Equal(1, h.Lines.Count(l => l == "[INFO] [Internet Service] Time servers reachable again"));
+        Assert.Empty(h.Warnings);
+    }
+
     [Fact]
     public void A_closed_loopback_network_leaves_the_device_clock_and_does_not_hold_the_start()
     {
@@ -367,8 +419,11 @@ public class InternetServiceTests
         // The first use returns at once; the retrieval runs behind it.
         Assert.Equal(device, InternetService.UTCNow);
         var service = Services.Get<InternetService>();
-        WaitOnSockets(h, () => h.Warnings.Count() >= 2);
-        Assert.Equal(2, h.Warnings.Count(w => w.Message.StartsWith("[WARN][Internet Service] Could not get time from server ")));
+        // Servers that cannot be reached are the state "offline", told in one line, not a warning per server.
+        const string offline = "[INFO] [Internet Service] No time server can be reached; the device clock is used";
+        WaitOnSockets(h, () => h.Lines.Contains(offline));
+        Assert.Empty(h.Warnings);
+        Assert.Empty(h.Errors);
         Assert.False(service.HasInternetTime);
         Assert.Equal(device, InternetService.UTCNow);
     }

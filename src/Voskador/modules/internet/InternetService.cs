@@ -40,7 +40,11 @@ public class InternetService : Service<InternetServiceSettings>
     private TaskCompletionSource? connectionFailureTask;
     private TaskCompletionSource? connectionRestoredTask;
     private int connectionLostTries;
+    private int unreachableChecks;
     private bool hasInternetTime;
+    // Whether the last retrieval found no time server at all; the transitions are logged, not every retrieval.
+    private bool timeServersUnreachable;
+    private int unreachableRetrievals;
     private DateTime initialInternetTime;
     private DateTime initialLocalTime;
 
@@ -193,6 +197,8 @@ public class InternetService : Service<InternetServiceSettings>
                 UpdateConnectionStatus(connectionLostTries < settings.PingFailuresToDisconnect ? ConnectionStatus.ConnectionFailure : ConnectionStatus.Disconnected);
             }
         }
+        // The host stopping (the application quits) ends the wait for the next frame: nothing went wrong.
+        catch (OperationCanceledException) { }
         catch (Exception e)
         {
             Vosklogger.Error(LOG, string.Format(CultureInfo.InvariantCulture, "Error checking connection status: {0}", e));
@@ -267,35 +273,92 @@ public class InternetService : Service<InternetServiceSettings>
         }
     }
 
+    /// <summary>The longest wait between two checks while there is no network.</summary>
+    public const float MaxOfflineCheckInterval = 30f;
+
+    // Without a network the checks come quickly while a loss is being confirmed, then ever more slowly, so that a
+    // desktop left offline does not fail ten checks a second (each a refused socket call) for as long as it runs.
     private void ScheduleConnectionCheck()
     {
-        float interval = connectionStatus < ConnectionStatus.Connected ? settings.ConnectionLostPingInterval : settings.PingInterval;
+        float interval = settings.PingInterval;
+        if (connectionStatus < ConnectionStatus.Connected)
+        {
+            int beyond = Math.Max(0, connectionLostTries - settings.PingFailuresToDisconnect);
+            if (connectionStatus == ConnectionStatus.NotReachable) beyond = Math.Max(beyond, ++unreachableChecks);
+            float lost = settings.ConnectionLostPingInterval * MathF.Pow(2f, Math.Min(beyond, 20));
+            interval = Math.Min(lost, Math.Max(MaxOfflineCheckInterval, settings.ConnectionLostPingInterval));
+        }
+        else unreachableChecks = 0;
         nextConnectionCheck = EngineHost.Require.RealTimeNow() + interval;
     }
 
     // ---------------------------------------------------------------- trusted clock
 
+    // Being offline is a state: the servers are not asked while the system has no network or the watch has found
+    // none, a server that cannot be reached is a debug line, and only the change to and from "no time server
+    // answers" is logged. A server that answers with something unusable is a warning, as it is a fault.
     private async Task RetrieveTime()
     {
-        bool answered = false;
+        if (Offline())
+        {
+            NoteTimeServers(reachable: false);
+            return;
+        }
+        bool answered = false, reached = false;
         foreach (var server in settings.TimeServers)
         {
             try
             {
                 var time = await RequestTimeFrom(server, settings.TimeOut);
+                reached = true;
                 CheckCorrection(time, server);
                 initialInternetTime = time;
                 answered = true;
                 Vosklogger.Info(LOG, string.Format(CultureInfo.InvariantCulture, "Retrieved internet time {0} from {1}", time.ToString("O", CultureInfo.InvariantCulture), server));
                 break;
             }
+            catch (OperationCanceledException) { return; }
+            catch (Exception e) when (IsUnreachable(e))
+            {
+                Vosklogger.Debug(LOG, "Could not get time from server " + server + ", " + e.Message);
+            }
             catch (Exception e)
             {
+                reached = true;
                 Vosklogger.Warn(LOG, "Could not get time from server " + server + ", " + e.Message);
             }
         }
         hasInternetTime = answered;
         initialLocalTime = DeviceInfo.UtcNow;
+        NoteTimeServers(reachable: reached);
+    }
+
+    private bool Offline()
+    {
+        bool available;
+        try { available = Network.IsNetworkAvailable; }
+        catch (Exception e) when (e is System.Net.NetworkInformation.NetworkInformationException or IOException) { available = false; }
+        return !available || settings.CheckConnectionStatus && connectionStatus is ConnectionStatus.NotReachable or ConnectionStatus.Disconnected;
+    }
+
+    private static bool IsUnreachable(Exception e) =>
+        e is System.Net.Sockets.SocketException or TimeoutException or System.Net.Http.HttpRequestException
+        || e is InvalidDataException && e.Message.StartsWith("no IPv4 address", StringComparison.Ordinal);
+
+    private void NoteTimeServers(bool reachable)
+    {
+        if (reachable)
+        {
+            unreachableRetrievals = 0;
+            if (!timeServersUnreachable) return;
+            timeServersUnreachable = false;
+            Vosklogger.Info(LOG, "Time servers reachable again");
+            return;
+        }
+        unreachableRetrievals++;
+        if (timeServersUnreachable) return;
+        timeServersUnreachable = true;
+        Vosklogger.Info(LOG, "No time server can be reached; the device clock is used");
     }
 
     /// <summary>The most a time server may move a set device clock: an answer years away is a damaged one.</summary>
@@ -310,11 +373,16 @@ public class InternetService : Service<InternetServiceSettings>
             throw new InvalidDataException("Time from " + server + " is more than a year away from the device clock");
     }
 
+    /// <summary>How many refresh intervals apart the retrievals come, at most, while no time server can be reached.</summary>
+    public const float MaxOfflineRefreshFactor = 16f;
+
     private async Task TimeRefreshLoop(CancellationToken ct)
     {
         while (true)
         {
-            await Wait.RealtimeSeconds(settings.RefreshInterval).SuppressCancellation();
+            // Each retrieval that finds no server waits twice as long for the next, up to sixteen intervals.
+            float wait = settings.RefreshInterval * Math.Min(MaxOfflineRefreshFactor, MathF.Pow(2f, Math.Min(unreachableRetrievals, 8)));
+            await Wait.RealtimeSeconds(wait).SuppressCancellation();
             if (ct.IsCancellationRequested) return;
             await RetrieveTime();
         }
