@@ -86,7 +86,7 @@ public static class Resources
             EngineJson.CheckSize(path);
             return File.ReadAllText(path, Encoding.UTF8);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"Resources: the content file '{relative}' could not be read: {e.Message}");
             return null;
