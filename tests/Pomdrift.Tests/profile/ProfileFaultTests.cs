@@ -1,3 +1,4 @@
+using System.Text;
 using engine;
 using pomdrift.profile;
 using voskador.core;
@@ -81,6 +82,77 @@ public class ProfileFaultTests
         DeviceInfo.UniqueIdentifier = null!;
         h.Run(new ProfileService().Init());
         Assert.Equal((4321, 7), (ProfileService.Profile!.Gold, ProfileService.Profile.GamesCount));
+    }
+
+    [Fact]
+    public void Mutated_saves_of_every_record_never_crash_never_allocate_more_than_64_MB_and_fall_back_to_the_backup()
+    {
+        using var h = new GameTestHost();
+        var password = Settings.Get<ProfileSettings>().SavePassword;
+        var profileSaver = new EncryptedJsonFileSaver<ProfileSave> { Password = password };
+        var good = new ProfileSave { gold = 4321, gamesPlayed = 7, currentSkinId = "skin.moon", lastLuckySpin = 638712345678901234L };
+        good.skins.Add(new SkinOwnershipSave { id = "skin.moon", isOwned = true });
+        h.Run(profileSaver.Save(ProfileService.SAVE_NAME, good));
+        h.Run(profileSaver.Save(ProfileService.SAVE_NAME, good));
+        var backup = File.ReadAllBytes(h.PathOf("profile_save_2.0.vdro"));
+        var random = new Random(51);
+        long most = 0;
+        int count = FileMutations.Count(600);
+        for (int i = 0; i < count; i++)
+        {
+            var plain = FileMutations.Mutate(Encoding.UTF8.GetBytes(EngineJson.ToJson(good)), random);
+            File.WriteAllBytes(h.PathOf("profile_save_2.0.vdr"), Encrypt(plain, password));
+            File.WriteAllBytes(h.PathOf("profile_save_2.0.vdro"), backup);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Run(new ProfileService().Init());
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            most = Math.Max(most, allocated);
+            Assert.True(allocated <= FileMutations.AllocationLimit, $"profile input {i}: {allocated} bytes");
+            var profile = ProfileService.Profile!;
+            if (h.Lines.Any(l => l.EndsWith("ITS BACKUP WAS LOADED", StringComparison.Ordinal))) Assert.Equal(4321, profile.Gold);
+            foreach (var f in Directory.GetFiles(h.DataFolder, "profile_save_2.0.vdr*" + ProfileService.UNREADABLE_SUFFIX + "*")) File.Delete(f);
+            h.Logs.Clear();
+        }
+        Console.WriteLine($"profile saves: {count} mutated inputs, at most {most} bytes allocated by one load");
+
+        FuzzPlain(h, new pomdrift.challenges.ChallengesSave { lastTryTime = 5, challengeSaves = { new() { id = "a", tries = 2 } } }, 52);
+        FuzzPlain(h, new pomdrift.missions.MissionsSave { currentMission = new() { id = "gold", objective = 10 }, missionsLevel = { new() { missionId = "gold", level = 2 } } }, 53);
+        FuzzPlain(h, new pomdrift.settings.GameSettingsState(), 54);
+    }
+
+    // A plain JSON save of a record, mutated and loaded through its saver with the good record as the backup.
+    private static void FuzzPlain<T>(GameTestHost h, T good, int seed) where T : class, new()
+    {
+        var saver = new JsonFileSaver<T>();
+        h.Run(saver.Save("fuzz", good));
+        h.Run(saver.Save("fuzz", good));
+        var backup = File.ReadAllBytes(h.PathOf("fuzz.vdro"));
+        var text = Encoding.UTF8.GetBytes(EngineJson.ToJson(good));
+        var random = new Random(seed);
+        long most = 0;
+        int count = FileMutations.Count(1500);
+        for (int i = 0; i < count; i++)
+        {
+            File.WriteAllBytes(h.PathOf("fuzz.vdr"), FileMutations.Mutate(text, random));
+            File.WriteAllBytes(h.PathOf("fuzz.vdro"), backup);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var (ok, _) = h.Run(saver.Load("fuzz"));
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            most = Math.Max(most, allocated);
+            Assert.True(ok, $"{typeof(T).Name} input {i}: the good backup was there");
+            Assert.True(allocated <= FileMutations.AllocationLimit, $"{typeof(T).Name} input {i}: {allocated} bytes");
+            h.Logs.Clear();
+        }
+        Console.WriteLine($"{typeof(T).Name} saves: {count} mutated inputs, at most {most} bytes allocated by one load");
+    }
+
+    private static byte[] Encrypt(byte[] plain, string password)
+    {
+        var stream = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), Encoding.UTF8.GetBytes(DeviceInfo.UniqueIdentifier),
+            1000, System.Security.Cryptography.HashAlgorithmName.SHA1, 48);
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = stream[..32];
+        return aes.EncryptCbc(plain, stream[32..48], System.Security.Cryptography.PaddingMode.PKCS7);
     }
 
     [Fact]

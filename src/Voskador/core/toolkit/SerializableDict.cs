@@ -88,7 +88,7 @@ public class SerializableDict<TKey, TValue> : SerializableDict, IDictionary<TKey
     {
         dict ??= new Dictionary<TKey, TValue>();
         dict.Clear();
-        // A damaged file can hold no list, an empty pair or a pair without a key: the record is refused whole.
+        // A damaged file can hold no list or an empty pair: the record is refused whole.
         if (pairs is null) throw new System.Text.Json.JsonException("the dictionary has no list of pairs");
         foreach (var pair in pairs)
         {
