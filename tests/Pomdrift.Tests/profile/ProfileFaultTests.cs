@@ -156,6 +156,37 @@ public class ProfileFaultTests
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_written_is_one_line_a_save_without_a_trace_and_one_notice_on_screen()
+    {
+        using var h = new GameTestHost();
+        h.Run(new ProfileService().Init());
+        Assert.Null(SaveNotice.Showing);
+        // A folder where the new file must go stands for a read-only folder or a full disk: the write is refused.
+        Directory.CreateDirectory(h.PathOf("profile_save_2.0.vdr.tmp"));
+        h.Logs.Clear();
+        for (int i = 0; i < 3; i++)
+        {
+            ProfileService.Profile!.EarnGold(1, false);
+            h.Run(ProfileService.SaveAsync());
+        }
+        var errors = h.Errors.Select(e => e.Message).ToList();
+        Assert.Equal(3, errors.Count(e => e.StartsWith("[ERROR][SAVER] AN EXCEPTION OCCURED DURING SAVE (UnauthorizedAccessException: ", StringComparison.Ordinal)));
+        Assert.Equal(3, errors.Count(e => e == "[ERROR][Profile Service] Saving Profile... error"));
+        Assert.Equal(6, errors.Count);
+        Assert.DoesNotContain(h.Lines, l => l.Contains("   at ", StringComparison.Ordinal));
+        Assert.Equal(SaveNotice.NOT_SAVED, SaveNotice.Showing);
+        // Told once: the notice goes after its time and does not come back with the next failures.
+        for (int i = 0; i < (int)((SaveNotice.InTime + SaveNotice.HoldTime + SaveNotice.OutTime) * 60) + 2; i++) h.Host.Step();
+        Assert.Null(SaveNotice.Showing);
+        h.Run(ProfileService.SaveAsync());
+        Preferences.SetInt("k", 1);
+        File.Delete(h.PathOf(Preferences.FileName));
+        Directory.CreateDirectory(h.PathOf(Preferences.FileName + ".tmp"));
+        Preferences.Save();
+        Assert.Null(SaveNotice.Showing);
+    }
+
+    [Fact]
     public void A_damaged_main_file_loads_the_backup_with_one_line_and_the_next_save_keeps_that_backup()
     {
         using var h = new GameTestHost();
