@@ -11,6 +11,9 @@ public sealed class AudioClip : DataAsset
     /// <summary>The fallback's length in seconds.</summary>
     public const float FallbackSeconds = 0.1f;
 
+    /// <summary>The largest sound file read (16 MB, over a minute and a half of 16-bit stereo at 44.1 kHz).</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     /// <summary>A WAV file, relative to the content folder.</summary>
     public string file = "";
 
@@ -62,7 +65,13 @@ public sealed class AudioClip : DataAsset
     {
         if (!File.Exists(path)) { Fallback($"the sound file '{shown}' is missing"); return; }
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try
+        {
+            // Decoded, a file costs twice its size again as samples: the size bounds what a load may take.
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes) { Fallback($"the sound file '{shown}' is {length} bytes long, more than the {MaxFileBytes} a sound may have"); return; }
+            bytes = File.ReadAllBytes(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fallback($"the sound file '{shown}' could not be read: {e.Message}"); return; }
         Decode(bytes, shown);
     }

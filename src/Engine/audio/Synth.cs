@@ -85,7 +85,11 @@ public sealed class SynthLayer
 /// </summary>
 public sealed class SynthDescription
 {
-    public const float MaxSeconds = 600f;
+    /// <summary>The longest sound rendered: two minutes, four times the game's longest music loop.</summary>
+    public const float MaxSeconds = 120f;
+
+    /// <summary>The most samples a render holds (32 MB), whatever its rate and channels.</summary>
+    public const int MaxSamples = 8 << 20;
 
     public int sampleRate = 44100;
 
@@ -165,10 +169,12 @@ public static class Synthesizer
             foreach (var layer in d.layers)
                 if (layer is not null) pattern = Math.Max(pattern, LayerEnd(layer, secondsPerBeat));
         double total = pattern * repeat;
-        if (!(total <= SynthDescription.MaxSeconds))
+        // What a sound costs is bound here, not by a value in its file: a tiny file can ask for hours.
+        double longest = Math.Min(SynthDescription.MaxSeconds, Math.Floor((double)SynthDescription.MaxSamples / channels) / rate);
+        if (!(total <= longest))
         {
-            Log.Error($"Audio: the sound '{name}' would last {total:0.#} s; it is cut to {SynthDescription.MaxSeconds} s");
-            total = SynthDescription.MaxSeconds;
+            Log.Error($"Audio: the sound '{name}' would last {total:0.#} s; it is cut to {longest:0.#} s");
+            total = longest;
         }
         int frames = (int)Math.Ceiling(total * rate - 1e-9);
         var output = new float[Math.Max(frames, 0) * channels];

@@ -81,8 +81,16 @@ public static class Resources
         var path = ContentPath(relative);
         if (path is null) { Log.Error($"Resources: '{relative}' is outside the content folder"); return null; }
         if (!File.Exists(path)) { Log.Error($"Resources: the content file '{relative}' is missing ({path})"); return null; }
-        try { return File.ReadAllText(path, Encoding.UTF8); }
-        catch (IOException e) { Log.Error($"Resources: the content file '{relative}' could not be read: {e.Message}"); return null; }
+        try
+        {
+            EngineJson.CheckSize(path);
+            return File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"Resources: the content file '{relative}' could not be read: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>

@@ -14,10 +14,12 @@ public static class DeviceInfo
     static DeviceInfo() => EngineHost.RegisterReset(Reset);
 
     /// <summary>
-    /// The device's unique identifier: 32 hex digits, generated on first use and stored. When the stored one
-    /// cannot be read, or a new one cannot be stored, the session gets one of its own that no later session
-    /// knows: <see cref="IsIdentifierStored"/> is then false, and whatever is bound to the identifier (the
-    /// encrypted saves) must not be written this session.
+    /// The device's unique identifier: 32 lowercase hex digits, generated on first use and stored. A stored file that
+    /// does not hold exactly that (damaged, cut short, hand-edited) is copied aside and refused, never replaced:
+    /// the encrypted saves are bound to the identifier, and a new one would lock them for good. The session then
+    /// has an identifier of its own that no later session knows, as it has when a new one cannot be stored:
+    /// <see cref="IsIdentifierStored"/> is false, <see cref="IsIdentifierRefused"/> tells the two apart, and
+    /// whatever is bound to the identifier must not be written this session.
     /// </summary>
     public static string UniqueIdentifier
     {
@@ -29,16 +31,20 @@ public static class DeviceInfo
             {
                 if (File.Exists(path))
                 {
-                    var text = File.ReadAllText(path).Trim();
-                    if (text.Length >= 16 && text.All(char.IsAsciiHexDigit)) return Keep(text, stored: true);
-                    Log.Error($"DeviceInfo: the stored device identifier is malformed; kept as {path}.unreadable and replaced");
-                    File.Move(path, path + ".unreadable", overwrite: true);
+                    var bytes = ReadSmall(path);
+                    if (bytes is not null && IsIdentifier(bytes)) return Keep(System.Text.Encoding.ASCII.GetString(bytes), stored: true);
+                    IsIdentifierRefused = true;
+                    var aside = CopyAside(path);
+                    Log.Error($"DeviceInfo: the stored device identifier {path} is not one this game writes; "
+                        + (aside is null ? "it could not be copied aside" : "a copy is kept as " + aside)
+                        + ", and the saves bound to it are left as they are and not written this session");
+                    return Keep(Guid.NewGuid().ToString("N"), stored: false);
                 }
                 var id = Guid.NewGuid().ToString("N");
                 PersistentData.WriteAtomically(path, System.Text.Encoding.ASCII.GetBytes(id));
                 return Keep(id, stored: true);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"DeviceInfo: the device identifier could not be read or stored ({e.GetType().Name}: {e.Message}); what is bound to it is not saved this session");
                 return Keep(Guid.NewGuid().ToString("N"), stored: false);
@@ -49,11 +55,45 @@ public static class DeviceInfo
         {
             _identifier = value;
             IsIdentifierStored = true;
+            IsIdentifierRefused = false;
         }
     }
 
     /// <summary>False when this session's identifier is not the stored one (see <see cref="UniqueIdentifier"/>).</summary>
     public static bool IsIdentifierStored { get; private set; } = true;
+
+    /// <summary>True when a stored identifier was there but refused as malformed (see <see cref="UniqueIdentifier"/>).</summary>
+    public static bool IsIdentifierRefused { get; private set; }
+
+    private const int IdentifierLength = 32;
+
+    // Exactly what the game writes: Guid "N" text, ASCII, no line end.
+    private static bool IsIdentifier(byte[] bytes)
+    {
+        if (bytes.Length != IdentifierLength) return false;
+        foreach (var b in bytes)
+            if (!(b is >= (byte)'0' and <= (byte)'9' || b is >= (byte)'a' and <= (byte)'f')) return false;
+        return true;
+    }
+
+    // The file is read only when it could be an identifier's; a larger one is refused without being read.
+    private static byte[]? ReadSmall(string path) =>
+        new FileInfo(path).Length <= IdentifierLength * 4 ? File.ReadAllBytes(path) : null;
+
+    private static string? CopyAside(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var prefix = Path.GetFileName(path) + ".unreadable-";
+        try
+        {
+            foreach (var existing in Directory.GetFiles(folder, prefix + "*"))
+                if (PersistentData.SameContent(existing, path)) return existing;
+            var aside = path + ".unreadable-" + UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+            File.Copy(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     private static string Keep(string id, bool stored)
     {
@@ -99,6 +139,7 @@ public static class DeviceInfo
     {
         _identifier = null;
         IsIdentifierStored = true;
+        IsIdentifierRefused = false;
         Language = CultureInfo.CurrentUICulture;
         TimeZone = TimeZoneInfo.Local;
         UtcClock = static () => DateTime.UtcNow;

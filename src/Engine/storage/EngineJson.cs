@@ -19,6 +19,38 @@ namespace engine;
 public static class EngineJson
 {
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 128 };
+    private static readonly JsonDocumentOptions RecordOptions = new() { MaxDepth = 128, AllowDuplicateProperties = false };
+
+    /// <summary>
+    /// The largest text a loader reads (1 MB): reading costs some tens of times the text's size, so a larger file
+    /// (a stray or hostile one in the data folder) is refused before it is read.
+    /// </summary>
+    public const long MaxTextBytes = 1L << 20;
+
+    /// <summary>
+    /// What failed in reading a record, without any of its content: a parser's message quotes the text it met, and a
+    /// save's text (decrypted, for an encrypted one) is the player's, so only the position is kept of it. The
+    /// messages of the record checks here and of the file system name the fault, not the data.
+    /// </summary>
+    public static string Describe(Exception error) => error switch
+    {
+        JsonException { LineNumber: { } line } json => "malformed JSON at line " + (line + 1).ToString(CultureInfo.InvariantCulture)
+            + ", byte " + ((json.BytePositionInLine ?? 0) + 1).ToString(CultureInfo.InvariantCulture),
+        JsonException or InvalidDataException or System.Security.Cryptography.CryptographicException or IOException or UnauthorizedAccessException
+            => error.GetType().Name + ": " + Shortened(error.Message),
+        DecoderFallbackException => "the text is not valid UTF-8",
+        _ => error.GetType().Name,
+    };
+
+    private static string Shortened(string message) => message.Length <= 300 ? message : message[..300] + "...";
+
+    /// <summary>Throws when a file is larger than <see cref="MaxTextBytes"/>; call before reading it.</summary>
+    public static void CheckSize(string path)
+    {
+        long length = new FileInfo(path).Length;
+        if (length > MaxTextBytes)
+            throw new InvalidDataException($"the file is {length} bytes long, more than the {MaxTextBytes} bytes a record may have");
+    }
 
     public static string ToJson(object? value, bool pretty = false)
     {
@@ -37,7 +69,21 @@ public static class EngineJson
         if (string.IsNullOrWhiteSpace(json)) return null;
         using var doc = JsonDocument.Parse(json, ReadOptions);
         if (doc.RootElement.ValueKind == JsonValueKind.Null) return null;
-        return ReadValue(doc.RootElement, type, polymorphic: false);
+        return ReadValue(doc.RootElement, type, polymorphic: false, strict: false);
+    }
+
+    /// <summary>
+    /// Reads a saved record exactly as <see cref="ToJson"/> writes it: an object holding every member of every
+    /// object, each of its own kind (a number as a number, not as text), no key twice. Anything else is another
+    /// record or a damaged one, and throws <see cref="JsonException"/>, so that the caller can turn to a backup
+    /// instead of taking defaults for what was lost.
+    /// </summary>
+    public static T ExactRecord<T>(string? json) where T : class
+    {
+        if (string.IsNullOrWhiteSpace(json)) throw new JsonException("the record is empty");
+        using var doc = JsonDocument.Parse(json, RecordOptions);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the record is not an object");
+        return (T)ReadValue(doc.RootElement, typeof(T), polymorphic: false, strict: true)!;
     }
 
     /// <summary>Reads the fields present in the text into an existing record.</summary>
@@ -46,7 +92,7 @@ public static class EngineJson
         if (string.IsNullOrWhiteSpace(json)) return;
         using var doc = JsonDocument.Parse(json, ReadOptions);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("expected an object");
-        ReadFields(doc.RootElement, target);
+        ReadFields(doc.RootElement, target, strict: false);
         if (target is ISerializationCallbacks cb) cb.OnAfterDeserialize();
     }
 
@@ -155,16 +201,20 @@ public static class EngineJson
 
     // ---------------------------------------------------------------- reading
 
-    private static void ReadFields(JsonElement obj, object target)
+    private static void ReadFields(JsonElement obj, object target, bool strict)
     {
         foreach (var f in SerializedFields.Of(target.GetType()))
         {
-            if (!obj.TryGetProperty(f.Name, out var e)) continue;
-            f.SetValue(target, ReadValue(e, f.FieldType, f.IsDefined(typeof(PolymorphicAttribute)), f.GetValue(target)));
+            if (!obj.TryGetProperty(f.Name, out var e))
+            {
+                if (strict) throw new JsonException($"the member \"{f.Name}\" of {target.GetType().Name} is missing");
+                continue;
+            }
+            f.SetValue(target, ReadValue(e, f.FieldType, f.IsDefined(typeof(PolymorphicAttribute)), strict, f.GetValue(target)));
         }
     }
 
-    private static object? ReadValue(JsonElement e, Type type, bool polymorphic, object? existing = null)
+    private static object? ReadValue(JsonElement e, Type type, bool polymorphic, bool strict, object? existing = null)
     {
         var nullable = Nullable.GetUnderlyingType(type);
         if (nullable is not null)
@@ -172,15 +222,16 @@ public static class EngineJson
             if (e.ValueKind == JsonValueKind.Null) return null;
             type = nullable;
         }
+        if (strict) CheckKind(e, type);
         if (type == typeof(string)) return e.ValueKind == JsonValueKind.String ? e.GetString() : e.ValueKind == JsonValueKind.Null ? "" : e.GetRawText();
         if (type == typeof(bool)) return e.ValueKind == JsonValueKind.True || (e.ValueKind == JsonValueKind.Number && e.GetDouble() != 0);
         if (type.IsEnum) return ReadEnum(e, type);
         if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(e, type);
-        if (type == typeof(Vector2)) return new Vector2(F(e, "x"), F(e, "y"));
-        if (type == typeof(Vector3)) return new Vector3(F(e, "x"), F(e, "y"), F(e, "z"));
-        if (type == typeof(Vector4)) return new Vector4(F(e, "x"), F(e, "y"), F(e, "z"), F(e, "w"));
-        if (type == typeof(Quaternion)) return new Quaternion(F(e, "x"), F(e, "y"), F(e, "z"), F(e, "w", 1f));
-        if (type == typeof(Color)) return new Color(F(e, "r"), F(e, "g"), F(e, "b"), F(e, "a", 1f));
+        if (type == typeof(Vector2)) return new Vector2(F(e, "x", strict), F(e, "y", strict));
+        if (type == typeof(Vector3)) return new Vector3(F(e, "x", strict), F(e, "y", strict), F(e, "z", strict));
+        if (type == typeof(Vector4)) return new Vector4(F(e, "x", strict), F(e, "y", strict), F(e, "z", strict), F(e, "w", strict));
+        if (type == typeof(Quaternion)) return new Quaternion(F(e, "x", strict), F(e, "y", strict), F(e, "z", strict), F(e, "w", strict, 1f));
+        if (type == typeof(Color)) return new Color(F(e, "r", strict), F(e, "g", strict), F(e, "b", strict), F(e, "a", strict, 1f));
         if (e.ValueKind == JsonValueKind.Null) return type.IsValueType ? Activator.CreateInstance(type) : null;
         if (typeof(DataAsset).IsAssignableFrom(type) && e.ValueKind == JsonValueKind.String)
         {
@@ -200,7 +251,7 @@ public static class EngineJson
             if (e.ValueKind != JsonValueKind.Array) throw new JsonException($"expected an array for {type.Name}");
             var array = Array.CreateInstance(elementType, e.GetArrayLength());
             int i = 0;
-            foreach (var item in e.EnumerateArray()) array.SetValue(ReadValue(item, elementType, polymorphic), i++);
+            foreach (var item in e.EnumerateArray()) array.SetValue(ReadValue(item, elementType, polymorphic, strict), i++);
             return array;
         }
         if (typeof(IDictionary).IsAssignableFrom(type) && type.IsGenericType)
@@ -209,7 +260,7 @@ public static class EngineJson
             var args = type.GetGenericArguments();
             var dict = (IDictionary)Activator.CreateInstance(type)!;
             foreach (var p in e.EnumerateObject())
-                dict[ConvertKey(p.Name, args[0])] = ReadValue(p.Value, args[1], polymorphic);
+                dict[ConvertKey(p.Name, args[0])] = ReadValue(p.Value, args[1], polymorphic, strict);
             return dict;
         }
         if (typeof(IList).IsAssignableFrom(type) && type.IsGenericType)
@@ -217,7 +268,7 @@ public static class EngineJson
             if (e.ValueKind != JsonValueKind.Array) throw new JsonException($"expected an array for {type.Name}");
             var elementType = type.GetGenericArguments()[0];
             var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in e.EnumerateArray()) list.Add(ReadValue(item, elementType, polymorphic));
+            foreach (var item in e.EnumerateArray()) list.Add(ReadValue(item, elementType, polymorphic, strict));
             return list;
         }
         if (e.ValueKind != JsonValueKind.Object) throw new JsonException($"expected an object for {type.Name}");
@@ -230,7 +281,7 @@ public static class EngineJson
         bool reuse = existing is not null && existing.GetType() == concrete && !concrete.IsValueType && existing is not DataAsset;
         if (reuse) target = existing!;
         else target = Activator.CreateInstance(concrete, nonPublic: true)!;
-        ReadFields(e, target);
+        ReadFields(e, target, strict);
         if (target is ISerializationCallbacks cb) cb.OnAfterDeserialize();
         if (target is DataAsset asset) asset.RunEnable();
         return target;
@@ -286,10 +337,34 @@ public static class EngineJson
         return found;
     }
 
-    private static float F(JsonElement e, string name, float fallback = 0f)
+    private static float F(JsonElement e, string name, bool strict, float fallback = 0f)
     {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(name, out var p)) return fallback;
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(name, out var p))
+        {
+            if (strict) throw new JsonException($"the component \"{name}\" is missing");
+            return fallback;
+        }
+        if (strict) CheckKind(p, typeof(float));
         return (float)(double)ReadNumber(p, typeof(double));
+    }
+
+    // The kinds of JSON value the writer gives each type: a saved record holding any other is not one it wrote.
+    private static void CheckKind(JsonElement e, Type type)
+    {
+        var kind = e.ValueKind;
+        bool fits;
+        if (type == typeof(string)) fits = kind == JsonValueKind.String;
+        else if (type == typeof(bool)) fits = kind is JsonValueKind.True or JsonValueKind.False;
+        else if (type == typeof(float) || type == typeof(double))
+            fits = kind == JsonValueKind.Number || kind == JsonValueKind.String && e.GetString() is "Infinity" or "-Infinity" or "NaN";
+        else if (type.IsEnum || type.IsPrimitive || type == typeof(decimal)) fits = kind == JsonValueKind.Number;
+        else if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color))
+            fits = kind == JsonValueKind.Object;
+        else if (typeof(DataAsset).IsAssignableFrom(type) || type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || type == typeof(ui.Sprite) || type == typeof(Texture))
+            fits = kind is JsonValueKind.String or JsonValueKind.Null;
+        else if (type.IsArray || typeof(IList).IsAssignableFrom(type)) fits = kind is JsonValueKind.Array or JsonValueKind.Null;
+        else fits = kind is JsonValueKind.Object or JsonValueKind.Null;
+        if (!fits) throw new JsonException($"a {kind} where the record holds a {type.Name}");
     }
 
     private static object ReadEnum(JsonElement e, Type type)

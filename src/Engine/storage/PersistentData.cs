@@ -7,6 +7,22 @@ public static class PersistentData
 {
     private static string? _path;
 
+    static PersistentData() => EngineHost.RegisterReset(static () => { HasWriteFailed = false; WriteFailed = null; });
+
+    /// <summary>True once a write to the data folder has failed this session (a read-only folder, a full disk).</summary>
+    public static bool HasWriteFailed { get; private set; }
+
+    /// <summary>Raised at the first failed write of a session, so that the player can be told once.</summary>
+    public static event Action? WriteFailed;
+
+    /// <summary>Notes a write to the data folder that failed; the caller has logged its own line.</summary>
+    public static void NoteWriteFailure()
+    {
+        if (HasWriteFailed) return;
+        HasWriteFailed = true;
+        WriteFailed?.Invoke();
+    }
+
     /// <summary>Told the path of each file or folder once it has been flushed to the disk (tests).</summary>
     [ProcessWide("a test's observer of the flushes to the disk, set and cleared by that test")]
     internal static Action<string>? SyncObserver;
@@ -42,6 +58,24 @@ public static class PersistentData
         }
         System.IO.File.Move(temp, path, overwrite: true);
         FlushFolderOf(path);
+    }
+
+    // Compared a block at a time, so that a large stray file costs no more memory than a small one.
+    /// <summary>Whether two files hold the same bytes.</summary>
+    public static bool SameContent(string a, string b)
+    {
+        using var x = System.IO.File.OpenRead(a);
+        using var y = System.IO.File.OpenRead(b);
+        if (x.Length != y.Length) return false;
+        var bx = new byte[4096];
+        var by = new byte[4096];
+        int n;
+        while ((n = x.Read(bx, 0, bx.Length)) > 0)
+        {
+            y.ReadExactly(by, 0, n);
+            if (!bx.AsSpan(0, n).SequenceEqual(by.AsSpan(0, n))) return false;
+        }
+        return true;
     }
 
     /// <summary>Pushes what was written to the stream through the system's caches onto the disk.</summary>

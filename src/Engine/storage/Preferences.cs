@@ -32,14 +32,16 @@ public static class Preferences
         if (!File.Exists(path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject
+            EngineJson.CheckSize(path);
+            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
                 ?? throw new JsonException("the file does not hold an object");
+            // Every entry is an object with a type and a value, as the store writes it: other JSON is another
+            // file, and taking it as an empty store would ask the player every question again.
             foreach (var (key, node) in root)
             {
-                if (node is not JsonObject entry) continue;
-                var type = (string?)entry["type"];
-                var value = entry["value"];
-                if (value is null) continue;
+                if (node is not JsonObject entry || entry.Count != 2 || entry["value"] is not JsonValue value || entry["type"] is not JsonValue typeNode)
+                    throw new JsonException($"the entry \"{key}\" is not a preference");
+                var type = typeNode.GetValue<string>();
                 switch (type)
                 {
                     case "int": Values[key] = (Kind.Int, value.GetValue<int>().ToString(CultureInfo.InvariantCulture)); break;
@@ -49,6 +51,7 @@ public static class Preferences
                         Values[key] = (Kind.Float, f.ToString("R", CultureInfo.InvariantCulture));
                         break;
                     case "string": Values[key] = (Kind.String, value.GetValue<string>()); break;
+                    default: throw new JsonException($"the entry \"{key}\" has no kind of preference");
                 }
             }
         }
@@ -57,7 +60,7 @@ public static class Preferences
         catch (Exception e)
         {
             var aside = path + ".unreadable";
-            Log.Error($"Preferences: {path} could not be read ({e.Message}); kept as {aside}, starting with no preferences");
+            Log.Error($"Preferences: {path} could not be read ({EngineJson.Describe(e)}); kept as {aside}, starting with no preferences");
             try { File.Move(path, aside, overwrite: true); }
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
             Values.Clear();
@@ -132,8 +135,11 @@ public static class Preferences
             PersistentData.WriteAtomically(PersistentData.File(FileName), bytes);
             _dirty = false;
         }
-        catch (IOException e) { Log.Error($"Preferences: could not be saved: {e.Message}"); }
-        catch (UnauthorizedAccessException e) { Log.Error($"Preferences: could not be saved: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences: could not be saved: {e.Message}");
+            PersistentData.NoteWriteFailure();
+        }
     }
 
     internal static void SaveIfDirty()

@@ -23,7 +23,10 @@ public class Challenges : Service<ChallengeSettings>
 
     static Challenges() => EngineHost.RegisterReset(() => instance = null);
 
-    /// <summary>When the last try ended (local time); the smallest date-time before the first.</summary>
+    /// <summary>
+    /// When the last try ended (UTC: the refill is a span of absolute time, which a change of daylight saving
+    /// must not move); the smallest date-time before the first.
+    /// </summary>
     public DateTime lastTry = DateTime.MinValue;
     public Saver<ChallengesSave> saver = new JsonFileSaver<ChallengesSave>();
     public readonly Dictionary<string, Challenge> challengeById = new(StringComparer.Ordinal);
@@ -48,14 +51,14 @@ public class Challenges : Service<ChallengeSettings>
     public static bool AreChallengesUnlocked =>
         instance is { } s && (ProfileService.Profile?.GamesCount ?? 0) >= s.settings.unlockChallengesGamesCount;
 
-    public static bool CanTryChallengeFree => AreChallengesUnlocked && InternetService.LocalNow > instance!.NextFreeTry;
+    public static bool CanTryChallengeFree => AreChallengesUnlocked && InternetService.UTCNow > instance!.NextFreeTry;
 
     public static bool CanTryOnAds => AreChallengesUnlocked && !CanTryChallengeFree && instance!.settings.challengeAd is { IsAvailable: true };
 
     public static bool CanTryChallenge => CanTryChallengeFree || CanTryOnAds;
 
     /// <summary>The wait for the next free try; negative once it is due.</summary>
-    public static TimeSpan TimeToNextTry => instance is null ? TimeSpan.Zero : instance.NextFreeTry - InternetService.LocalNow;
+    public static TimeSpan TimeToNextTry => instance is null ? TimeSpan.Zero : instance.NextFreeTry - InternetService.UTCNow;
 
     public static Challenge? CurrentChallenge => instance?.ChallengeOfTheDay(InternetService.LocalNow);
 
@@ -86,7 +89,7 @@ public class Challenges : Service<ChallengeSettings>
     {
         var s = instance;
         if (s is null) return null;
-        s.lastTry = InternetService.LocalNow;
+        s.lastTry = InternetService.UTCNow;
         var challenge = s.running ?? CurrentChallenge;
         s.running = null;
         Challenge.Reward? reward = null;
@@ -124,7 +127,11 @@ public class Challenges : Service<ChallengeSettings>
     {
         get
         {
-            long ticks = lastTry.Ticks + settings.refillTime.ticks;
+            // A try stamped in the future (the clock was ahead, then set back) counts as made now.
+            var last = lastTry;
+            var now = InternetService.UTCNow;
+            if (last > now) last = lastTry = now;
+            long ticks = last.Ticks + settings.refillTime.ticks;
             return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks));
         }
     }
@@ -196,7 +203,7 @@ public class Challenges : Service<ChallengeSettings>
         }
         Vosklogger.Info(LOG, "Loading... success");
         long utcTicks = Math.Clamp(save.lastTryTime, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks);
-        lastTry = DeviceInfo.ToLocal(new DateTime(utcTicks, DateTimeKind.Utc));
+        lastTry = new DateTime(utcTicks, DateTimeKind.Utc);
         if (firstChallenge is not null && save.firstChallengeSave is { } first) firstChallenge.Load(first);
         if (save.challengeSaves is not null)
             foreach (var entry in save.challengeSaves)
@@ -209,7 +216,7 @@ public class Challenges : Service<ChallengeSettings>
         var record = new ChallengesSave
         {
             firstChallengeSave = firstChallenge?.ToSave() ?? new ChallengeSave(),
-            lastTryTime = DeviceInfo.ToUtc(lastTry).Ticks,
+            lastTryTime = lastTry.Ticks,
         };
         foreach (var challenge in rotation) record.challengeSaves.Add(challenge.ToSave());
         bool ok = await saver.Save(SAVE_NAME, record);

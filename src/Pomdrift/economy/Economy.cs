@@ -101,25 +101,50 @@ public class Economy : Service<EconomySettings>
 
     public static RewardedAd? DoubleRewardCalendarAd => EcoSettings.doubleRewardCalendarAd;
 
-    /// <summary>True when the last calendar prize was claimed on another date than today.</summary>
-    public static bool IsRewardCalendarAvailable => LoadedProfile.LastRewardCalendarClaim.Date != InternetService.LocalNow.Date;
+    /// <summary>
+    /// True on a date later than the last claim's. Turning the clock back must not pay again, so only a later date
+    /// counts; a claim dated in the future counts as made today.
+    /// </summary>
+    public static bool IsRewardCalendarAvailable
+    {
+        get
+        {
+            var today = InternetService.LocalNow;
+            return PulledBack(ref LoadedProfile.LastRewardCalendarClaim, today).Date < today.Date;
+        }
+    }
+
+    /// <summary>
+    /// A stamp ahead of the clock (made while the clock was ahead, then set back) counts as made now and is kept
+    /// as now: left in the future, it would lock its wait for as long as the clock had been ahead.
+    /// </summary>
+    public static DateTime PulledBack(ref DateTime stamp, DateTime now)
+    {
+        if (stamp > now) stamp = now;
+        return stamp;
+    }
 
     // ---------------------------------------------------------------- lucky spin
 
-    public static DateTime NextLuckySpinAvailability
+    /// <summary>When the next lucky spin comes, in local time.</summary>
+    public static DateTime NextLuckySpinAvailability => DeviceInfo.ToLocal(NextLuckySpinUtc);
+
+    // The wait runs in absolute time, so that a change of daylight saving neither adds nor takes an hour.
+    private static DateTime NextLuckySpinUtc
     {
         get
         {
             var profile = LoadedProfile;
             TimeSpan wait = profile.HasShortLuckySpinInterval ? EcoSettings.luckySpinShortInterval : EcoSettings.luckySpinInterval;
-            return AddClamped(profile.LastLuckySpinRoll, wait);
+            var last = PulledBack(ref profile.LastLuckySpinRoll, InternetService.LocalNow);
+            return last == DateTime.MinValue ? DateTime.MinValue : AddClamped(DeviceInfo.ToUtc(last), wait);
         }
     }
 
-    public static bool IsLuckySpinAvailable => InternetService.LocalNow > NextLuckySpinAvailability;
+    public static bool IsLuckySpinAvailable => InternetService.UTCNow > NextLuckySpinUtc;
 
     /// <summary>The wait until the next lucky spin; negative once it is available.</summary>
-    public static TimeSpan TimeToNextLuckySpin => NextLuckySpinAvailability - InternetService.LocalNow;
+    public static TimeSpan TimeToNextLuckySpin => NextLuckySpinUtc - InternetService.UTCNow;
 
     /// <summary>"hh:mm:ss" while an hour or more is left (hours counted past a day), else "mm:ss".</summary>
     public static string TimeToNextLuckSpinFormatted
@@ -186,10 +211,14 @@ public class Economy : Service<EconomySettings>
 
     // A day counts when the schedule fires at any time of it, its midnight included: searching only after
     // the present moment would lose a day whose occurrence has already passed, such as a Sunday at 00:00.
+    // The search starts just before the day's first instant, which is not its midnight where the clock skips
+    // midnight: the schedule then fires at the end of the gap, exactly where the day begins.
     private static DateTime ScheduledDayFrom(CronExpression schedule, DateTime localMidnight)
     {
         var zone = DeviceInfo.TimeZone;
-        var next = schedule.GetNextOccurrence(DeviceInfo.ToUtc(localMidnight), zone, inclusive: true);
+        var dayStart = DeviceInfo.ToUtc(localMidnight);
+        var from = dayStart.Ticks > 0 ? dayStart.AddTicks(-1) : dayStart;
+        var next = schedule.GetNextOccurrence(from, zone, inclusive: false);
         return next is { } utc ? DeviceInfo.ToLocal(utc).Date : DateTime.MaxValue;
     }
 

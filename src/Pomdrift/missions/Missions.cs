@@ -59,7 +59,10 @@ public class Missions : Service<MissionsSettings>, INewGameListener, IScoreListe
         get
         {
             if (ProfileService.Profile is { HasInfiniteMissions: true } || currentMission is null || !currentMission.WasClaimed) return TimeSpan.Zero;
-            return settings.timeBetweenMissions.TimeSpan - (InternetService.UTCNow - currentMission.ClaimDate);
+            // A claim stamped in the future (the clock was ahead, then set back) counts as made now.
+            var now = InternetService.UTCNow;
+            if (currentMission.ClaimDate > now) currentMission.ClaimDate = now;
+            return settings.timeBetweenMissions.TimeSpan - (now - currentMission.ClaimDate);
         }
     }
 
@@ -146,6 +149,12 @@ public class Missions : Service<MissionsSettings>, INewGameListener, IScoreListe
         currentMission = null;
         if (save.currentMission is { id: { } id } saved && missionTemplates.TryGetValue(id, out var template))
         {
+            // Checked as the templates are: without an objective above 0 the mission would read as complete.
+            if (saved.objective <= 0)
+            {
+                Vosklogger.Error(LOG, "The saved mission " + id + " has an objective that is not above 0; a new mission is drawn");
+                return;
+            }
             var mission = template.Clone<Mission>();
             mission.FromMissionSave(saved);
             currentMission = mission;

@@ -23,6 +23,8 @@ public class Migration__1_2_7_To_2_0 : Migration<Save, ProfileSave>
     public static byte[] GetEncryptionKey()
     {
         if (!File.Exists(KeyPath)) throw new FileNotFoundException("No encryption key found");
+        // A key is a few dozen bytes; anything the size of a file of data is not one.
+        if (new FileInfo(KeyPath).Length > 4096) throw new InvalidDataException("The encryption key file is too large to be a key");
         return File.ReadAllBytes(KeyPath);
     }
 
@@ -35,6 +37,8 @@ public class Migration__1_2_7_To_2_0 : Migration<Save, ProfileSave>
             BackupSuffix = FileSaver<Save>.DEFAULT_BKP_SUFFIX,
             Password = LEGACY_SAVE_PASSWORD,
             EncryptionKey = key,
+            // The old build's files may lack members it added later; what is there is taken.
+            ExactRecords = false,
         };
         return await saver.Load(LEGACY_SAVE_NAME);
     }

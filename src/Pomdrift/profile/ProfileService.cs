@@ -61,10 +61,16 @@ public class ProfileService : Service<ProfileSettings>
     {
         instance = this;
         CheckDeviceIdentifier();
+        PersistentData.WriteFailed += NotSaved;
         saver = new EncryptedJsonFileSaver<ProfileSave> { Password = settings.SavePassword };
         await Load();
+        // The player hears once that the progress is locked away or not kept, instead of finding out later.
+        if (DeviceInfo.IsIdentifierRefused && saver.SaveExists(SAVE_NAME)) SaveNotice.Show(SaveNotice.NOT_OPENED);
+        else if (!DeviceInfo.IsIdentifierStored || PersistentData.HasWriteFailed) NotSaved();
         AddDebugPanel();
     }
+
+    private static void NotSaved() => SaveNotice.Show(SaveNotice.NOT_SAVED);
 
     private static void CheckDeviceIdentifier()
     {
@@ -118,7 +124,9 @@ public class ProfileService : Service<ProfileSettings>
         foreach (var path in new[] { files.GetFilePath(SAVE_NAME, false), files.GetFilePath(SAVE_NAME, true) })
         {
             var aside = FileSaver<ProfileSave>.KeepAside(path, copy: true);
-            if (aside is not null) Vosklogger.Error(LOG, "The profile file " + path + " could not be read; a copy is kept as " + aside);
+            if (aside is null) continue;
+            Vosklogger.Error(LOG, "The profile file " + path + " could not be read; a copy is kept as " + aside);
+            SaveNotice.Show(SaveNotice.NOT_OPENED);
         }
     }
 

@@ -167,4 +167,117 @@ public class LoaderFuzzTests
         }
         finally { Directory.Delete(content, true); }
     }
+
+    public sealed class Rich : DataAsset
+    {
+        public int speed = 1;
+        public float scale = 1f;
+        public string label = "";
+        public List<int> steps = new();
+        public System.Numerics.Vector3 at;
+        public Dictionary<string, int> map = new();
+        public Tunable? inner;
+    }
+
+    private static readonly string PreferencesSeed =
+        "{\"consent\":{\"type\":\"int\",\"value\":2},\"volume\":{\"type\":\"float\",\"value\":0.75},\"name\":{\"type\":\"string\",\"value\":\"pom\"}}";
+
+    private static readonly string RecordSeed =
+        "{\"speed\":3,\"scale\":1.5,\"label\":\"x\",\"steps\":[1,2,3],\"at\":{\"x\":1,\"y\":2,\"z\":3},\"map\":{\"a\":1,\"b\":2},\"inner\":{\"speed\":4}}";
+
+    private static string SoundSeed([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        File.ReadAllText(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "src", "Pomdrift", "content", "sounds", "clips", "ButtonTap.json"));
+
+    // Runs a load of each mutated input, counting what it allocates on this thread; a load that throws is a crash.
+    private static void Fuzz(string loader, byte[] seed, int count, int seedNumber, Action<byte[], int> load)
+    {
+        var random = new Random(seedNumber);
+        long most = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var input = FileMutations.Mutate(seed, random);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            try { load(input, i); }
+            catch (Exception e) { Assert.Fail($"{loader}: input {i} of seed {seedNumber} ({input.Length} bytes) threw {e}"); }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            most = Math.Max(most, allocated);
+            Assert.True(allocated <= FileMutations.AllocationLimit, $"{loader}: input {i} of seed {seedNumber} ({input.Length} bytes) allocated {allocated} bytes");
+        }
+        Console.WriteLine($"{loader}: {count} mutated inputs, at most {most} bytes allocated by one load");
+    }
+
+    [Fact]
+    public void Mutated_preferences_never_crash_and_never_allocate_more_than_64_MB()
+    {
+        Fuzz("preferences", Encoding.UTF8.GetBytes(PreferencesSeed), FileMutations.Count(1500), 31, (input, _) =>
+        {
+            using var t = new TestHost();
+            File.WriteAllBytes(Path.Combine(t.DataFolder, Preferences.FileName), input);
+            _ = Preferences.GetInt("consent") + (int)Preferences.GetFloat("volume") + Preferences.GetString("name").Length;
+            Assert.True(t.Errors.Count() <= 1);
+        });
+    }
+
+    [Fact]
+    public void Mutated_content_records_and_sounds_never_crash_and_never_allocate_more_than_64_MB()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "pomdrift-tests", "fuzz-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(content);
+        try
+        {
+            using var t = new TestHost(contentFolder: content);
+            Fuzz("content record", Encoding.UTF8.GetBytes(RecordSeed), FileMutations.Count(3000), 32, (input, i) =>
+            {
+                File.WriteAllBytes(Path.Combine(content, "R" + i + ".json"), input);
+                _ = Resources.Load<Rich>("R" + i);
+                File.Delete(Path.Combine(content, "R" + i + ".json"));
+            });
+            Fuzz("content sound", Encoding.UTF8.GetBytes(SoundSeed()), FileMutations.Count(1500), 33, (input, i) =>
+            {
+                File.WriteAllBytes(Path.Combine(content, "S" + i + ".json"), input);
+                _ = Resources.Load<AudioClip>("S" + i)?.Length;
+                File.Delete(Path.Combine(content, "S" + i + ".json"));
+            });
+        }
+        finally { Directory.Delete(content, true); }
+    }
+
+    [Fact]
+    public void Mutated_device_identifiers_are_taken_only_when_exact()
+    {
+        using var t = new TestHost();
+        var path = Path.Combine(t.DataFolder, DeviceInfo.IdentifierFileName);
+        Fuzz("device identifier", Encoding.ASCII.GetBytes("0123456789abcdef0123456789abcdef"), FileMutations.Count(1500), 34, (input, _) =>
+        {
+            foreach (var aside in Directory.GetFiles(t.DataFolder, DeviceInfo.IdentifierFileName + ".unreadable-*")) File.Delete(aside);
+            File.WriteAllBytes(path, input);
+            DeviceInfo.UniqueIdentifier = null!;
+            var id = DeviceInfo.UniqueIdentifier;
+            bool exact = input.Length == 32 && input.All(b => b is >= (byte)'0' and <= (byte)'9' or >= (byte)'a' and <= (byte)'f');
+            Assert.Equal(exact, DeviceInfo.IsIdentifierStored);
+            Assert.Equal(input, File.ReadAllBytes(path));
+            if (exact) Assert.Equal(Encoding.ASCII.GetString(input), id);
+        });
+    }
+
+    // case, the text of the content file
+    [Theory]
+    [InlineData("a string of 8 MB", 8 << 20)]
+    [InlineData("just over the limit", (1 << 20) + 1)]
+    public void A_content_file_larger_than_1_MB_is_refused_before_it_is_read(string name, int size)
+    {
+        var content = Path.Combine(Path.GetTempPath(), "pomdrift-tests", "content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(content);
+        var text = "{\"label\":\"" + new string('a', size - 12) + "\"}";
+        File.WriteAllText(Path.Combine(content, "Big.json"), text);
+        try
+        {
+            using var t = new TestHost(contentFolder: content);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Null(Resources.Load<Rich>("Big"));
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1_000_000, name);
+            Assert.Contains("more than the 1048576 bytes", Assert.Single(t.Errors).Message);
+        }
+        finally { Directory.Delete(content, true); }
+    }
 }

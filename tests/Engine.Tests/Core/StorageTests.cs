@@ -1,3 +1,4 @@
+using System.Text;
 using System.Numerics;
 using System.Text.Json;
 using engine;
@@ -149,6 +150,50 @@ public class StorageTests
         Assert.Equal(id, DeviceInfo.UniqueIdentifier);
         Assert.False(DeviceInfo.IsIdentifierStored);
         Assert.Single(t.Errors);
+    }
+
+    // case, the bytes of the stored identifier file
+    public static TheoryData<string, byte[]> MalformedIdentifiers => new()
+    {
+        { "cut short to 31 digits", Encoding.ASCII.GetBytes("0123456789abcdef0123456789abcde") },
+        { "16 hex digits", Encoding.ASCII.GetBytes("0123456789abcdef") },
+        { "one digit too many", Encoding.ASCII.GetBytes("0123456789abcdef0123456789abcdef0") },
+        { "a line end after it", Encoding.ASCII.GetBytes("0123456789abcdef0123456789abcdef\n") },
+        { "upper case", Encoding.ASCII.GetBytes("0123456789ABCDEF0123456789abcdef") },
+        { "a letter past f", Encoding.ASCII.GetBytes("0123456789abcdeg0123456789abcdef") },
+        { "empty", Array.Empty<byte>() },
+        { "a megabyte", new byte[1 << 20] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedIdentifiers))]
+    public void AStoredIdentifierThatIsNotExactlyWhatTheGameWritesIsKeptAsideAndRefusedNeverReplaced(string name, byte[] bytes)
+    {
+        using var t = new TestHost();
+        var path = Path.Combine(t.DataFolder, DeviceInfo.IdentifierFileName);
+        File.WriteAllBytes(path, bytes);
+        var id = DeviceInfo.UniqueIdentifier;
+        Assert.Equal(32, id.Length);
+        Assert.False(DeviceInfo.IsIdentifierStored, name);
+        Assert.True(DeviceInfo.IsIdentifierRefused, name);
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(t.DataFolder, DeviceInfo.IdentifierFileName + ".unreadable-*"))));
+        Assert.Contains("not one this game writes", Assert.Single(t.Errors).Message);
+        // The next session meets the same file and keeps no second copy of it.
+        DeviceInfo.UniqueIdentifier = null!;
+        _ = DeviceInfo.UniqueIdentifier;
+        Assert.Single(Directory.GetFiles(t.DataFolder, DeviceInfo.IdentifierFileName + ".unreadable-*"));
+    }
+
+    [Fact]
+    public void AStoredIdentifierOfExactly32LowercaseHexDigitsIsTaken()
+    {
+        using var t = new TestHost();
+        File.WriteAllText(Path.Combine(t.DataFolder, DeviceInfo.IdentifierFileName), "0123456789abcdef0123456789abcdef");
+        Assert.Equal("0123456789abcdef0123456789abcdef", DeviceInfo.UniqueIdentifier);
+        Assert.True(DeviceInfo.IsIdentifierStored);
+        Assert.False(DeviceInfo.IsIdentifierRefused);
+        Assert.Empty(t.Errors);
     }
 
     [Fact]

@@ -157,6 +157,36 @@ public class ChallengesTests
         Assert.True(Challenges.CanTryChallengeFree);
     }
 
+    [Theory]
+    [InlineData("UTC")]
+    [InlineData("America/Santiago")]
+    public void The_free_try_refills_in_absolute_time_across_a_daylight_saving_change_and_a_future_stamp_counts_as_now(string zone)
+    {
+        using var k = new MissionsKit(zone: TimeZoneInfo.FindSystemTimeZoneById(zone));
+        var settings = Use(MissionsKit.Now.Date, "a");
+        k.StartProfile(games: 5);
+        Start(k);
+        // 2026-09-06 00:00 local does not exist in Santiago: the clock skips an hour in the middle of the refill.
+        var before = new DateTime(2026, 9, 6, 2, 0, 0, DateTimeKind.Utc);
+        k.Clock = before;
+        Challenges.StartChallenge();
+        Challenges.EndChallenge(false);
+        k.Clock = before + settings.refillTime.TimeSpan;
+        Assert.False(Challenges.CanTryChallengeFree);
+        Assert.Equal(TimeSpan.Zero, Challenges.TimeToNextTry);
+        k.Clock += TimeSpan.FromTicks(1);
+        Assert.True(Challenges.CanTryChallengeFree);
+
+        // A try ended with the clock a day ahead, then set back: the wait is one refill, not a day more.
+        k.Clock = before.AddDays(1);
+        Challenges.StartChallenge();
+        Challenges.EndChallenge(false);
+        k.Clock = before;
+        Assert.Equal(settings.refillTime.TimeSpan, Challenges.TimeToNextTry);
+        k.Clock = before + settings.refillTime.TimeSpan + TimeSpan.FromTicks(1);
+        Assert.True(Challenges.CanTryChallengeFree);
+    }
+
     [Fact]
     public void A_run_is_credited_to_the_challenge_it_started_with_after_midnight()
     {
@@ -187,7 +217,7 @@ public class ChallengesTests
         k.WriteSave(Challenges.SAVE_NAME, MissionsKit.Golden("challenges_2.0.golden.json"));
         k.StartProfile(games: 5);
         var service = Start(k);
-        Assert.Equal(new DateTime(638712345678901234L, DateTimeKind.Utc).AddHours(2), service.lastTry);
+        Assert.Equal(new DateTime(638712345678901234L, DateTimeKind.Utc), service.lastTry);
         Assert.Equal((2, 1), (service.FirstChallenge!.tries, service.FirstChallenge.completions));
         Assert.Equal(new[] { (1, 0), (3, 2), (0, 0) }, service.Rotation.Select(c => (c.tries, c.completions)));
 

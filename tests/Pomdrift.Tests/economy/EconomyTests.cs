@@ -9,6 +9,9 @@ namespace pomdrift.tests.economy;
 
 public class EconomyTests
 {
+    /// <summary>The device's zone: UTC here, one with daylight saving in <see cref="EconomyTestsInSantiago"/>.</summary>
+    protected virtual TimeZoneInfo? Zone => null;
+
     private static readonly DateTime Wednesday = new(2026, 12, 23, 10, 0, 0);
     private static readonly DateTime Sunday = new(2026, 12, 27, 10, 0, 0);
 
@@ -19,7 +22,7 @@ public class EconomyTests
     [InlineData(250, 0, true)]
     public void Gold_still_missing_for_a_capsule_draw_and_paying_for_it(int gold, int missing, bool canPay)
     {
-        using var h = new EconomyHost(Wednesday);
+        using var h = new EconomyHost(Wednesday, Zone);
         h.Settings.gatchaCost = 100;
         h.Profile.Gold = gold;
         Assert.Equal(missing, Economy.GoldToGatcha);
@@ -41,7 +44,9 @@ public class EconomyTests
     [InlineData(-5, "00:00")]
     public void Lucky_spin_waits_are_shown_as_clocks_that_keep_hours_past_a_day(int secondsLeft, string text)
     {
-        using var h = new EconomyHost(Wednesday);
+        using var h = new EconomyHost(Wednesday, Zone);
+        // A wait past a day needs an interval past a day: a stamp in the future counts as now.
+        h.Settings.luckySpinInterval = TimeSpan.FromHours(30);
         h.Profile.LastLuckySpinRoll = Wednesday + TimeSpan.FromSeconds(secondsLeft) - (TimeSpan)h.Settings.luckySpinInterval;
         Assert.Equal(TimeSpan.FromSeconds(secondsLeft), Economy.TimeToNextLuckySpin);
         Assert.Equal(text, Economy.TimeToNextLuckSpinFormatted);
@@ -50,7 +55,7 @@ public class EconomyTests
     [Fact]
     public void The_lucky_spin_is_ready_only_once_its_wait_has_passed_and_shiny_powers_shorten_the_wait()
     {
-        using var h = new EconomyHost(Wednesday);
+        using var h = new EconomyHost(Wednesday, Zone);
         h.Settings.luckySpinInterval = TimeSpan.FromHours(6);
         h.Settings.luckySpinShortInterval = TimeSpan.FromHours(3);
         Assert.True(Economy.IsLuckySpinAvailable);
@@ -71,12 +76,42 @@ public class EconomyTests
     [Fact]
     public void The_reward_calendar_opens_again_on_the_next_local_date()
     {
-        using var h = new EconomyHost(Wednesday);
+        using var h = new EconomyHost(Wednesday, Zone);
         Assert.True(Economy.IsRewardCalendarAvailable);
         h.Profile.LastRewardCalendarClaim = Wednesday.Date;
         Assert.False(Economy.IsRewardCalendarAvailable);
         h.SetClock(Wednesday.Date.AddDays(1));
         Assert.True(Economy.IsRewardCalendarAvailable);
+    }
+
+    [Fact]
+    public void A_clock_moved_back_or_ahead_pays_the_calendar_once_per_later_date()
+    {
+        using var h = new EconomyHost(Wednesday, Zone);
+        h.Profile.LastRewardCalendarClaim = Wednesday;
+        h.SetClock(Wednesday.AddDays(-1));
+        Assert.False(Economy.IsRewardCalendarAvailable);
+        h.SetClock(Wednesday.Date.AddTicks(-1));
+        Assert.False(Economy.IsRewardCalendarAvailable);
+
+        // Claimed with the clock a day ahead, then set back: the claim counts as today's, tomorrow pays again.
+        h.Profile.LastRewardCalendarClaim = Wednesday.AddDays(1);
+        h.SetClock(Wednesday);
+        Assert.False(Economy.IsRewardCalendarAvailable);
+        h.SetClock(Wednesday.Date.AddDays(1));
+        Assert.True(Economy.IsRewardCalendarAvailable);
+    }
+
+    [Fact]
+    public void A_spin_stamped_in_the_future_counts_as_made_now()
+    {
+        using var h = new EconomyHost(Wednesday, Zone);
+        h.Settings.luckySpinInterval = TimeSpan.FromHours(6);
+        h.Profile.LastLuckySpinRoll = Wednesday.AddDays(1);
+        Assert.Equal(TimeSpan.FromHours(6), Economy.TimeToNextLuckySpin);
+        Assert.Equal("06:00:00", Economy.TimeToNextLuckSpinFormatted);
+        h.SetClock(Wednesday.AddHours(6).AddTicks(1));
+        Assert.True(Economy.IsLuckySpinAvailable);
     }
 
     public static TheoryData<string, DateTime, DateTime[], string, DateTime, bool> RainbowDays => new()
@@ -98,7 +133,7 @@ public class EconomyTests
     [MemberData(nameof(RainbowDays))]
     public void Rainbow_days_come_from_the_listed_dates_and_the_schedule(string what, DateTime now, DateTime[] listed, string crontab, DateTime next, bool isRainbowDay)
     {
-        using var h = new EconomyHost(now);
+        using var h = new EconomyHost(now, Zone);
         h.Settings.specificDays = listed.Select(d => (DateTimeSerializable)d).ToList();
         h.Settings.crontab = crontab;
         Assert.True(next == Economy.NextRainbowDay, what + ": " + Economy.NextRainbowDay);
@@ -122,9 +157,26 @@ public class EconomyTests
     }
 
     [Fact]
+    public void A_sunday_whose_midnight_the_clock_skips_is_still_a_rainbow_day()
+    {
+        // Local 00:00 of 2026-09-06 does not exist there: the clock goes from 23:59:59 to 01:00.
+        var santiago = TimeZoneInfo.FindSystemTimeZoneById("America/Santiago");
+        Assert.True(santiago.IsInvalidTime(new DateTime(2026, 9, 6, 0, 30, 0)));
+        using var h = new EconomyHost(new DateTime(2026, 9, 6, 1, 0, 0), santiago);
+        h.Settings.crontab = "0 0 * * 0";
+        Assert.Equal(new DateTime(2026, 9, 6), Economy.NextRainbowDay);
+        Assert.True(Economy.IsRainbowDay);
+        h.SetClock(new DateTime(2026, 9, 6, 23, 59, 0));
+        Assert.True(Economy.IsRainbowDay);
+        h.SetClock(new DateTime(2026, 9, 5, 23, 59, 0));
+        Assert.Equal(new DateTime(2026, 9, 6), Economy.NextRainbowDay);
+        Assert.False(Economy.IsRainbowDay);
+    }
+
+    [Fact]
     public void A_forced_rainbow_day_holds_on_every_date()
     {
-        using var h = new EconomyHost(Wednesday);
+        using var h = new EconomyHost(Wednesday, Zone);
         h.Settings.crontab = "0 0 * * 0";
         Assert.False(Economy.IsRainbowDay);
         var button = Assert.Single(voskador.modules.ingamedebug.DebugUI.Buttons(), b => b.Label == "Force Rainbow Day");
@@ -145,7 +197,7 @@ public class EconomyTests
     [InlineData("2026-12-29 19:00:00", SystemLanguage.Japanese, "レインボーデーまであと3日")]
     public void The_countdown_to_the_next_rainbow_day(string now, SystemLanguage language, string text)
     {
-        using var h = new EconomyHost(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
+        using var h = new EconomyHost(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), Zone);
         h.Settings.crontab = "0 0 1 1 *";
         h.Settings.specificDays.Clear();
         Localization.Translation.SetLanguage(language);
@@ -159,7 +211,7 @@ public class EconomyTests
     [InlineData(0, 0, 0, "Rainbow day ends in 24:00:00", "24:00")]
     public void The_time_left_of_a_rainbow_day_runs_to_its_midnight(int hour, int minute, int second, string text, string shortText)
     {
-        using var h = new EconomyHost(Sunday.Date.Add(new TimeSpan(hour, minute, second)));
+        using var h = new EconomyHost(Sunday.Date.Add(new TimeSpan(hour, minute, second)), Zone);
         h.Settings.crontab = "0 0 * * 0";
         Localization.Translation.SetLanguage(SystemLanguage.English);
         Assert.True(Economy.IsRainbowDay);
@@ -174,7 +226,7 @@ public class EconomyTests
     [InlineData(10, 1, null)]
     public void Interstitials_are_never_shown(int games, int sessionGames, string? line)
     {
-        using var h = new EconomyHost(Wednesday);
+        using var h = new EconomyHost(Wednesday, Zone);
         h.Profile.GamesCount = games;
         h.Profile.SessionGamesCount = sessionGames;
         int before = h.Game.Lines.Count;
@@ -186,7 +238,7 @@ public class EconomyTests
     [Fact]
     public void The_authored_economy_is_complete_and_its_placements_are_the_ads_services()
     {
-        using var h = new EconomyHost(Wednesday);
+        using var h = new EconomyHost(Wednesday, Zone);
         var s = h.Settings;
         Assert.Equal("EconomySettings", s.Name);
         // A new profile's 80 gold and the first-run spin's 20 must pay for the first-run draw.
@@ -214,7 +266,7 @@ public class EconomyTests
     [Fact]
     public void Every_language_has_the_rainbow_texts()
     {
-        using var h = new EconomyHost(Wednesday);
+        using var h = new EconomyHost(Wednesday, Zone);
         var keys = new[] { h.Settings.timeToNextRainbow, h.Settings.daysToNextRainbow, h.Settings.remainingTimeRainbow };
         var languages = new HashSet<SystemLanguage>();
         foreach (var name in EconomyHost.LanguageNames)
@@ -233,4 +285,10 @@ public class EconomyTests
         Assert.Equal(14, languages.Count);
         Assert.Empty(h.Game.Errors);
     }
+}
+
+/// <summary>The economy's clock rules again in a zone with daylight saving, where local and absolute time part.</summary>
+public sealed class EconomyTestsInSantiago : EconomyTests
+{
+    protected override TimeZoneInfo? Zone => TimeZoneInfo.FindSystemTimeZoneById("America/Santiago");
 }

@@ -21,11 +21,14 @@ public sealed class MissionsKit : IDisposable
     public readonly AdsStandIn Ads;
     public DateTime Clock = Now;
 
-    public MissionsKit(string? dataFolder = null)
+    /// <summary>A zone with daylight saving, where local wall time and absolute time part twice a year.</summary>
+    public static TimeZoneInfo Santiago => TimeZoneInfo.FindSystemTimeZoneById("America/Santiago");
+
+    public MissionsKit(string? dataFolder = null, TimeZoneInfo? zone = null)
     {
         Host = new GameTestHost(dataFolder);
         DeviceInfo.UtcClock = () => Clock;
-        DeviceInfo.TimeZone = TimeZoneInfo.Utc;
+        DeviceInfo.TimeZone = zone ?? TimeZoneInfo.Utc;
         Ads = new AdsStandIn(new AdsStandInOptions { InitLatency = 0.05, LoadLatencyMin = 0.1, LoadLatencyMax = 0.1, ScriptedShowDuration = 0.2 }, SdkMode.Scripted);
         PlatformSdks.Ads = Ads;
     }

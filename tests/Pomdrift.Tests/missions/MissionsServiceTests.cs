@@ -10,6 +10,9 @@ namespace pomdrift.tests.missions;
 
 public class MissionsServiceTests
 {
+    /// <summary>The device's zone: UTC here, one with daylight saving in <see cref="MissionsServiceTestsInSantiago"/>.</summary>
+    protected virtual TimeZoneInfo? Zone => null;
+
     private static void ThreeTemplates(int perfectAvailability = 0)
     {
         Templates.Use(
@@ -18,10 +21,50 @@ public class MissionsServiceTests
             Templates.Make<CollectGoldMission>("gold", new[] { 10, 25, 50 }));
     }
 
+    private const string NoMission = "{\"id\":\"\",\"objective\":0,\"progression\":0,\"claimed\":false,\"claimDate\":0}";
+
+    // case, the current mission as saved (the levels are whole), what the error line of the missions says
+    [Theory]
+    [InlineData("objective 0", "{\"id\":\"gold\",\"objective\":0,\"progression\":0,\"claimed\":false,\"claimDate\":0}", "not above 0")]
+    [InlineData("objective below 0", "{\"id\":\"gold\",\"objective\":-3,\"progression\":0,\"claimed\":false,\"claimDate\":0}", "not above 0")]
+    [InlineData("objective missing", "{\"id\":\"gold\",\"progression\":0,\"claimed\":false,\"claimDate\":0}", "could not be read")]
+    [InlineData("objective as text", "{\"id\":\"gold\",\"objective\":\"10\",\"progression\":0,\"claimed\":false,\"claimDate\":0}", "could not be read")]
+    [InlineData("current mission missing", null, "could not be read")]
+    public void A_saved_mission_that_does_not_fit_its_template_is_never_claimable_and_says_so(string what, string? current, string line)
+    {
+        using var k = new MissionsKit(zone: Zone);
+        ThreeTemplates();
+        k.WriteSave(Missions.SAVE_NAME, "{" + (current is null ? "" : "\"currentMission\":" + current + ",") + "\"missionsLevel\":[{\"missionId\":\"gold\",\"level\":1}]}");
+        var profile = k.StartProfile(FTUEStep.IntroDone);
+        int gold = profile.Gold;
+        var missions = k.StartMissions();
+        Assert.False(missions.CanClaimMission, what);
+        Assert.Null(missions.CurrentMission);
+        Assert.Contains(k.Errors, e => e.StartsWith("[ERROR][Missions]", StringComparison.Ordinal) && e.Contains(line, StringComparison.Ordinal));
+        Assert.Equal(gold, profile.Gold);
+    }
+
+    [Fact]
+    public void A_claim_stamped_in_the_future_waits_no_longer_than_the_wait_after_a_claim()
+    {
+        using var k = new MissionsKit(zone: Zone);
+        ThreeTemplates();
+        k.StartProfile();
+        var missions = k.StartMissions();
+        var m = missions.CurrentMission!;
+        m.Complete();
+        k.Clock = MissionsKit.Now.AddDays(1);
+        m.Claim();
+        k.Clock = MissionsKit.Now;
+        Assert.Equal(TimeSpan.FromHours(3), missions.TimeToNextMission);
+        k.Clock = MissionsKit.Now.AddHours(3);
+        Assert.True(missions.CanRenewMission);
+    }
+
     [Fact]
     public void The_save_goes_back_to_disk_as_it_came_with_its_ticks_exact_and_ids_no_template_has_kept()
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         DebugTemplates.Register();
         ThreeTemplates();
         k.WriteSave(Missions.SAVE_NAME, MissionsKit.Golden("missions_2.0.golden.json"));
@@ -47,11 +90,10 @@ public class MissionsServiceTests
 
     [Theory]
     [InlineData("{\"currentMission\":{\"id\":\"retired\",\"objective\":5,\"progression\":1,\"claimed\":false,\"claimDate\":0},\"missionsLevel\":[{\"missionId\":\"retired\",\"level\":3}]}")]
-    [InlineData("{\"missionsLevel\":[{\"missionId\":\"retired\",\"level\":3}]}")]
     [InlineData("{\"currentMission\":{\"id\":\"\",\"objective\":0,\"progression\":0,\"claimed\":false,\"claimDate\":0},\"missionsLevel\":[{\"missionId\":\"retired\",\"level\":3}]}")]
     public void A_saved_mission_no_template_has_loads_as_none_and_its_level_is_saved_again(string record)
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         ThreeTemplates();
         k.WriteSave(Missions.SAVE_NAME, record);
         k.StartProfile(FTUEStep.IntroDone);
@@ -66,7 +108,7 @@ public class MissionsServiceTests
     [Fact]
     public void An_unreadable_save_is_kept_aside_and_the_missions_start_anew()
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         ThreeTemplates();
         k.WriteSave(Missions.SAVE_NAME, "{\"currentMission\":{\"id\":");
         k.StartProfile();
@@ -82,7 +124,7 @@ public class MissionsServiceTests
     [Fact]
     public void Without_a_save_the_first_mission_is_drawn_once_the_first_run_is_over_and_saved()
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         ThreeTemplates();
         var profile = k.StartProfile(FTUEStep.FirstGatchaAvailable);
         var missions = k.StartMissions();
@@ -101,7 +143,7 @@ public class MissionsServiceTests
     [Fact]
     public void Templates_that_cannot_be_played_are_left_out_with_one_error_line_each()
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         Templates.Use(
             null,
             Templates.Make<PointsMission>("", new[] { 5 }),
@@ -126,7 +168,7 @@ public class MissionsServiceTests
     [Fact]
     public void With_no_other_candidate_the_mission_in_progress_stays_and_a_claimed_one_is_drawn_again()
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         // The perfect-points template needs a best score of 50: only the points template can be drawn.
         Templates.Use(
             Templates.Make<PointsMission>("points", new[] { 2, 4 }),
@@ -153,7 +195,7 @@ public class MissionsServiceTests
     [Fact]
     public void Reports_reach_the_mission_only_while_listening_and_only_for_its_kind()
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         Templates.Use(Templates.Make<PerfectPointMission>("perfect", new[] { 20 }, reset: true));
         k.StartProfile();
         var missions = k.StartMissions();
@@ -179,7 +221,7 @@ public class MissionsServiceTests
     [Fact]
     public void The_wait_after_a_claim_counts_down_in_hours_minutes_and_seconds_and_then_a_mission_is_drawn()
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         ThreeTemplates();
         k.StartProfile();
         var missions = k.StartMissions();
@@ -219,7 +261,7 @@ public class MissionsServiceTests
     [Fact]
     public void With_the_infinite_missions_power_a_claimed_mission_is_renewed_at_the_next_game()
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         ThreeTemplates();
         var profile = k.StartProfile();
         var nebula = Services.Get<SkinsService>()["skin.nebula"]!;
@@ -244,7 +286,7 @@ public class MissionsServiceTests
     [Fact]
     public void A_claim_with_a_watched_doubling_pays_twice_shows_the_popup_twice_and_moves_the_counter_once()
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         ThreeTemplates();
         var profile = k.StartProfile();
         k.StartAds();
@@ -289,7 +331,7 @@ public class MissionsServiceTests
     [InlineData(true, RewardedShowOutcome.EarlyClose)]
     public void A_claim_without_a_watched_doubling_pays_once(bool asksToDouble, RewardedShowOutcome? outcome)
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         ThreeTemplates();
         var profile = k.StartProfile();
         k.StartAds();
@@ -311,9 +353,9 @@ public class MissionsServiceTests
     [InlineData(3, 2)]
     public void A_skip_for_a_watched_ad_draws_another_mission_one_level_lower(int before, int after)
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         ThreeTemplates();
-        k.WriteSave(Missions.SAVE_NAME, "{\"missionsLevel\":[" + string.Join(",", new[] { "points", "perfect", "gold" }.Select(id => "{\"missionId\":\"" + id + "\",\"level\":" + before + "}")) + "]}");
+        k.WriteSave(Missions.SAVE_NAME, "{\"currentMission\":" + NoMission + ",\"missionsLevel\":[" + string.Join(",", new[] { "points", "perfect", "gold" }.Select(id => "{\"missionId\":\"" + id + "\",\"level\":" + before + "}")) + "]}");
         k.StartProfile();
         k.StartAds();
         var missions = k.StartMissions();
@@ -329,7 +371,7 @@ public class MissionsServiceTests
     [Fact]
     public void An_ad_that_is_not_watched_changes_nothing()
     {
-        using var k = new MissionsKit();
+        using var k = new MissionsKit(zone: Zone);
         ThreeTemplates();
         k.StartProfile();
         k.StartAds();
@@ -350,4 +392,10 @@ public class MissionsServiceTests
         Assert.NotSame(m, missions.CurrentMission);
         Assert.Equal(0, missions.GetLevel(m.Id));
     }
+}
+
+/// <summary>The missions' waits again in a zone with daylight saving.</summary>
+public sealed class MissionsServiceTestsInSantiago : MissionsServiceTests
+{
+    protected override TimeZoneInfo? Zone => MissionsKit.Santiago;
 }

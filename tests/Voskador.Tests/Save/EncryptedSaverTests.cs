@@ -108,7 +108,7 @@ public class EncryptedSaverTests
         Assert.False(h.Run(shortSalt.Load("short")).ok);
         var noPassword = new EncryptedJsonFileSaver<Rec> { Password = "" };
         Assert.False(h.Run(noPassword.Save("nopw", Rec.Of("x"))));
-        Assert.Contains("[ERROR][SAVER] AN EXCEPTION OCCURED DURING SAVE", h.Lines);
+        Assert.Contains(h.Lines, l => l.StartsWith("[ERROR][SAVER] AN EXCEPTION OCCURED DURING SAVE (CryptographicException: ", StringComparison.Ordinal));
         Assert.All(h.Lines, l => Assert.DoesNotContain(SaveHost.Password, l));
     }
 

@@ -185,16 +185,26 @@ public class FieldsTests
         Assert.Equal(3, a.Value);
     }
 
+    // A whole field-set record with these ints and floats and the other lists empty.
+    private static string Whole(string ints, string floats = "[]") =>
+        "{\"ints\":" + ints + ",\"strings\":[],\"floats\":" + floats + ",\"bools\":[],\"v2s\":[],\"v3s\":[],\"colors\":[]}";
+
     // case, the text of the main file (its backup holds a = 8), the value a loads with (0: the load fails over to the backup)
     public static TheoryData<string, string, int> DamagedFieldSaves => new()
     {
-        { "a null list", "{\"ints\":null,\"strings\":[]}", 0 },
-        { "a null entry", "{\"ints\":[null]}", 0 },
-        { "a null entry after a good one", "{\"ints\":[{\"id\":\"a\",\"value\":9}],\"floats\":[null]}", 0 },
-        { "a number too large for its kind", "{\"ints\":[{\"id\":\"a\",\"value\":1e20}]}", 0 },
+        { "a whole record", Whole("[{\"id\":\"a\",\"value\":9}]"), 9 },
+        { "a null list", Whole("null"), 0 },
+        { "a null entry", Whole("[null]"), 0 },
+        { "a null entry after a good one", Whole("[{\"id\":\"a\",\"value\":9}]", "[null]"), 0 },
+        { "a number too large for its kind", Whole("[{\"id\":\"a\",\"value\":1e20}]"), 0 },
+        { "a number written as text", Whole("[{\"id\":\"a\",\"value\":\"  12 \"}]"), 0 },
+        { "an entry without its value", Whole("[{\"id\":\"a\"}]"), 0 },
+        { "lists missing", "{\"ints\":[{\"id\":\"a\",\"value\":9}]}", 0 },
+        { "another record", "{\"musicVolume\":1,\"soundVolume\":1}", 0 },
+        { "an array", "[]", 0 },
         { "empty", "", 0 },
         { "null", "null", 0 },
-        { "a duplicate key: the last one counts", "{\"ints\":[{\"id\":\"a\",\"value\":5}],\"ints\":[{\"id\":\"a\",\"value\":6}]}", 6 },
+        { "a duplicate key", Whole("[{\"id\":\"a\",\"value\":5}]").Replace("{\"ints\"", "{\"ints\":[],\"ints\""), 0 },
     };
 
     [Theory]
@@ -223,5 +233,50 @@ public class FieldsTests
             h.Host.RunUntilComplete(saver.LoadFields());
             Assert.Equal(3, a.Value);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Mutated_field_set_saves_never_crash_never_allocate_more_than_64_MB_and_never_hide_the_backup(bool encrypt)
+    {
+        var (h, settings, a, _, _) = FieldSetHost(encrypt);
+        using var _h = h;
+        var saver = h.Host.RunUntilComplete(Services.GetAsync<FieldsSaver>());
+        a.Value = 8;
+        Assert.True(h.Host.RunUntilComplete(saver.SaveFields()));
+        Assert.True(h.Host.RunUntilComplete(saver.SaveFields()));
+        var mainPath = Path.Combine(h.DataFolder, "voskador.modules.save.FieldsSave.vdr");
+        var backup = File.ReadAllBytes(mainPath + "o");
+        var seed = Encoding.UTF8.GetBytes(EngineJson.ToJson(saver.saver.Load().Result.data));
+        var random = new Random(encrypt ? 41 : 42);
+        long most = 0;
+        int count = FileMutations.Count(1500);
+        for (int i = 0; i < count; i++)
+        {
+            var plain = FileMutations.Mutate(seed, random);
+            File.WriteAllBytes(mainPath, encrypt ? Encrypt(plain, settings.EncryptionKey) : plain);
+            File.WriteAllBytes(mainPath + "o", backup);
+            a.Value = 40;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Host.RunUntilComplete(saver.LoadFields());
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            most = Math.Max(most, allocated);
+            Assert.True(allocated <= FileMutations.AllocationLimit, $"input {i}: {allocated} bytes");
+            // A main file passed over leaves the good backup's values, never the authored ones or a part of the damage.
+            if (h.Logs.Any(l => l.Message.EndsWith("ITS BACKUP WAS LOADED", StringComparison.Ordinal))) Assert.True(a.Value == 8, $"input {i}: a = {a.Value}");
+            h.Logs.Clear();
+        }
+        Console.WriteLine($"field-set saves ({(encrypt ? "encrypted" : "plain")}): {count} mutated inputs, at most {most} bytes allocated by one load");
+    }
+
+    // The file an encrypted saver with this password and the test's device salt would write for this text.
+    private static byte[] Encrypt(byte[] plain, string password)
+    {
+        var stream = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), Encoding.UTF8.GetBytes(DeviceInfo.UniqueIdentifier),
+            1000, System.Security.Cryptography.HashAlgorithmName.SHA1, 48);
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = stream[..32];
+        return aes.EncryptCbc(plain, stream[32..48], System.Security.Cryptography.PaddingMode.PKCS7);
     }
 }

@@ -1,3 +1,4 @@
+using engine;
 using System.Text;
 using voskador.modules.save;
 
@@ -138,7 +139,11 @@ public class FileSaverTests
         Assert.False(h.Run(saver.Save("f", Rec.Of("C"))));
         Assert.Equal("B", ReadName(h, "f.vdr"));
         Assert.Equal("A", ReadName(h, "f.vdro"));
-        Assert.Contains("[ERROR][SAVER] AN EXCEPTION OCCURED DURING SAVE", h.Lines);
+        // One line that says what failed, without a trace: a folder that cannot be written is no fault of the code.
+        var line = Assert.Single(h.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+        Assert.StartsWith("[ERROR][SAVER] AN EXCEPTION OCCURED DURING SAVE (UnauthorizedAccessException: ", line);
+        Assert.DoesNotContain("   at ", line);
+        Assert.True(PersistentData.HasWriteFailed);
     }
 
     [Fact]

@@ -16,14 +16,23 @@ public class InternetServiceTests
         public bool Available = true;
         public Func<string, bool> PingResult = _ => true;
         public Func<string, DateTime>? Time;
+        /// <summary>Look-ups fail as they do with interfaces up but no route anywhere.</summary>
+        public bool NoRoute;
         public readonly List<string> Asked = new();
-        public bool IsNetworkAvailable => Available;
-        public Task<bool> Ping(string address, int timeoutMs) => Task.FromResult(PingResult(address));
-        public Task<IPAddress[]> ResolveIPv4(string host, int timeoutMs) { Asked.Add(host); return Task.FromResult(new[] { IPAddress.Loopback }); }
+        public int AvailabilityChecks, Pings;
+        public bool IsNetworkAvailable { get { AvailabilityChecks++; return Available; } }
+        public Task<bool> Ping(string address, int timeoutMs) { Pings++; return Task.FromResult(PingResult(address)); }
+        public Task<IPAddress[]> ResolveIPv4(string host, int timeoutMs)
+        {
+            Asked.Add(host);
+            return NoRoute ? Task.FromException<IPAddress[]>(new SocketException((int)SocketError.NetworkUnreachable)) : Task.FromResult(new[] { IPAddress.Loopback });
+        }
         public Task<int> UdpExchange(IPEndPoint endpoint, byte[] buffer, int timeoutMs)
         {
             var time = Time!(Asked[^1]);
             var reply = NtpReply((time - new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc)).Ticks);
+            // A server answers with the request's transmit stamp as its originate stamp.
+            Array.Copy(buffer, 40, reply, 24, 8);
             reply.CopyTo(buffer, 0);
             return Task.FromResult(reply.Length);
         }
@@ -79,7 +88,7 @@ public class InternetServiceTests
     // ---------------------------------------------------------------- loopback servers
 
     /// <summary>A UDP server on 127.0.0.1 answering one request with the given bytes.</summary>
-    private static (int port, Thread thread) SntpServer(byte[] reply)
+    private static (int port, Thread thread) SntpServer(byte[] reply, bool echo = true)
     {
         var server = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         int port = ((IPEndPoint)server.Client.LocalEndPoint!).Port;
@@ -89,7 +98,11 @@ public class InternetServiceTests
             {
                 var from = new IPEndPoint(IPAddress.Any, 0);
                 var request = server.Receive(ref from);
-                if (request.Length == 48 && request[0] == 0x1B) server.Send(reply, reply.Length, from);
+                if (request.Length == 48 && request[0] == 0x1B)
+                {
+                    if (echo) Array.Copy(request, 40, reply, 24, 8);
+                    server.Send(reply, reply.Length, from);
+                }
             }
         }) { IsBackground = true };
         thread.Start();
@@ -303,6 +316,90 @@ public class InternetServiceTests
         Assert.Equal(DeviceInfo.ToLocal(InternetService.UTCNow), InternetService.LocalNow);
     }
 
+    [Theory]
+    // case, the device clock, the server's answer, whether the trusted clock takes it
+    [InlineData("a day ahead", "2026-06-01", "2026-06-02", true)]
+    [InlineData("366 days behind", "2026-06-01", "2025-05-31", true)]
+    [InlineData("366 days and a second behind", "2026-06-01T00:00:01", "2025-05-31", false)]
+    [InlineData("years ahead", "2026-06-01", "2099-01-01", false)]
+    [InlineData("a device clock never set", "1971-01-01", "2026-06-01", true)]
+    public void An_answer_that_moves_a_set_device_clock_by_more_than_a_year_is_refused(string name, string device, string server, bool taken)
+    {
+        var deviceTime = DateTime.SpecifyKind(DateTime.Parse(device, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        var serverTime = DateTime.SpecifyKind(DateTime.Parse(server, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        var (h, _) = Host(s =>
+        {
+            s.checkInternetTime = true;
+            s.timeServers = new List<string> { "time.example" };
+            s.minimumTime = new DateTime(2024, 1, 1);
+        });
+        using var _h = h;
+        InternetService.Network = new FakeNetwork { Time = _ => serverTime };
+        DeviceInfo.UtcClock = () => deviceTime;
+        Run(h, Services.GetAsync<InternetService>());
+        Assert.True((taken ? serverTime : deviceTime) == InternetService.UTCNow, name);
+        Assert.Equal(taken ? 0 : 1, h.Warnings.Count());
+    }
+
+    [Fact]
+    public void An_sntp_reply_that_does_not_carry_back_the_request_stamp_is_refused()
+    {
+        var (h, _) = Host(s => s.minimumTime = default(DateTime));
+        using var _h = h;
+        var reply = NtpReply((new DateTime(2026, 6, 1) - new DateTime(1900, 1, 1)).Ticks);
+        var (port, thread) = SntpServer(reply, echo: false);
+        InternetService.NtpPort = port;
+        var request = InternetService.RequestTimeFrom("127.0.0.1", 2000);
+        WaitOnSockets(h, request);
+        thread.Join();
+        Assert.Contains("does not answer this request", Assert.IsType<InvalidDataException>(request.Exception!.InnerException).Message);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Offline_is_a_state_told_once_when_it_begins_and_once_when_it_ends_with_the_checks_backing_off(bool interfacesUp)
+    {
+        var server = new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+        // Without a network, or with interfaces up and no route (every ping fails, every look-up is refused).
+        var network = new FakeNetwork { Available = interfacesUp, PingResult = _ => false, NoRoute = true, Time = _ => server };
+        var h = new CoreTestHost(frameTime: 0.1f);
+        using var _h = h;
+        var settings = DataAsset.Create<InternetServiceSettings>();
+        settings.checkConnectionStatus = true;
+        settings.checkInternetTime = true;
+        settings.connectionServers = new List<string> { "a", "b" };
+        settings.timeServers = new List<string> { "t1", "t2", "t3" };
+        settings.minimumTime = new DateTime(2024, 1, 1);
+        h.UseSettings(settings);
+        InternetService.Network = network;
+        DeviceInfo.UtcClock = () => server;
+        int thrown = 0;
+        EventHandler<System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs> count = (_, _) => Interlocked.Increment(ref thrown);
+        AppDomain.CurrentDomain.FirstChanceException += count;
+        try
+        {
+            Run(h, Services.GetAsync<InternetService>());
+            for (int i = 0; i < 10 * 60 * 10; i++) h.Host.Step();
+        }
+        finally { AppDomain.CurrentDomain.FirstChanceException -= count; }
+        // Ten minutes offline: the checks came ever more slowly, and every state was logged once.
+        Assert.True(network.Pings + network.AvailabilityChecks < 200, $"{network.Pings} pings, {network.AvailabilityChecks} checks");
+        Assert.True(thrown < 40, thrown + " exceptions thrown");
+        Assert.Empty(h.Warnings);
+        Assert.Empty(h.Errors);
+        Assert.Equal(1, h.Lines.Count(l => l == "[INFO] [Internet Service] Connection lost"));
+        Assert.Equal(1, h.Lines.Count(l => l == "[INFO] [Internet Service] No time server can be reached; the device clock is used"));
+
+        network.Available = true;
+        network.NoRoute = false;
+        network.PingResult = _ => true;
+        for (int i = 0; i < 20 * 60 * 10 && !h.Lines.Contains("[INFO] [Internet Service] Time servers reachable again"); i++) h.Host.Step();
+        Assert.Equal(1, h.Lines.Count(l => l == "[INFO] [Internet Service] Connection Ok"));
+        Assert.Equal(1, h.Lines.Count(l => l == "[INFO] [Internet Service] Time servers reachable again"));
+        Assert.Empty(h.Warnings);
+    }
+
     [Fact]
     public void A_closed_loopback_network_leaves_the_device_clock_and_does_not_hold_the_start()
     {
@@ -322,8 +419,11 @@ public class InternetServiceTests
         // The first use returns at once; the retrieval runs behind it.
         Assert.Equal(device, InternetService.UTCNow);
         var service = Services.Get<InternetService>();
-        WaitOnSockets(h, () => h.Warnings.Count() >= 2);
-        Assert.Equal(2, h.Warnings.Count(w => w.Message.StartsWith("[WARN][Internet Service] Could not get time from server ")));
+        // Servers that cannot be reached are the state "offline", told in one line, not a warning per server.
+        const string offline = "[INFO] [Internet Service] No time server can be reached; the device clock is used";
+        WaitOnSockets(h, () => h.Lines.Contains(offline));
+        Assert.Empty(h.Warnings);
+        Assert.Empty(h.Errors);
         Assert.False(service.HasInternetTime);
         Assert.Equal(device, InternetService.UTCNow);
     }

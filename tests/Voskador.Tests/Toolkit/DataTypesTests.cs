@@ -28,6 +28,31 @@ public class DataTypesTests
         Assert.Equal(new[] { (K.A, 3, true), (K.B, 2, false), (K.A, 3, true) }, d.Pairs.Select(p => (p.key, p.value, p.isDuplicate)));
     }
 
+    public sealed class DictAsset : DataAsset
+    {
+        public SerializableDict<string, int> map = new();
+    }
+
+    // case, the stored dictionary of a content file
+    [Theory]
+    [InlineData("a null pair", "{\"pairs\":[null]}")]
+    [InlineData("a null pair after a good one", "{\"pairs\":[{\"key\":\"a\",\"value\":1,\"isDuplicate\":false},null]}")]
+    [InlineData("no list of pairs", "{\"pairs\":null}")]
+    public void A_content_dictionary_with_an_empty_pair_refuses_the_asset_with_one_line(string name, string map)
+    {
+        var content = Path.Combine(Path.GetTempPath(), "pomdrift-tests", "dict-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "Dict.json"), "{\"map\":" + map + "}");
+        try
+        {
+            using var t = new TestHost(contentFolder: content);
+            Assert.Null(Resources.Load<DictAsset>("Dict"));
+            Assert.Contains("Dict.json", Assert.Single(t.Errors).Message);
+            Assert.NotNull(name);
+        }
+        finally { Directory.Delete(content, true); }
+    }
+
     [Fact]
     public void Run_time_changes_fold_into_the_stored_pairs()
     {

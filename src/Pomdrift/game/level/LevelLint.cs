@@ -5,7 +5,7 @@ namespace pomdrift.game.level;
 
 /// <summary>
 /// Checks a level's data before it is streamed: that after any neighbour, at any score or position, some category
-/// has weight (so a draw never comes up empty), that its tubes have distinct ids, and that one physics step at top
+/// has weight (so a draw never comes up empty), that its tubes have distinct ids and a length above 0, and that one physics step at top
 /// speed never crosses more than one whole point.
 /// </summary>
 public static class LevelLint
@@ -32,6 +32,8 @@ public static class LevelLint
             foreach (var tube in category.tubes)
             {
                 if (tube is null) { problems.Add($"category {category} lists a missing tube"); continue; }
+                // A tube that takes no room never moves the generation on: it would be placed for ever.
+                if (tube.length <= 0) problems.Add($"the tube {tube.Name} has the length {tube.length}; a tube must be longer than 0");
                 if (string.IsNullOrEmpty(tube.id)) problems.Add($"the tube {tube.Name} has no id");
                 else if (ids.TryGetValue(tube.id, out var other) && !ReferenceEquals(other, tube)) problems.Add($"the tubes {other.Name} and {tube.Name} share the id {tube.id}");
                 else ids[tube.id] = tube;
@@ -74,5 +76,23 @@ public static class LevelLint
         if (pointsPerStep > 1f) problems.Add($"one physics step at top speed crosses {pointsPerStep:0.##} points; at most one whole point may be crossed");
         if (level.envSettings is null) problems.Add("has no lighting preset");
         return problems;
+    }
+
+    /// <summary>
+    /// Takes the tubes that take no room (a length of 0 or less) out of the level's categories, each with the line
+    /// <see cref="Check"/> gives it: streamed, such a tube would be placed again and again within one frame.
+    /// </summary>
+    public static void RefuseEmptyTubes(Level level, Action<string> report)
+    {
+        foreach (var category in level.levelDesign)
+        {
+            if (category is null) continue;
+            for (int i = category.tubes.Count - 1; i >= 0; i--)
+            {
+                if (category.tubes[i] is not { length: <= 0 } tube) continue;
+                report($"the tube {tube.Name} has the length {tube.length}; a tube must be longer than 0, and it is left out");
+                category.tubes.RemoveAt(i);
+            }
+        }
     }
 }

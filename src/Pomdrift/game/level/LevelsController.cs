@@ -35,6 +35,7 @@ public class LevelsController : ModelBehaviour<LevelsScreen>
     public LevelController CreateLevelController(Level level)
     {
         if (levelControllers.TryGetValue(level, out var existing)) return existing;
+        LevelLint.RefuseEmptyTubes(level, problem => Vosklogger.Error(Level.LOG, $"{level.Name} : {problem}"));
         foreach (var problem in LevelLint.Check(level))
             Vosklogger.Error(Level.LOG, $"{level.Name} : {problem}");
         level.Initialize(emptyBounds);

@@ -88,6 +88,13 @@ public class SerializableDict<TKey, TValue> : SerializableDict, IDictionary<TKey
     {
         dict ??= new Dictionary<TKey, TValue>();
         dict.Clear();
-        foreach (var pair in pairs) dict[pair.key] = pair.value;
+        // A damaged file can hold no list or an empty pair: the record is refused whole.
+        if (pairs is null) throw new System.Text.Json.JsonException("the dictionary has no list of pairs");
+        foreach (var pair in pairs)
+        {
+            if (pair is null) throw new System.Text.Json.JsonException("the dictionary holds an empty pair");
+            if (pair.key is null) throw new System.Text.Json.JsonException("a pair of the dictionary has no key");
+            dict[pair.key] = pair.value;
+        }
     }
 }

@@ -40,7 +40,11 @@ public class InternetService : Service<InternetServiceSettings>
     private TaskCompletionSource? connectionFailureTask;
     private TaskCompletionSource? connectionRestoredTask;
     private int connectionLostTries;
+    private int unreachableChecks;
     private bool hasInternetTime;
+    // Whether the last retrieval found no time server at all; the transitions are logged, not every retrieval.
+    private bool timeServersUnreachable;
+    private int unreachableRetrievals;
     private DateTime initialInternetTime;
     private DateTime initialLocalTime;
 
@@ -193,6 +197,8 @@ public class InternetService : Service<InternetServiceSettings>
                 UpdateConnectionStatus(connectionLostTries < settings.PingFailuresToDisconnect ? ConnectionStatus.ConnectionFailure : ConnectionStatus.Disconnected);
             }
         }
+        // The host stopping (the application quits) ends the wait for the next frame: nothing went wrong.
+        catch (OperationCanceledException) { }
         catch (Exception e)
         {
             Vosklogger.Error(LOG, string.Format(CultureInfo.InvariantCulture, "Error checking connection status: {0}", e));
@@ -267,41 +273,116 @@ public class InternetService : Service<InternetServiceSettings>
         }
     }
 
+    /// <summary>The longest wait between two checks while there is no network.</summary>
+    public const float MaxOfflineCheckInterval = 30f;
+
+    // Without a network the checks come quickly while a loss is being confirmed, then ever more slowly, so that a
+    // desktop left offline does not fail ten checks a second (each a refused socket call) for as long as it runs.
     private void ScheduleConnectionCheck()
     {
-        float interval = connectionStatus < ConnectionStatus.Connected ? settings.ConnectionLostPingInterval : settings.PingInterval;
+        float interval = settings.PingInterval;
+        if (connectionStatus < ConnectionStatus.Connected)
+        {
+            int beyond = Math.Max(0, connectionLostTries - settings.PingFailuresToDisconnect);
+            if (connectionStatus == ConnectionStatus.NotReachable) beyond = Math.Max(beyond, ++unreachableChecks);
+            float lost = settings.ConnectionLostPingInterval * MathF.Pow(2f, Math.Min(beyond, 20));
+            interval = Math.Min(lost, Math.Max(MaxOfflineCheckInterval, settings.ConnectionLostPingInterval));
+        }
+        else unreachableChecks = 0;
         nextConnectionCheck = EngineHost.Require.RealTimeNow() + interval;
     }
 
     // ---------------------------------------------------------------- trusted clock
 
+    // Being offline is a state: the servers are not asked while the system has no network or the watch has found
+    // none, a server that cannot be reached is a debug line, and only the change to and from "no time server
+    // answers" is logged. A server that answers with something unusable is a warning, as it is a fault.
     private async Task RetrieveTime()
     {
-        bool answered = false;
+        if (Offline())
+        {
+            NoteTimeServers(reachable: false);
+            return;
+        }
+        bool answered = false, reached = false;
         foreach (var server in settings.TimeServers)
         {
             try
             {
                 var time = await RequestTimeFrom(server, settings.TimeOut);
+                reached = true;
+                CheckCorrection(time, server);
                 initialInternetTime = time;
                 answered = true;
                 Vosklogger.Info(LOG, string.Format(CultureInfo.InvariantCulture, "Retrieved internet time {0} from {1}", time.ToString("O", CultureInfo.InvariantCulture), server));
                 break;
             }
+            catch (OperationCanceledException) { return; }
+            catch (Exception e) when (IsUnreachable(e))
+            {
+                Vosklogger.Debug(LOG, "Could not get time from server " + server + ", " + e.Message);
+            }
             catch (Exception e)
             {
+                reached = true;
                 Vosklogger.Warn(LOG, "Could not get time from server " + server + ", " + e.Message);
             }
         }
         hasInternetTime = answered;
         initialLocalTime = DeviceInfo.UtcNow;
+        NoteTimeServers(reachable: reached);
     }
+
+    private bool Offline()
+    {
+        bool available;
+        try { available = Network.IsNetworkAvailable; }
+        catch (Exception e) when (e is System.Net.NetworkInformation.NetworkInformationException or IOException) { available = false; }
+        return !available || settings.CheckConnectionStatus && connectionStatus is ConnectionStatus.NotReachable or ConnectionStatus.Disconnected;
+    }
+
+    private static bool IsUnreachable(Exception e) =>
+        e is System.Net.Sockets.SocketException or TimeoutException or System.Net.Http.HttpRequestException
+        || e is InvalidDataException && e.Message.StartsWith("no IPv4 address", StringComparison.Ordinal);
+
+    private void NoteTimeServers(bool reachable)
+    {
+        if (reachable)
+        {
+            unreachableRetrievals = 0;
+            if (!timeServersUnreachable) return;
+            timeServersUnreachable = false;
+            Vosklogger.Info(LOG, "Time servers reachable again");
+            return;
+        }
+        unreachableRetrievals++;
+        if (timeServersUnreachable) return;
+        timeServersUnreachable = true;
+        Vosklogger.Info(LOG, "No time server can be reached; the device clock is used");
+    }
+
+    /// <summary>The most a time server may move a set device clock: an answer years away is a damaged one.</summary>
+    public static readonly TimeSpan MaxClockCorrection = TimeSpan.FromDays(366);
+
+    // A device clock before the minimum time has never been set (or lost its battery), and any answer is better.
+    private static void CheckCorrection(DateTime time, string server)
+    {
+        var device = DeviceInfo.UtcNow;
+        if (device < MinimumTimeUtc) return;
+        if ((time - device).Duration() > MaxClockCorrection)
+            throw new InvalidDataException("Time from " + server + " is more than a year away from the device clock");
+    }
+
+    /// <summary>How many refresh intervals apart the retrievals come, at most, while no time server can be reached.</summary>
+    public const float MaxOfflineRefreshFactor = 16f;
 
     private async Task TimeRefreshLoop(CancellationToken ct)
     {
         while (true)
         {
-            await Wait.RealtimeSeconds(settings.RefreshInterval).SuppressCancellation();
+            // Each retrieval that finds no server waits twice as long for the next, up to sixteen intervals.
+            float wait = settings.RefreshInterval * Math.Min(MaxOfflineRefreshFactor, MathF.Pow(2f, Math.Min(unreachableRetrievals, 8)));
+            await Wait.RealtimeSeconds(wait).SuppressCancellation();
             if (ct.IsCancellationRequested) return;
             await RetrieveTime();
         }
@@ -323,15 +404,32 @@ public class InternetService : Service<InternetServiceSettings>
     private static readonly DateTime NtpEpoch = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     private const long NtpEraMilliseconds = (1L << 32) * 1000L;
 
-    /// <summary>Asks an SNTP server for its transmit time.</summary>
+    private const int NTP_ORIGINATE = 24, NTP_TRANSMIT = 40, NTP_STAMP = 8;
+
+    /// <summary>
+    /// Asks an SNTP server for its transmit time. The request carries a random transmit stamp, which the answer to
+    /// it must carry back as its originate stamp: a stray, late or forged datagram does not, and is refused.
+    /// </summary>
     public static async Task<DateTime> RequestNtpServer(string server, int timeOut)
     {
         var data = new byte[NTP_PACKET_SIZE];
         data[0] = 0x1B; // leap indicator 0, version 3, mode 3 (client)
+        var nonce = new byte[NTP_STAMP];
+        System.Security.Cryptography.RandomNumberGenerator.Fill(nonce);
+        nonce.CopyTo(data, NTP_TRANSMIT);
         var addresses = await Network.ResolveIPv4(server, timeOut);
         if (addresses.Length == 0) throw new InvalidDataException("no IPv4 address for " + server);
         int received = await Network.UdpExchange(new IPEndPoint(addresses[0], NtpPort), data, timeOut);
-        return ReadNtpReply(data, received, server);
+        return ReadNtpReply(data, received, server, nonce);
+    }
+
+    /// <summary>As <see cref="ReadNtpReply(byte[], int, string)"/>, for the answer to a request that sent this transmit stamp.</summary>
+    public static DateTime ReadNtpReply(byte[] data, int length, string server, ReadOnlySpan<byte> sentTransmit)
+    {
+        if (length < NTP_PACKET_SIZE) throw new InvalidDataException("Short SNTP reply from " + server);
+        if (!data.AsSpan(NTP_ORIGINATE, NTP_STAMP).SequenceEqual(sentTransmit))
+            throw new InvalidDataException("SNTP reply from " + server + " does not answer this request");
+        return ReadNtpReply(data, length, server);
     }
 
     /// <summary>

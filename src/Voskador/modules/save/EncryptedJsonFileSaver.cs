@@ -67,8 +67,7 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
         }
         catch (Exception e)
         {
-            Vosklogger.Error(e);
-            Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING SAVE");
+            SaveFailed(e);
             return Task.FromResult(false);
         }
     }
@@ -84,6 +83,7 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
         }
         try
         {
+            EngineJson.CheckSize(filepath);
             var (key, iv) = DeriveKeyAndIV();
             string text;
             using var aes = Aes.Create();
@@ -96,7 +96,7 @@ public class EncryptedJsonFileSaver<T> : FileSaver<T> where T : class, new()
                 text = reader.ReadToEnd();
             }
             CryptographicOperations.ZeroMemory(key);
-            var record = EngineJson.FromJson<T>(text) ?? throw new InvalidDataException("Read file was empty");
+            var record = ReadRecord(text);
             return Task.FromResult((true, record));
         }
         catch (Exception e)

@@ -24,8 +24,7 @@ public class JsonFileSaver<T> : FileSaver<T> where T : class, new()
         }
         catch (Exception e)
         {
-            Vosklogger.Error(LOG, e);
-            Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING SAVE");
+            SaveFailed(e);
             return Task.FromResult(false);
         }
     }
@@ -40,8 +39,9 @@ public class JsonFileSaver<T> : FileSaver<T> where T : class, new()
         }
         try
         {
+            EngineJson.CheckSize(filepath);
             var text = File.ReadAllText(filepath, Encoding.UTF8);
-            var record = EngineJson.FromJson<T>(text) ?? throw new InvalidDataException("Read file was empty");
+            var record = ReadRecord(text);
             return Task.FromResult((true, record));
         }
         catch (Exception e)

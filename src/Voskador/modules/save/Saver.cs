@@ -30,6 +30,13 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
     public const string TEMP_SUFFIX = ".tmp";
     public const string UNREADABLE_SUFFIX = ".unreadable-";
 
+    /// <summary>
+    /// True (the default): a file must hold the record exactly as this saver writes it, every member present and of
+    /// its own kind, or it counts as damaged. False reads what is there and keeps the defaults of the rest, for
+    /// files of an older build.
+    /// </summary>
+    public bool ExactRecords { get; set; } = true;
+
     public string Extension { get; set; } = DEFAULT_EXTENSION;
     public string BackupSuffix { get; set; } = DEFAULT_BKP_SUFFIX;
 
@@ -133,11 +140,31 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
         heldFailureTagged = tagged;
     }
 
+    /// <summary>
+    /// Reports a write that failed in one line, without the trace of what is an expected condition (a read-only
+    /// folder, a full disk); the first of a session lets the game tell the player that progress is not being saved.
+    /// </summary>
+    protected static void SaveFailed(Exception error)
+    {
+        Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING SAVE (" + Describe(error) + ")");
+        if (error is IOException or UnauthorizedAccessException) PersistentData.NoteWriteFailure();
+    }
+
     private static void WriteLoadFailure(Exception error, bool tagged)
     {
-        if (tagged) Vosklogger.Error(LOG, error);
-        else Vosklogger.Error(error);
+        if (tagged) Vosklogger.Error(LOG, Describe(error));
+        else Vosklogger.Error(Describe(error));
         Vosklogger.Error(LOG, "AN EXCEPTION OCCURED DURING LOADING");
+    }
+
+    /// <summary>What failed in a read or a write, without any of the file's content (see <see cref="EngineJson.Describe"/>).</summary>
+    public static string Describe(Exception error) => EngineJson.Describe(error);
+
+    /// <summary>Reads a record's text the way the saver's setting asks (see <see cref="ExactRecords"/>).</summary>
+    protected T ReadRecord(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || text.AsSpan().Trim().SequenceEqual("null")) throw new InvalidDataException("Read file was empty");
+        return (ExactRecords ? EngineJson.ExactRecord<T>(text) : EngineJson.FromJson<T>(text)) ?? throw new InvalidDataException("Read file was empty");
     }
 
     /// <summary>The main or backup path of a save; an empty name stands for the record type's full name.</summary>
@@ -158,11 +185,10 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
         try
         {
             if (!File.Exists(path)) return null;
-            var bytes = File.ReadAllBytes(path);
             var folder = Path.GetDirectoryName(path)!;
             foreach (var existing in Directory.GetFiles(folder, Path.GetFileName(path) + UNREADABLE_SUFFIX + "*"))
             {
-                if (!File.ReadAllBytes(existing).AsSpan().SequenceEqual(bytes)) continue;
+                if (!PersistentData.SameContent(existing, path)) continue;
                 if (!copy) File.Delete(path);
                 return existing;
             }
@@ -199,6 +225,17 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
             return false;
         }
         Step(SaveStep.AfterTemporary);
+        // A failed move leaves the new record in the temporary file, which a load takes when nothing else reads.
+        try { return await Rotated(filePath, bkpFilePath, tempPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveFailed(e);
+            return false;
+        }
+    }
+
+    private async Task<bool> Rotated(string filePath, string bkpFilePath, string tempPath)
+    {
         if (File.Exists(filePath))
         {
             if (IsKnownReadable(filePath) || await Probe(filePath))
@@ -253,7 +290,7 @@ public abstract class FileSaver<T> : Saver<T> where T : class, new()
         {
             // Recovered: one line that says what was passed over, without the trace of an expected failure.
             if (mainFailure.heldFailure is { } e)
-                Vosklogger.Error(LOG, "THE FILE " + filePath + " COULD NOT BE READ (" + e.Message + "); ITS BACKUP WAS LOADED");
+                Vosklogger.Error(LOG, "THE FILE " + filePath + " COULD NOT BE READ (" + Describe(e) + "); ITS BACKUP WAS LOADED");
             return backup;
         }
         if (mainFailure.heldFailure is { } me) WriteLoadFailure(me, mainFailure.heldFailureTagged);

@@ -219,6 +219,25 @@ public class LevelGenerationTests
     }
 
     [Fact]
+    public void ATubeThatTakesNoRoomIsFoundByTheLintAndLeftOutOfTheLevel()
+    {
+        using var host = new GameDriver();
+        var one = Kind("one", TT.Obstacle_X, length: 1);
+        var zero = Kind("zero", TT.Obstacle_X, length: 0);
+        var negative = Kind("negative", TT.Obstacle_Y, length: -5);
+        var level = Level(1, Category(one, zero), Category(negative));
+        var problems = LevelLint.Check(level);
+        Assert.Equal(new[] { "zero 0", "negative -5" },
+            problems.Where(p => p.Contains("must be longer than 0")).Select(p => p.Split(' ')[2] + " " + p.Split(' ')[6].TrimEnd(';')));
+        var refused = new List<string>();
+        LevelLint.RefuseEmptyTubes(level, refused.Add);
+        Assert.Equal(2, refused.Count);
+        Assert.Equal(new[] { one }, level.levelDesign[0].tubes);
+        Assert.Empty(level.levelDesign[1].tubes);
+        Assert.DoesNotContain(LevelLint.Check(level), p => p.Contains("must be longer than 0"));
+    }
+
+    [Fact]
     public void TheLintFindsAHoleAndPassesEveryAuthoredLevel()
     {
         using var host = new GameDriver();
