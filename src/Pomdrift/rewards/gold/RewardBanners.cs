@@ -68,7 +68,9 @@ public static class RewardBanners
         title.Outline = true;
         title.OutlineColor = TitleOutline;
         title.OutlineWidth = 4f;
-        Fit(title, 40f);
+        // A title stays on one line and shrinks to fit it.
+        title.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        Fit(title, 32f);
         return ribbon;
     }
 

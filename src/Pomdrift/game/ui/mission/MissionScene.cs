@@ -47,6 +47,7 @@ public static class MissionScene
         var canvas = Ui.Canvas("Mission Canvas", 300);
         var root = canvas.Object;
         var view = root.AddComponent<MissionScreenController>();
+        root.AddComponent<pomdrift.game.ui.HiddenUnderPopups>();
         view.descriptionUI = Banner(root);
         view.progressionUI = Counter(root);
         view.completionUI = Completion(root);
