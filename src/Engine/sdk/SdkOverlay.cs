@@ -79,6 +79,47 @@ public static class SdkOverlay
 
     internal static void RemoveCue(ISdkCue cue) => Cues.Remove(cue);
 
+    /// <summary>Shows a notice across the window's foot for some seconds of real time: a line and, under it, a text to read.</summary>
+    public static void ShowNotice(string line, string text, double seconds)
+    {
+        if (EngineHost.Current is null) return;
+        AddCue(new Notice(line, text, Time.RealtimeSinceStartup + seconds));
+    }
+
+    /// <summary>The texts of the notices shown now, for tests.</summary>
+    public static IEnumerable<string> Notices
+    {
+        get
+        {
+            foreach (var cue in Cues)
+                if (cue is Notice n) yield return n.Line + " " + n.Text;
+        }
+    }
+
+    private sealed class Notice : ISdkCue
+    {
+        public readonly string Line, Text;
+        private readonly double until;
+
+        public Notice(string line, string text, double until)
+        {
+            Line = line;
+            Text = text;
+            this.until = until;
+        }
+
+        public bool Draw(DrawList2D list, Vector2 screen, double now)
+        {
+            if (now >= until) return false;
+            var min = new Vector2(16, 24);
+            var max = new Vector2(screen.X - 16, 124);
+            SdkShapes.RoundedRect(list, min, max, Style.Corner, Style.Panel);
+            TextCentered(list, Line, new Vector2(screen.X * 0.5f, max.Y - 28), 20, Style.Text, max.X - min.X - 24);
+            TextCentered(list, Text, new Vector2(screen.X * 0.5f, min.Y + 30), 22, Style.Star, max.X - min.X - 24);
+            return true;
+        }
+    }
+
     private static bool AnyButtonHeld() => Input.GetMouseButton(0) || Input.GetMouseButton(1) || Input.GetMouseButton(2);
 
     private static void EnsureHook()
