@@ -50,7 +50,14 @@ public sealed class LayoutAudit
         // A popup of the platform covers the whole window: only its own texts count.
         if (SdkOverlay.TopPanel is { IsOpen: true } panel)
         {
-            CheckWording(Where("the platform's " + panel.GetType().Name), panel.Title);
+            var where = Where("the platform's " + panel.GetType().Name);
+            CheckWording(where, panel.Title);
+            if (panel is RewardedAdPanel ad)
+            {
+                CheckWording(where, ad.Reward);
+                if (ad.Title.Contains(ad.Placement, StringComparison.Ordinal) || ad.Reward.Contains(ad.Placement, StringComparison.Ordinal))
+                    Findings.Add(where + ": shows the placement's name " + ad.Placement);
+            }
             foreach (var b in panel.Buttons) if (b.Visible) CheckWording(Where("the platform's button " + b.Label), b.Shown);
             return;
         }
@@ -151,7 +158,7 @@ public sealed class LayoutAudit
         return n >= 3;
     }
 
-    private static readonly HashSet<string> Everywhere = new(StringComparer.Ordinal) { "OK", "Ok", "G", "x2", "VS", "Pomdrift" };
+    private static readonly HashSet<string> Everywhere = new(StringComparer.Ordinal) { "OK", "Ok", "G", "x2", "VS", "Pomdrift", "Lv", "NEW", "GO" };
 
     /// <summary>A word in letters that the language does not write with: Latin in Japanese, Chinese, Korean, Thai or Russian; CJK, Thai or Cyrillic in a Latin language.</summary>
     private string? ForeignLetters(string v)
