@@ -112,6 +112,21 @@ public sealed class LayoutAudit
                 Findings.Add(Where("\"" + Short(s.Text.Value) + "\" (" + s.Path + ")") + ": overlaps the button " + button.Object.Name);
             }
 
+        // Pictures drawn after a text, over it: a panel, a prize, particles.
+        var covers = CoveringPictures();
+        foreach (var s in shown)
+        {
+            if (Hidden(s, modal, scrim)) continue;
+            foreach (var (image, order, index) in covers)
+            {
+                if (order < s.Order || order == s.Order && index < IndexOf(s.Text, s.Canvas)) continue;
+                if (image.Transform.IsChildOf(s.Text.Transform) || modal is not null && order >= modal.Order && s.Order < modal.Order) continue;
+                if (!Overlap(s.Ink, image.RectTransform.ScreenRect)) continue;
+                Findings.Add(Where("\"" + Short(s.Text.Value) + "\" (" + s.Path + ")") + ": covered by the picture " + PathOf(image.Object, image.Object.GetComponentInParent<Canvas>()!.RootCanvas.Object));
+                break;
+            }
+        }
+
         if (picture is { } p)
             foreach (var s in shown)
             {
@@ -215,6 +230,39 @@ public sealed class LayoutAudit
         return list;
     }
 
+    /// <summary>The opaque pictures shown, with their canvas's place in the drawing order and their own within it.</summary>
+    private static List<(Image Image, int Order, int Index)> CoveringPictures()
+    {
+        var list = new List<(Image, int, int)>();
+        var order = UiSystem.DrawOrder;
+        for (int c = 0; c < order.Count; c++)
+        {
+            if (!order[c].IsActiveAndEnabled) continue;
+            int index = 0;
+            foreach (var g in order[c].Object.GetComponentsInChildren<Graphic>())
+            {
+                index++;
+                if (g is not Image image || !image.IsActiveAndEnabled || image.Sprite is null) continue;
+                if (image.EffectiveColor.A * GroupAlpha(image.Object) < Shown) continue;
+                var r = image.RectTransform.ScreenRect;
+                if (r.Width < 12 || r.Height < 12) continue;
+                list.Add((image, c, index));
+            }
+        }
+        return list;
+    }
+
+    private static int IndexOf(Text text, Canvas canvas)
+    {
+        int index = 0;
+        foreach (var g in canvas.Object.GetComponentsInChildren<Graphic>())
+        {
+            index++;
+            if (ReferenceEquals(g, text)) return index;
+        }
+        return int.MaxValue;
+    }
+
     private static int OrderOf(Component c)
     {
         var order = UiSystem.DrawOrder;
@@ -258,8 +306,10 @@ public sealed class LayoutAudit
             y1 = MathF.Max(y1, run.Y + layout.FontSize);
         }
         if (x0 > x1) return null;
-        // Runs are placed right and down from the box's top-left corner; the screen's y goes up.
-        return Rect.FromMinMax(new Vector2(screen.X + x0 * sx, screen.YMax - y1 * sy), new Vector2(screen.X + x1 * sx, screen.YMax - y0 * sy));
+        // Runs are placed right and down from the box's top-left corner; the screen's y goes up. A line's em box
+        // holds space above and below its letters: a tenth of the size off each side comes near their ink.
+        float inset = layout.FontSize * 0.1f;
+        return Rect.FromMinMax(new Vector2(screen.X + x0 * sx, screen.YMax - (y1 - inset) * sy), new Vector2(screen.X + x1 * sx, screen.YMax - (y0 + inset) * sy));
     }
 
     private static float GroupAlpha(SceneObject obj)
@@ -327,8 +377,8 @@ public sealed class LayoutAudit
     // ------------------------------------------------------------------ contrast
 
     /// <summary>
-    /// The contrast of a text against what is drawn under it: its colour (or its outline's, the better of the two)
-    /// against the quarter of its box's pixels least like the text, which are its background.
+    /// The contrast of a text against what is drawn under it: its colour against the quarter of its box's pixels
+    /// least like the text, which are its background, or against its outline when it has one.
     /// </summary>
     private static double Contrast((int w, int h, byte[] rgba) p, Shown_ s)
     {
@@ -352,11 +402,11 @@ public sealed class LayoutAudit
         for (int i = 0; i < n; i++) bg += lums[i];
         bg /= n;
         double best = Ratio(lf, bg);
+        // A text ringed by an outline reads against its outline, whatever lies under it.
         if (t.Outline && t.OutlineWidth >= 2f)
         {
             var o = t.OutlineColor;
-            double lo = Luminance(o.R, o.G, o.B);
-            if (Ratio(lf, lo) >= MinContrast) best = Math.Max(best, Ratio(lo, bg));
+            best = Math.Max(best, Ratio(lf, Luminance(o.R, o.G, o.B)));
         }
         return best;
     }
