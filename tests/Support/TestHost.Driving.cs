@@ -215,7 +215,7 @@ public partial class TestHost
         if (SdkOverlay.TopPanel is { IsOpen: true } panel)
         {
             foreach (var b in panel.Buttons)
-                if (b.Visible) found.Add(new VisibleButton(b.Label, b.Label, Rect.FromMinMax(b.Min, b.Max), null, b));
+                if (b.Visible) found.Add(new VisibleButton(b.Shown, b.Label, Rect.FromMinMax(b.Min, b.Max), null, b));
             return found;
         }
         if (SdkOverlay.IsCapturingInput) return found;

@@ -14,6 +14,7 @@ public static class AudioSystem
     internal static readonly List<AudioSource> Sources = new();
     private static readonly List<AudioListener> Listeners = new();
     private static readonly Stack<Voice> VoicePool = new();
+    private static bool _manyListenersWarned;
     [ProcessWide("the one software mixer of the process; it holds no sources of its own")]
     private static readonly AudioRenderer Renderer = new();
     private static IAudioDevice? _device;
@@ -98,6 +99,14 @@ public static class AudioSystem
         if (device is null) return;
         float dt = Time.UnscaledDeltaTime;
         var listener = ActiveListener;
+        // Checked as the frame mixes, not as a listener enables: a scene that hands the ear over from one
+        // listener to the next within a frame has one listener when it is heard.
+        if (Listeners.Count > 1 && !_manyListenersWarned)
+        {
+            _manyListenersWarned = true;
+            Log.Warning($"Audio: more than one audio listener is enabled; '{listener!.Name}' is heard, not '{Listeners[^2].Name}'", listener);
+        }
+        else if (Listeners.Count <= 1) _manyListenersWarned = false;
         int rate = device.SampleRate;
         float master = _volume;
         for (int i = 0; i < Sources.Count; i++)
@@ -142,8 +151,6 @@ public static class AudioSystem
     {
         EnsureStarted();
         if (Listeners.Contains(listener)) return;
-        if (Listeners.Count > 0)
-            Log.Warning($"Audio: more than one audio listener is enabled; '{listener.Name}' is heard, not '{Listeners[^1].Name}'", listener);
         Listeners.Add(listener);
     }
 
@@ -169,6 +176,7 @@ public static class AudioSystem
         foreach (var s in Sources) s.SystemIndex = -1;
         Sources.Clear();
         Listeners.Clear();
+        _manyListenersWarned = false;
         VoicePool.Clear();
         DeviceFactory = null;
         _volume = 1f;

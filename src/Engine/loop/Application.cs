@@ -87,6 +87,10 @@ public static class Application
         catch (Exception e) { Log.Exception(e); }
     }
 
+    /// <summary>
+    /// Opens a web address in the system's browser. Where nothing can open it (no opener program installed) the
+    /// address is shown in the window instead, for the player to type, and one line is logged.
+    /// </summary>
     public static void OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != "mailto"))
@@ -95,7 +99,11 @@ public static class Application
             return;
         }
         try { UrlOpener(uri.AbsoluteUri); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e)
+        {
+            Log.Warning($"No program could open {uri.AbsoluteUri} ({e.Message}); the address is shown in the window");
+            engine.sdk.SdkOverlay.ShowNotice(engine.sdk.SdkOverlay.Say("Open this address in your browser:"), uri.AbsoluteUri, 8);
+        }
     }
 
     private static void DefaultOpenUrl(string url)

@@ -34,6 +34,16 @@ public static class SdkOverlay
     /// <summary>The open modal panels, bottom first; the last one takes the input.</summary>
     public static IReadOnlyList<SdkPanel> OpenPanels => Panels;
 
+    /// <summary>How the panels look and speak; a game sets its own, a new host starts from the plain one.</summary>
+    public static SdkStyle Style { get; set; } = new();
+
+    /// <summary>What the panels say for their English wording, in the style's words.</summary>
+    public static string Say(string english)
+    {
+        try { return Style.Say(english); }
+        catch (Exception e) { Log.Exception(e); return english; }
+    }
+
     /// <summary>The topmost modal panel, or null.</summary>
     public static SdkPanel? TopPanel => Panels.Count > 0 ? Panels[^1] : null;
 
@@ -68,6 +78,47 @@ public static class SdkOverlay
     }
 
     internal static void RemoveCue(ISdkCue cue) => Cues.Remove(cue);
+
+    /// <summary>Shows a notice across the window's foot for some seconds of real time: a line and, under it, a text to read.</summary>
+    public static void ShowNotice(string line, string text, double seconds)
+    {
+        if (EngineHost.Current is null) return;
+        AddCue(new Notice(line, text, Time.RealtimeSinceStartup + seconds));
+    }
+
+    /// <summary>The texts of the notices shown now, for tests.</summary>
+    public static IEnumerable<string> Notices
+    {
+        get
+        {
+            foreach (var cue in Cues)
+                if (cue is Notice n) yield return n.Line + " " + n.Text;
+        }
+    }
+
+    private sealed class Notice : ISdkCue
+    {
+        public readonly string Line, Text;
+        private readonly double until;
+
+        public Notice(string line, string text, double until)
+        {
+            Line = line;
+            Text = text;
+            this.until = until;
+        }
+
+        public bool Draw(DrawList2D list, Vector2 screen, double now)
+        {
+            if (now >= until) return false;
+            var min = new Vector2(16, 24);
+            var max = new Vector2(screen.X - 16, 124);
+            SdkShapes.RoundedRect(list, min, max, Style.Corner, Style.Panel);
+            TextCentered(list, Line, new Vector2(screen.X * 0.5f, max.Y - 28), 20, Style.Text, max.X - min.X - 24);
+            TextCentered(list, Text, new Vector2(screen.X * 0.5f, min.Y + 30), 22, Style.Star, max.X - min.X - 24);
+            return true;
+        }
+    }
 
     private static bool AnyButtonHeld() => Input.GetMouseButton(0) || Input.GetMouseButton(1) || Input.GetMouseButton(2);
 
@@ -117,19 +168,56 @@ public static class SdkOverlay
         _hookHost = null;
         _holdUntilRelease = false;
         TargetList = null;
+        Style = new SdkStyle();
     }
 
     // ---------------------------------------------------------------- drawing helpers
 
+    /// <summary>The font that draws a text: the style's, else the user interface's font for the text's script.</summary>
+    public static Font FontFor(string text) => Style.FontFor?.Invoke(text) ?? engine.ui.UiFonts.ForText(text);
+
     /// <summary>Draws text with its top-left corner at a point (y up).</summary>
     public static void Text(DrawList2D list, string text, Vector2 topLeft, float size, Color color) =>
-        list.Text(text, Font, topLeft, size, color);
+        list.Text(text, FontFor(text), topLeft, size, color);
 
-    /// <summary>Draws text centred on a point.</summary>
-    public static void TextCentered(DrawList2D list, string text, Vector2 center, float size, Color color)
+    /// <summary>Draws text centred on a point, made smaller until it fits a width when one is given.</summary>
+    public static void TextCentered(DrawList2D list, string text, Vector2 center, float size, Color color, float maxWidth = float.PositiveInfinity)
     {
-        var m = Font.Metrics.Measure(text, size, 0f);
-        list.Text(text, Font, new Vector2(center.X - m.X * 0.5f, center.Y + m.Y * 0.5f), size, color);
+        var font = FontFor(text);
+        var m = font.Metrics.Measure(text, size, 0f);
+        if (m.X > maxWidth && m.X > 0)
+        {
+            size *= maxWidth / m.X;
+            m = font.Metrics.Measure(text, size, 0f);
+        }
+        list.Text(text, font, new Vector2(center.X - m.X * 0.5f, center.Y + m.Y * 0.5f), size, color);
+    }
+
+    /// <summary>
+    /// Draws text centred in a column of a width, broken into lines at spaces (and between the characters of
+    /// scripts written without them), the first line's middle at a height; returns the lines' total height.
+    /// </summary>
+    public static float Paragraph(DrawList2D list, string text, Vector2 top, float width, float size, Color color)
+    {
+        var font = FontFor(text);
+        float line = size * 1.3f, y = top.Y;
+        int start = 0;
+        while (start < text.Length)
+        {
+            int end = start, lastBreak = -1;
+            while (end < text.Length && font.Metrics.Measure(text.AsSpan(start, end - start + 1), size, 0f).X <= width)
+            {
+                end++;
+                if (end < text.Length && (text[end] == ' ' || text[end] > 0x2E80 && !engine.ui.TextLayout.CannotStartLine(text[end]))) lastBreak = end;
+            }
+            if (end < text.Length && lastBreak > start) end = lastBreak;
+            if (end == start) end = start + 1;
+            TextCentered(list, text[start..end].Trim(), new Vector2(top.X, y), size, color);
+            y -= line;
+            start = end;
+            while (start < text.Length && text[start] == ' ') start++;
+        }
+        return top.Y - y;
     }
 }
 
@@ -177,22 +265,26 @@ public sealed class SdkButton
         return false;
     }
 
+    /// <summary>The label as the player reads it, in the overlay style's words.</summary>
+    public string Shown => SdkOverlay.Say(Label);
+
     public void Draw(DrawList2D list, Color fill, Color text, float textSize = 22f)
     {
         if (!Visible) return;
         var hover = Contains(Input.MousePosition);
-        list.Rect(Min, Max, hover ? Color.Lerp(fill, Color.White, 0.2f) : fill);
-        SdkOverlay.TextCentered(list, Label, Center, textSize, text);
+        float corner = SdkOverlay.Style.Corner;
+        if (corner > 0f) SdkShapes.RoundedRect(list, Min - new Vector2(0, 4), Max - new Vector2(0, 4), corner, Color.Lerp(fill, Color.Black, 0.3f));
+        SdkShapes.RoundedRect(list, Min, Max, corner, hover ? Color.Lerp(fill, Color.White, 0.2f) : fill);
+        SdkOverlay.TextCentered(list, Shown, Center, textSize, text, Max.X - Min.X - 16f);
     }
 }
 
 /// <summary>A modal panel of the overlay. Opening it takes all input until it is closed.</summary>
 public abstract class SdkPanel
 {
-    protected static readonly Color Backdrop = new(0f, 0f, 0f, 0.85f);
-    protected static readonly Color PanelFill = new(0.14f, 0.15f, 0.19f, 1f);
-    protected static readonly Color ButtonFill = new(0.25f, 0.45f, 0.85f, 1f);
-    protected static readonly Color QuietButtonFill = new(0.35f, 0.35f, 0.4f, 1f);
+    protected static SdkStyle Style => SdkOverlay.Style;
+    protected static Color ButtonFill => Style.Button;
+    protected static Color QuietButtonFill => Style.QuietButton;
 
     public bool IsOpen { get; private set; }
 
@@ -231,13 +323,27 @@ public abstract class SdkPanel
         return null;
     }
 
-    /// <summary>A centred dialog box of a given size over a dimmed window; returns its corners.</summary>
-    protected static (Vector2 Min, Vector2 Max) DrawDialog(DrawList2D list, Vector2 screen, Vector2 size)
+    /// <summary>
+    /// A centred dialog box of a given size (narrowed to the window) over a dimmed window, its title on a band
+    /// across its top; returns its corners.
+    /// </summary>
+    protected static (Vector2 Min, Vector2 Max) DrawDialog(DrawList2D list, Vector2 screen, Vector2 size, string? title = null)
     {
-        list.Rect(Vector2.Zero, screen, Backdrop);
+        list.Rect(Vector2.Zero, screen, Style.Backdrop);
+        size.X = MathF.Min(size.X, screen.X - 24f);
         var min = (screen - size) * 0.5f;
         var max = min + size;
-        list.Rect(min, max, PanelFill);
+        SdkShapes.RoundedRect(list, min, max, Style.Corner, Style.Panel);
+        if (title is not null)
+        {
+            var bandMin = new Vector2(min.X - 10f, max.Y - 40f);
+            var bandMax = new Vector2(max.X + 10f, max.Y + 24f);
+            SdkShapes.RoundedRect(list, bandMin, bandMax, Style.Corner * 0.6f, Style.TitleBand);
+            SdkOverlay.TextCentered(list, title, (bandMin + bandMax) * 0.5f, 28f, Style.TitleText, bandMax.X - bandMin.X - 30f);
+        }
         return (min, max);
     }
+
+    /// <summary>The dialog's width for a window: its wish, narrowed to the window with a margin.</summary>
+    protected static float DialogWidth(Vector2 screen, float wish) => MathF.Min(wish, screen.X - 24f);
 }

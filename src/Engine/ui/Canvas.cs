@@ -4,7 +4,12 @@ namespace engine.ui;
 
 public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 
-public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+/// <summary>
+/// How a screen-space canvas's units map to the window: a constant factor; scaled with the window as
+/// <see cref="Canvas.MatchWidthOrHeight"/> blends its width and height; or expanded, scaled so that the whole
+/// reference resolution fits in the window, whatever its shape (the canvas then reaches further along one side).
+/// </summary>
+public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize, Expand }
 
 /// <summary>
 /// The root of a user-interface tree. A screen-space canvas covers the window; its units are reference pixels
@@ -52,6 +57,7 @@ public sealed class Canvas : UiBehaviour
             if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor;
             var r = ReferenceResolution;
             if (r.X <= 0 || r.Y <= 0) return 1f;
+            if (ScaleMode == CanvasScaleMode.Expand) return MathF.Min(UiScreen.Width / r.X, UiScreen.Height / r.Y);
             float lw = MathF.Log2(UiScreen.Width / r.X), lh = MathF.Log2(UiScreen.Height / r.Y);
             return MathF.Pow(2f, MathUtil.LerpUnclamped(lw, lh, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
         }

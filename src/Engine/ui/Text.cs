@@ -95,6 +95,13 @@ public sealed class Text : Graphic
     /// <summary>Lines of the current layout.</summary>
     public int LineCount => Layout().LineCount;
 
+    /// <summary>The text of a line of the current layout, without markup.</summary>
+    public string LineText(int line)
+    {
+        var l = Layout();
+        return l.Line(line);
+    }
+
     /// <summary>The visible characters without markup.</summary>
     public string PlainText => Layout().Plain;
 
@@ -201,6 +208,12 @@ internal sealed class TextLayout
     private readonly List<(int Start, int End)> _lines = new();
 
     public void Invalidate() => _valid = false;
+
+    public string Line(int index)
+    {
+        var (start, end) = _lines[index];
+        return Plain.Substring(start, end - start);
+    }
 
     public void Update(Text t, Vector2 size)
     {
@@ -355,9 +368,33 @@ internal sealed class TextLayout
         }
     }
 
-    private static bool IsCjk(char c) => c >= 0x3000 && c <= 0x9FFF || c >= 0xAC00 && c <= 0xD7AF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF || c >= 0x0E00 && c <= 0x0E7F;
+    // Scripts written without spaces between words: a line may break between any two of their characters, as
+    // the rules below allow. Korean sets spaces between words and breaks there; Thai sets spaces between phrases
+    // and, within one, may only break between character clusters.
+    private static bool BreaksAnywhere(char c) => c >= 0x3000 && c <= 0x9FFF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF;
 
-    /// <summary>Greedy word wrap: breaks at spaces, before and after CJK characters, or inside a word too long for a line.</summary>
+    /// <summary>Characters no line may start with: closing brackets and punctuation, small kana, the prolonged sound mark, combining marks.</summary>
+    internal static bool CannotStartLine(char c) =>
+        "!%),.:;?]}\u00BB\u2019\u201D\u2026\u2025\u3001\u3002\u3009\u300B\u300D\u300F\u3011\u3015\u3017\u3019\u301F\u30FB\u30FC\u3005\u309D\u309E\u30FD\u30FE\uFF01\uFF09\uFF0C\uFF0E\uFF1A\uFF1B\uFF1F\uFF3D\uFF5D\uFF60\uFF61\uFF63\uFF64\uFF65\uFF70".IndexOf(c) >= 0
+        || "\u3041\u3043\u3045\u3047\u3049\u3063\u3083\u3085\u3087\u308E\u3095\u3096\u30A1\u30A3\u30A5\u30A7\u30A9\u30C3\u30E3\u30E5\u30E7\u30EE\u30F5\u30F6".IndexOf(c) >= 0
+        || IsCombining(c);
+
+    /// <summary>Characters no line may end with: opening brackets and quotes, and Thai's vowels written before their consonant.</summary>
+    internal static bool CannotEndLine(char c) =>
+        "([{\u00AB\u2018\u201C\u3008\u300A\u300C\u300E\u3010\u3014\u3016\u3018\u301D\uFF08\uFF3B\uFF5B\uFF5F\uFF62\u00BF\u00A1".IndexOf(c) >= 0
+        || c >= 0x0E40 && c <= 0x0E44;
+
+    private static bool IsCombining(char c) =>
+        c == 0x0E31 || c >= 0x0E33 && c <= 0x0E3A || c >= 0x0E47 && c <= 0x0E4E || c >= 0x0300 && c <= 0x036F || c == 0x3099 || c == 0x309A;
+
+    /// <summary>Whether a line may break between the characters at i - 1 and i.</summary>
+    private static bool CanBreakBefore(string text, int i) => !CannotStartLine(text[i]) && !CannotEndLine(text[i - 1]);
+
+    /// <summary>
+    /// Greedy word wrap: breaks at spaces, between the characters of scripts written without spaces, or inside a
+    /// word too long for a line; never before a character that may not start a line nor after one that may not end it
+    /// (such a character hangs past the line's end instead).
+    /// </summary>
     private void BreakLines(IFontMetrics metrics, float size, float spacing, float maxWidth)
     {
         _lines.Clear();
@@ -374,13 +411,16 @@ internal sealed class TextLayout
             }
             if (float.IsFinite(maxWidth) && i > lineStart && Measure(metrics, lineStart, i + 1, size, spacing) > maxWidth && c != ' ')
             {
-                if (IsCjk(c) || IsCjk(text[i - 1])) { _lines.Add((lineStart, i)); lineStart = i; }
-                else if (breakEnd > lineStart || breakNext > lineStart) { _lines.Add((lineStart, breakEnd)); lineStart = breakNext; }
-                else { _lines.Add((lineStart, i)); lineStart = i; }
+                NoteBreak(text, i, lineStart, ref breakEnd, ref breakNext);
+                if (breakEnd > lineStart || breakNext > lineStart) { _lines.Add((lineStart, breakEnd)); lineStart = breakNext; }
+                else if (CanBreakBefore(text, i)) { _lines.Add((lineStart, i)); lineStart = i; }
+                // A character that may not start a line hangs past the end of this one.
+                else continue;
                 breakEnd = breakNext = -1;
+                for (int j = lineStart + 1; j <= i; j++) NoteBreak(text, j, lineStart, ref breakEnd, ref breakNext);
+                continue;
             }
-            if (c == ' ') { breakEnd = i; breakNext = i + 1; }
-            else if (IsCjk(c) && i > lineStart) { breakEnd = i; breakNext = i; }
+            NoteBreak(text, i, lineStart, ref breakEnd, ref breakNext);
         }
         _lines.Add((lineStart, text.Length));
         // Trailing spaces do not count for alignment.
@@ -390,5 +430,13 @@ internal sealed class TextLayout
             while (e > s && text[e - 1] == ' ') e--;
             _lines[i] = (s, e);
         }
+    }
+
+    /// <summary>Notes an allowed break before the character at i: at a space, or between characters of a script without spaces.</summary>
+    private static void NoteBreak(string text, int i, int lineStart, ref int breakEnd, ref int breakNext)
+    {
+        char c = text[i];
+        if (c == ' ') { breakEnd = i; breakNext = i + 1; }
+        else if (i > lineStart && (BreaksAnywhere(c) || BreaksAnywhere(text[i - 1])) && text[i - 1] != ' ' && CanBreakBefore(text, i)) { breakEnd = i; breakNext = i; }
     }
 }

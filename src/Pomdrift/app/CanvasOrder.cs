@@ -98,6 +98,9 @@ public static class CanvasOrder
 
     public const int RateMe = 950;
 
+    /// <summary>The notice that progress could not be opened or is not being saved, over whatever screen is up.</summary>
+    public const int SaveNotice = 990;
+
     /// <summary>The loading transition's fade, above every screen and popup.</summary>
     public const int Transition = 5000;
 }

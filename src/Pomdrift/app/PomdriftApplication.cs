@@ -59,6 +59,7 @@ public class PomdriftApplication : ScreenModel
 
     protected override async Task LoadTask()
     {
+        engine.sdk.SdkOverlay.Style = SdkLook.Make();
         loading = Screens.Get<LoadingTransition>();
         splash = Screens.Get<SplashScreen>();
         intro = Screens.Get<IntroScreen>();

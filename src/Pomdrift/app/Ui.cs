@@ -11,7 +11,10 @@ internal static class Ui
     public static readonly Color Ink = new(0.16f, 0.10f, 0.28f);
     public static readonly Color Cream = new(1f, 0.97f, 0.90f);
 
-    /// <summary>A portrait canvas (1080×1920 reference, matched on width) on a new object.</summary>
+    /// <summary>
+    /// A portrait canvas (1080×1920 reference) on a new object. It expands: in a square or wide window the whole
+    /// portrait layout still shows, and the canvas reaches further to the sides.
+    /// </summary>
     public static Canvas Canvas(string name, int sortOrder, SceneObject? parent = null) =>
         Canvas(parent is null ? new SceneObject(name) : new SceneObject(name, parent), sortOrder);
 
@@ -24,7 +27,7 @@ internal static class Ui
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         canvas.ReferenceResolution = new Vector2(1080f, 1920f);
-        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         return canvas;
     }
 

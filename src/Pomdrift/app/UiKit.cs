@@ -54,6 +54,9 @@ public static class UiKit
         if (subKey is not null)
         {
             var sub = Localized(Ui.Box(rt.Object, "Sub Label", new Vector2(0.5f, 0.5f), new Vector2(0f, -34f), new Vector2(size.X - 80f, 50f)), subKey, 36f, new Color(1f, 1f, 1f, 0.9f));
+            sub.Outline = true;
+            sub.OutlineColor = shade;
+            sub.OutlineWidth = 2f;
             Fit(sub, 22f);
         }
         return button;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using engine;
 using engine.ui;
@@ -32,6 +33,9 @@ public class GalleryNameUI : ModelBehaviour<Gallery>
 {
     public SkinNameUI? nameUI;
     public Animator? showAnimator;
+    /// <summary>The plate under the label: two lines high with a power, one around the name without.</summary>
+    public RectTransform? plate;
+    public Vector2 plateSize = new(820f, 200f);
 
     private Action<PomletSkin>? onFocus;
 
@@ -52,7 +56,13 @@ public class GalleryNameUI : ModelBehaviour<Gallery>
 
     public void OnFocus(PomletSkin? skin)
     {
-        if (skin is not null) nameUI?.SetModel(skin);
+        if (skin is null || nameUI is null) return;
+        nameUI.SetModel(skin);
+        if (plate is null || nameUI.pomletName is not { } name) return;
+        bool power = nameUI.descriptionName is { Enabled: true } d && d.Value.Length > 0;
+        float nameHeight = name.RectTransform.SizeDelta.Y;
+        plate.SizeDelta = power ? plateSize : new Vector2(plateSize.X, nameHeight + 10f);
+        plate.AnchoredPosition = power ? Vector2.Zero : new Vector2(0f, (nameUI.Object.GetComponent<RectTransform>()!.SizeDelta.Y - nameHeight) * 0.5f);
     }
 
     public void Show()

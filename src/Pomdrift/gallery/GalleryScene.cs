@@ -231,6 +231,8 @@ public static class GalleryScene
         var viewport = Ui.Stretch(slide.Object, "Viewport");
         var scrollRect = viewport.Object.AddComponent<ScrollRect>();
         viewport.Object.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
+        // In a window wider than the column the strip's tabs stop at its ends, not at the window's edge.
+        viewport.Object.AddComponent<RectMask>();
         var content = new SceneObject("Tabs", viewport.Object).AddComponent<RectTransform>();
         scrollRect.Content = content;
         scrollRect.Viewport = viewport;
@@ -317,6 +319,7 @@ public static class GalleryScene
         label.forceShowDescription = true;
         names.nameUI = label;
         names.showAnimator = animator;
+        names.plate = plate.RectTransform;
         return names;
     }
 

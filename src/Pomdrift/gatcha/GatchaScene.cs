@@ -135,6 +135,9 @@ public static partial class GatchaScene
         obj.Transform.Position = CameraAt;
         obj.Transform.Rotation = MathUtil.LookRotation(LookAt - CameraAt, Vector3.UnitY);
         var camera = obj.AddComponent<Camera>();
+        // The player hears from the view they see.
+        obj.AddComponent<AudioListener>();
+        obj.AddComponent<voskador.core.AudioListenerDisabler>();
         camera.FieldOfView = 36f;
         camera.NearClipPlane = 1f;
         camera.FarClipPlane = 40f;

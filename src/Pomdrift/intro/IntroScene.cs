@@ -21,6 +21,9 @@ public static class IntroScene
 
         var cameraObject = new SceneObject("Intro Camera", root);
         var camera = cameraObject.AddComponent<Camera>();
+        // The player hears from the view they see.
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<voskador.core.AudioListenerDisabler>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.45f, 0.72f, 1f);
 

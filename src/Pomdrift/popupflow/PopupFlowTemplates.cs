@@ -31,6 +31,7 @@ public static class PopupFlowTemplates
         var root = SceneObject.CreateTemplate("PopupFlow");
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = CanvasOrder.PopupFlow;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         var rootRect = root.AddComponent<RectTransform>();
         Stretch(rootRect);
 
@@ -71,23 +72,24 @@ public static class PopupFlowTemplates
         if (modal is { IsAlive: true }) return modal;
         var root = SceneObject.CreateTemplate("ModalPopup");
         var rect = Centered(root.AddComponent<RectTransform>(), Vector2.Zero, new Vector2(900, 700));
-        root.AddComponent<Image>().Color = Panel;
+        // The game's popup card: a rounded panel on its darker lip, a ribbon band across its top.
+        root.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
         rect.Scale = Vector3.Zero;
+        Rounded(Centered(Child(root, "Lip"), new Vector2(0, -14), new Vector2(900, 700)), PomletArt.Shade(Panel, 0.55f));
+        Rounded(Stretch(Child(root, "Face")), Panel);
 
         var content = Centered(Child(root, "Content"), new Vector2(0, 90), new Vector2(820, 460));
         var text = Centered(Child(root, "Text"), new Vector2(0, 90), new Vector2(800, 440));
         var modalText = Label(text.Object, "", 52);
         modalText.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
-        // A lighter band along the top edge, so that the panel reads as a card over the dimmed game.
+        // A ribbon band along the top edge, so that the panel reads as a card over the dimmed game.
         var band = Child(root, "Band");
         band.AnchorMin = new Vector2(0, 1);
         band.AnchorMax = Vector2.One;
-        band.Pivot = new Vector2(0.5f, 1f);
-        band.SizeDelta = new Vector2(0, 12);
-        var bandImage = band.Object.AddComponent<Image>();
-        bandImage.Color = Accent;
-        bandImage.RaycastTarget = false;
+        band.Pivot = new Vector2(0.5f, 0.5f);
+        band.SizeDelta = new Vector2(40, 44);
+        Rounded(band, rewards.gold.RewardBanners.RibbonColor);
 
         var row = Centered(Child(root, "Buttons"), new Vector2(0, -250), new Vector2(820, 130));
         var layout = row.Object.AddComponent<HorizontalLayoutGroup>();
@@ -114,11 +116,31 @@ public static class PopupFlowTemplates
     {
         var rt = Child(parent, name);
         rt.SizeDelta = new Vector2(340, 120);
-        rt.Object.AddComponent<Image>().Color = color;
+        // A rounded candy button on its darker lip, its label outlined in the lip's colour.
+        var shade = PomletArt.Shade(color, 0.6f);
+        var image = rt.Object.AddComponent<Image>();
+        image.Sprite = PomletArt.RoundedPanel;
+        image.Type = ImageType.Sliced;
+        image.Color = shade;
+        var face = Rounded(Centered(Child(rt.Object, "Face"), new Vector2(0, 6), new Vector2(340, 108)), color);
         var button = rt.Object.AddComponent<Button>();
+        button.TargetGraphic = face;
         var label = Label(Stretch(Child(rt.Object, "Label")).Object, name, 48);
         label.RaycastTarget = false;
+        label.Outline = true;
+        label.OutlineColor = shade;
+        label.OutlineWidth = 3f;
         return (rt.Object, button, label);
+    }
+
+    private static Image Rounded(RectTransform rt, Color color)
+    {
+        var image = rt.Object.AddComponent<Image>();
+        image.Sprite = PomletArt.RoundedPanel;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
     }
 
     public static Text Label(SceneObject obj, string value, float size)

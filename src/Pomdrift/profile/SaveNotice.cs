@@ -15,7 +15,6 @@ public sealed class SaveNotice : Component
     public const string NOT_OPENED = "PROGRESS NOT OPENED";
     public const string NOT_SAVED = "PROGRESS NOT SAVED";
     public const string NAME = "Save Notice";
-    public const int SortOrder = 990;
 
     /// <summary>Seconds the ribbon takes to come in, stays, and takes to go.</summary>
     public const float InTime = 0.35f, HoldTime = 6f, OutTime = 0.5f;
@@ -91,7 +90,7 @@ public sealed class SaveNotice : Component
 
     private static SaveNotice Build()
     {
-        var canvas = Ui.Canvas(NAME, SortOrder);
+        var canvas = Ui.Canvas(NAME, CanvasOrder.SaveNotice);
         var root = canvas.Object;
         root.KeepAcrossSceneLoads();
         var layer = Ui.Stretch(root, "Layer");

@@ -71,6 +71,7 @@ public class RainbowDayPopup : SceneBehaviourScreen<RainbowDayPopupBehaviour>
         var cam = new SceneObject("cam");
         cam.AddComponent<Camera>();
         cam.AddComponent<AudioListener>();
+        cam.AddComponent<AudioListenerDisabler>();
         Log.Info("RBP :: should display popup " + ShouldDisplayPopup);
         Log.Info("RBP :: popup already displayed " + PopupAlreadyDisplayed);
         await LoadAsync();

@@ -102,6 +102,7 @@ public class RateMe : SceneBehaviourScreen<RateMePopup>
         var cam = new SceneObject("cam");
         cam.AddComponent<Camera>();
         cam.AddComponent<AudioListener>();
+        cam.AddComponent<AudioListenerDisabler>();
         Vosklogger.Debug(LOG, "Should display native " + ShouldDisplayNative);
         Vosklogger.Debug(LOG, "Should should show " + ShouldShow);
         await LoadAsync();

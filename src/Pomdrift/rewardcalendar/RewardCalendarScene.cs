@@ -105,16 +105,11 @@ public static class RewardCalendarScene
             Ui.Picture(rays, null, new Color(1f, 1f, 0.9f, 0.9f)).Sprite = RewardArt.Rays;
             rays.Object.AddComponent<popupflow.RotateImage>().degreesPerSecond = 14f;
         }
-        section.dayText = Ui.Label(Ui.Box(box.Object, "Day", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(size.X - 30f, 60f)), "", 42f, grand ? Ui.Cream : Ink);
+        // The grand day's card is gold: its texts are written in the dark ink, plainly, like the other days'.
+        section.dayText = Ui.Label(Ui.Box(box.Object, "Day", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(size.X - 30f, 60f)), "", 42f, Ink);
         section.dayText.BestFit = true;
         section.dayText.MinSize = 24f;
         section.dayText.MaxSize = 42f;
-        if (grand)
-        {
-            section.dayText.Outline = true;
-            section.dayText.OutlineColor = GrandShade;
-            section.dayText.OutlineWidth = 3f;
-        }
         section.goldPicture = Picture(box.Object, "Gold", RewardArt.Coin, prizeAt, prizeSize);
         section.pomletPicture = Ui.Box(box.Object, "Pomlet", new Vector2(0.5f, 0.5f), prizeAt, new Vector2(prizeSize, prizeSize)).Object;
         Ui.Picture(section.pomletPicture.GetComponent<RectTransform>()!, PomletArt.Blob(PomletArt.Sky, PomletArt.Face.Happy, 160), Color.White);
@@ -126,10 +121,10 @@ public static class RewardCalendarScene
             Ui.Picture(Ui.Box(section.shinyPicture, "Twinkle", new Vector2(0.5f, 0.5f), new Vector2(x, y) * prizeSize, new Vector2(s * prizeSize)), null, Color.White).Sprite = RewardArt.Twinkle;
         Mystery(section.shinyPicture, prizeSize);
 
-        Vector2 lineAt = grand ? new Vector2(120f, prizeY - 8f) : new Vector2(0f, -size.Y / 2f + 48f);
-        Vector2 lineSize = grand ? new Vector2(420f, 110f) : new Vector2(size.X - 24f, 64f);
-        section.prizeText = grand ? RewardBanners.BigNumber(Ui.Box(box.Object, "Prize", new Vector2(0.5f, 0.5f), lineAt, lineSize), 72f)
-            : Ui.Label(Ui.Box(box.Object, "Prize", new Vector2(0.5f, 0.5f), lineAt, lineSize), "", 44f, Ink);
+        // Beside the grand prize's picture, with a clear gap between them.
+        Vector2 lineAt = grand ? new Vector2(150f, prizeY - 8f) : new Vector2(0f, -size.Y / 2f + 48f);
+        Vector2 lineSize = grand ? new Vector2(380f, 110f) : new Vector2(size.X - 24f, 64f);
+        section.prizeText = Ui.Label(Ui.Box(box.Object, "Prize", new Vector2(0.5f, 0.5f), lineAt, lineSize), "", grand ? 60f : 44f, Ink);
         section.prizeText.BestFit = true;
         section.prizeText.MinSize = 22f;
         section.prizeText.MaxSize = section.prizeText.FontSize;

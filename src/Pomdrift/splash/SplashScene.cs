@@ -18,6 +18,9 @@ public static class SplashScene
     {
         var cameraObject = new SceneObject("Splash Camera");
         var camera = cameraObject.AddComponent<Camera>();
+        // The player hears from the view they see.
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<voskador.core.AudioListenerDisabler>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.99f, 0.62f, 0.55f);
         cameraObject.AddComponent<SceneEventSystem>();

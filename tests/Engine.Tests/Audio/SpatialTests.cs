@@ -59,15 +59,23 @@ public class SpatialTests
     }
 
     [Fact]
-    public void TheNewestEnabledListenerIsHeardWithAWarning()
+    public void TheNewestEnabledListenerIsHeardWithAWarningWhenTwoAreHeardTogether()
     {
         using var t = new TestHost();
         var first = AudioKit.Listener(Vector3.Zero, "first");
         Assert.Same(first, AudioListener.Active);
         var second = AudioKit.Listener(Vector3.One, "second");
         Assert.Same(second, AudioListener.Active);
+        t.Host.RunFrames(2);
         Assert.Single(t.Logs, l => l.Type == LogType.Warning && l.Message.Contains("more than one audio listener"));
         second.Enabled = false;
         Assert.Same(first, AudioListener.Active);
+
+        // Handed over within a frame: one listener is heard, and nothing is said.
+        var third = AudioKit.Listener(Vector3.One, "third");
+        first.Enabled = false;
+        t.Host.RunFrames(2);
+        Assert.Same(third, AudioListener.Active);
+        Assert.Single(t.Logs, l => l.Type == LogType.Warning && l.Message.Contains("more than one audio listener"));
     }
 }

@@ -247,6 +247,30 @@ public class AdsStandInTests
     }
 
     [Fact]
+    public void ARewardedAdSpeaksInTheGamesWordsAndNeverShowsItsPlacement()
+    {
+        using var t = new TestHost();
+        var ads = Started(t, new AdsStandInOptions { InitLatency = 0, RewardedCountdown = 3 }, SdkMode.Interactive);
+        SdkOverlay.Style = new SdkStyle { Say = s => "<" + s + ">", RewardOf = p => p == "revive_placement" ? "Play on" : null };
+        LoadRewarded(t, ads);
+        ads.ShowRewarded("revive_placement");
+        var panel = Assert.IsType<RewardedAdPanel>(ads.ActivePanel);
+        t.Host.Step();
+        var drawn = Enumerable.Range(0, SdkOverlay.DefaultList.Count).Select(i => SdkOverlay.DefaultList[i].Text).Where(x => x is not null).ToList();
+        Assert.Equal(("<Advertisement>", "Play on"), (panel.Title, panel.Reward));
+        Assert.Contains("<Reward in 3 s>", drawn);
+        Assert.Contains("<Close>", drawn);
+        Assert.DoesNotContain(drawn, x => x!.Contains("revive_placement", StringComparison.Ordinal));
+
+        // A placement the game says nothing of promises only a reward.
+        t.Host.RunSeconds(4);
+        Click(t, panel, "Get reward");
+        LoadRewarded(t, ads);
+        ads.ShowRewarded("bonus");
+        Assert.Equal("<Watch to the end to get your reward>", Assert.IsType<RewardedAdPanel>(ads.ActivePanel).Reward);
+    }
+
+    [Fact]
     public void AnInteractiveRewardedAdIsDrivenThroughItsButtons()
     {
         using var t = new TestHost();
@@ -258,13 +282,14 @@ public class AdsStandInTests
         events.Clear();
         ads.ShowRewarded("Revive");
         var panel = Assert.IsType<RewardedAdPanel>(ads.ActivePanel);
-        Assert.Equal("Rewarded ad \u2013 Revive", panel.Title);
+        // The placement's name is the game's own: the ad says what watching it gives, here the plain style's words.
+        Assert.Equal(("Advertisement", "Watch to the end to get your reward"), (panel.Title, panel.Reward));
         Assert.True(SdkOverlay.IsCapturingInput);
         t.Host.Step();
         Assert.Equal("opened", events[0]);
         Assert.Contains(Enumerable.Range(0, SdkOverlay.DefaultList.Count), i => SdkOverlay.DefaultList[i].Text == "Reward in 5 s");
         Assert.Null(panel.FindButton("Get reward"));
-        Click(t, new Vector2(270, 288)); // where "Get reward" will appear: nothing happens yet
+        Click(t, new Vector2(270, 390)); // where "Get reward" will appear: nothing happens yet
         Assert.True(panel.IsOpen);
         t.Host.RunSeconds(5);
         Click(t, panel, "Get reward");

@@ -296,6 +296,28 @@ public class GraphicTests
         Assert.Equal(3 * 6, Commands(DrawList2D.CommandKind.Text).Count);
     }
 
+    // text, characters per line (the estimated metrics: 10 px a character at size 20), lines expected
+    [Theory]
+    [InlineData("新しいシャイニー！", 8, "新しいシャイ|ニー！")] // neither the prolonged sound mark nor "！" starts a line
+    [InlineData("ちょっと待ってね", 2, "ちょっ|と|待っ|てね")] // a small kana stays with the character before it, hanging past the end when it must
+    [InlineData("あいう「えお」", 4, "あいう|「えお」")] // an opening bracket does not end a line
+    [InlineData("새로운 스킨을 얻었어요", 6, "새로운|스킨을|얻었어요")] // Korean breaks between words
+    [InlineData("สวัสดี", 2, "สวั|สดี")] // a Thai vowel mark never starts a line
+    [InlineData("plain words here", 6, "plain|words|here")]
+    [InlineData("abcdefghij", 4, "abcd|efgh|ij")] // a word too long for a line breaks inside
+    public void LinesBreakWhereTheirLanguageAllows(string value, int perLine, string expected)
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var text = Box(canvas.Object, "label", 0, 0, perLine * 10, 400).Object.AddComponent<Text>();
+        text.Font = new Font(null, 32, Array.Empty<int>());
+        text.FontSize = 20;
+        text.Value = value;
+        var lines = new List<string>();
+        for (int i = 0; i < text.LineCount; i++) lines.Add(text.LineText(i));
+        Assert.Equal(expected, string.Join("|", lines));
+    }
+
     [Fact]
     public void BestFitShrinksAndFormattingIgnoresTheUserCulture()
     {

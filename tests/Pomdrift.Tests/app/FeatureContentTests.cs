@@ -170,6 +170,42 @@ public class GameContentTests
         Assert.Empty(t.Errors);
     }
 
+    // Each language's name for the creature: the brand in Latin letters where the language writes them, else its
+    // transliteration; every text that names the creature in English names it so.
+    [Theory]
+    [InlineData("English", "pomlet")]
+    [InlineData("French", "pomlet")]
+    [InlineData("German", "pomlet")]
+    [InlineData("Indonesian", "pomlet")]
+    [InlineData("Italian", "pomlet")]
+    [InlineData("Spanish", "pomlet")]
+    [InlineData("BrazilianPortuguese", "pomlet")]
+    [InlineData("Turkish", "pomlet")]
+    [InlineData("Russian", "помлет")]
+    [InlineData("Japanese", "ポムレット")]
+    [InlineData("Korean", "폼렛")]
+    [InlineData("Thai", "พอมเล็ต")]
+    [InlineData("ChineseSimplified", "波姆莱")]
+    [InlineData("ChineseTraditional", "波姆萊")]
+    public void Every_text_that_names_the_creature_names_it_as_its_language_does(string language, string name)
+    {
+        using var t = new GameDriver();
+        var texts = new Dictionary<string, string>();
+        var english = new Dictionary<string, string>();
+        foreach (var folder in PomdriftContent.Features.Select(f => f.Folder + "/").Prepend(""))
+        {
+            if (Resources.LoadFile<LanguageFile>(folder + FeatureContent.TEXTS_FOLDER + "/" + language) is { } file)
+                foreach (var x in file.translations) texts[x.key] = x.localizedText;
+            if (Resources.LoadFile<LanguageFile>(folder + FeatureContent.TEXTS_FOLDER + "/English") is { } en)
+                foreach (var x in en.translations) english[x.key] = x.localizedText;
+        }
+        var naming = english.Where(e => e.Value.Contains("pomlet", StringComparison.OrdinalIgnoreCase)).Select(e => e.Key).ToList();
+        Assert.NotEmpty(naming);
+        var wrong = naming.Where(k => !texts[k].Contains(name, StringComparison.OrdinalIgnoreCase)).Select(k => k + ": " + texts[k]).ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        if (name != "pomlet") Assert.DoesNotContain(texts.Values, v => v.Contains("pomlet", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Fact]
     public void Each_features_texts_exist_in_every_language_of_the_game_with_the_same_keys()
     {

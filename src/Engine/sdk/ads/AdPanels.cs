@@ -3,10 +3,12 @@ using System.Numerics;
 
 namespace engine.sdk;
 
-/// <summary>The full-window rewarded ad: placement name, a real-time countdown, a close button and, once the countdown ends, "Get reward".</summary>
+/// <summary>
+/// The full-window rewarded ad: what watching it gives, a real-time countdown, a close button and, once the
+/// countdown ends, "Get reward". The placement's name is the game's own and never shows.
+/// </summary>
 public sealed class RewardedAdPanel : SdkPanel
 {
-    private static readonly Color AdFill = new(0.10f, 0.22f, 0.30f, 1f);
     private readonly AdsStandIn _owner;
     private readonly double _startedAt;
     private readonly SdkButton _close = new("Close");
@@ -19,18 +21,23 @@ public sealed class RewardedAdPanel : SdkPanel
         _owner = owner;
         Placement = placement;
         Info = info;
-        Title = "Rewarded ad \u2013 " + placement;
+        Title = SdkOverlay.Say("Advertisement");
+        Reward = SdkOverlay.Style.RewardOf(placement) ?? SdkOverlay.Say("Watch to the end to get your reward");
         _startedAt = Time.RealtimeSinceStartup;
         Countdown = Math.Max(0, owner.Options.RewardedCountdown);
         _buttons = new[] { _close, _reward };
         // One text per remaining whole second, made once: the countdown draws without allocating.
         _countdownTexts = new string[(int)Math.Ceiling(Countdown) + 1];
-        for (int i = 0; i < _countdownTexts.Length; i++) _countdownTexts[i] = string.Create(CultureInfo.InvariantCulture, $"Reward in {i} s");
+        var format = SdkOverlay.Say("Reward in {0} s");
+        for (int i = 0; i < _countdownTexts.Length; i++) _countdownTexts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
     }
 
     public string Placement { get; }
     public AdInfo Info { get; }
     public double Countdown { get; }
+
+    /// <summary>What watching the ad gives, as the player reads it.</summary>
+    public string Reward { get; }
 
     public double Remaining => Math.Max(0, Countdown - (Time.RealtimeSinceStartup - _startedAt));
 
@@ -41,7 +48,7 @@ public sealed class RewardedAdPanel : SdkPanel
     public override void Layout(Vector2 screen)
     {
         _close.Place(new Vector2(screen.X - 70, screen.Y - 40), new Vector2(110, 50));
-        _reward.Place(new Vector2(screen.X * 0.5f, screen.Y * 0.3f), new Vector2(240, 70));
+        _reward.Place(new Vector2(screen.X * 0.5f, screen.Y * 0.5f - 90f), new Vector2(MathF.Min(280, screen.X - 80), 70));
         _reward.Visible = RewardReady;
     }
 
@@ -53,22 +60,41 @@ public sealed class RewardedAdPanel : SdkPanel
 
     public override void Draw(DrawList2D list, Vector2 screen)
     {
-        list.Rect(Vector2.Zero, screen, AdFill);
-        SdkOverlay.TextCentered(list, Title, new Vector2(screen.X * 0.5f, screen.Y * 0.62f), 28, Color.White);
+        AdBackground(list, screen);
+        SdkOverlay.Text(list, Title, new Vector2(16, screen.Y - 22), 20, Style.Text);
+        var (min, max) = DrawDialog(list, screen, new Vector2(440, 300));
+        float width = max.X - min.X - 40f;
+        SdkOverlay.Paragraph(list, Reward, new Vector2(screen.X * 0.5f, max.Y - 50f), width, 28, Style.Text);
         if (!RewardReady)
         {
             int seconds = Math.Clamp((int)Math.Ceiling(Remaining), 0, _countdownTexts.Length - 1);
-            SdkOverlay.TextCentered(list, _countdownTexts[seconds], new Vector2(screen.X * 0.5f, screen.Y * 0.45f), 24, Color.White);
+            SdkOverlay.TextCentered(list, _countdownTexts[seconds], new Vector2(screen.X * 0.5f, screen.Y * 0.5f - 90f), 26, Style.Text, width);
+            // The time left, as a bar that empties.
+            float f = Countdown > 0 ? (float)(Remaining / Countdown) : 0f;
+            var barMin = new Vector2(min.X + 20f, min.Y + 24f);
+            var barMax = new Vector2(max.X - 20f, min.Y + 36f);
+            SdkShapes.RoundedRect(list, barMin, barMax, 6f, Style.QuietButton);
+            SdkShapes.RoundedRect(list, barMin, new Vector2(barMin.X + (barMax.X - barMin.X) * f, barMax.Y), 6f, Style.Star);
         }
-        _reward.Draw(list, ButtonFill, Color.White);
-        _close.Draw(list, QuietButtonFill, Color.White);
+        _reward.Draw(list, ButtonFill, Style.ButtonText, 26f);
+        _close.Draw(list, QuietButtonFill, Style.ButtonText);
+    }
+
+    /// <summary>The advertisement's full-window background, from the style's top colour down to its bottom one.</summary>
+    internal static void AdBackground(DrawList2D list, Vector2 screen)
+    {
+        const int strips = 12;
+        for (int i = 0; i < strips; i++)
+        {
+            var c = Color.Lerp(Style.AdTop, Style.AdBottom, (i + 0.5f) / strips);
+            list.Rect(new Vector2(0, screen.Y * (strips - i - 1) / strips), new Vector2(screen.X, screen.Y * (strips - i) / strips + 1f), c);
+        }
     }
 }
 
 /// <summary>The full-window interstitial: a click on the body reports "clicked"; the close button appears after the skip delay.</summary>
 public sealed class InterstitialAdPanel : SdkPanel
 {
-    private static readonly Color AdFill = new(0.28f, 0.16f, 0.30f, 1f);
     private readonly AdsStandIn _owner;
     private readonly double _startedAt;
     private readonly SdkButton _close = new("Close");
@@ -80,7 +106,7 @@ public sealed class InterstitialAdPanel : SdkPanel
         _owner = owner;
         Placement = placement;
         Info = info;
-        Title = "Interstitial ad \u2013 " + placement;
+        Title = SdkOverlay.Say("Advertisement");
         _startedAt = Time.RealtimeSinceStartup;
         _buttons = new[] { _close, _body };
     }
@@ -107,10 +133,10 @@ public sealed class InterstitialAdPanel : SdkPanel
 
     public override void Draw(DrawList2D list, Vector2 screen)
     {
-        list.Rect(Vector2.Zero, screen, AdFill);
-        SdkOverlay.TextCentered(list, Title, new Vector2(screen.X * 0.5f, screen.Y * 0.62f), 28, Color.White);
-        _body.Draw(list, ButtonFill, Color.White);
-        _close.Draw(list, QuietButtonFill, Color.White);
+        RewardedAdPanel.AdBackground(list, screen);
+        SdkOverlay.Text(list, Title, new Vector2(16, screen.Y - 22), 20, Style.Text);
+        _body.Draw(list, ButtonFill, Style.ButtonText);
+        _close.Draw(list, QuietButtonFill, Style.ButtonText);
     }
 }
 

@@ -271,7 +271,7 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
         public PermissionPanel(NotificationsStandIn owner)
         {
             _owner = owner;
-            Title = "Allow notifications?";
+            Title = SdkOverlay.Say("Allow notifications?");
             _buttons = new[] { _allow, _deny };
         }
 
@@ -280,8 +280,9 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
         public override void Layout(Vector2 screen)
         {
             var c = screen * 0.5f;
-            _allow.Place(c + new Vector2(90, -50), new Vector2(150, 56));
-            _deny.Place(c + new Vector2(-90, -50), new Vector2(150, 56));
+            float button = MathF.Min(170f, (DialogWidth(screen, 440f) - 60f) / 2f);
+            _allow.Place(c + new Vector2(button * 0.5f + 10f, -60), new Vector2(button, 56));
+            _deny.Place(c + new Vector2(-button * 0.5f - 10f, -60), new Vector2(button, 56));
         }
 
         public override void HandleInput(Vector2 screen)
@@ -292,10 +293,10 @@ public sealed class NotificationsStandIn : SdkStandIn, INotificationsSdk
 
         public override void Draw(DrawList2D list, Vector2 screen)
         {
-            DrawDialog(list, screen, new Vector2(420, 220));
-            SdkOverlay.TextCentered(list, Title, screen * 0.5f + new Vector2(0, 50), 26, Color.White);
-            _allow.Draw(list, ButtonFill, Color.White);
-            _deny.Draw(list, QuietButtonFill, Color.White);
+            var (min, max) = DrawDialog(list, screen, new Vector2(440, 240), Title);
+            SdkOverlay.Paragraph(list, SdkOverlay.Say("You can change this later in the settings of your device."), new Vector2(screen.X * 0.5f, max.Y - 75f), max.X - min.X - 40f, 20f, Style.Text);
+            _allow.Draw(list, ButtonFill, Style.ButtonText);
+            _deny.Draw(list, QuietButtonFill, Style.ButtonText);
         }
     }
 

@@ -188,7 +188,7 @@ public sealed class ReviewStandIn : SdkStandIn, IReviewSdk
         {
             _owner = owner;
             Source = source;
-            Title = "Enjoying the game?";
+            Title = SdkOverlay.Say("Enjoying the game?");
             for (int i = 0; i < 5; i++) _stars[i] = new SdkButton((i + 1).ToString(CultureInfo.InvariantCulture));
             _buttons = new[] { _stars[0], _stars[1], _stars[2], _stars[3], _stars[4], _submit, _notNow };
         }
@@ -203,9 +203,12 @@ public sealed class ReviewStandIn : SdkStandIn, IReviewSdk
         public override void Layout(Vector2 screen)
         {
             var c = screen * 0.5f;
-            for (int i = 0; i < 5; i++) _stars[i].Place(c + new Vector2((i - 2) * 64, 10), new Vector2(54, 54));
-            _submit.Place(c + new Vector2(90, -80), new Vector2(150, 56));
-            _notNow.Place(c + new Vector2(-90, -80), new Vector2(150, 56));
+            float w = DialogWidth(screen, 440f);
+            float step = MathF.Min(64f, (w - 40f) / 5f);
+            for (int i = 0; i < 5; i++) _stars[i].Place(c + new Vector2((i - 2) * step, 10), new Vector2(step - 6f, step - 6f));
+            float button = MathF.Min(170f, (w - 60f) / 2f);
+            _submit.Place(c + new Vector2(button * 0.5f + 10f, -90), new Vector2(button, 56));
+            _notNow.Place(c + new Vector2(-button * 0.5f - 10f, -90), new Vector2(button, 56));
             _submit.Visible = Stars > 0;
         }
 
@@ -219,12 +222,19 @@ public sealed class ReviewStandIn : SdkStandIn, IReviewSdk
 
         public override void Draw(DrawList2D list, Vector2 screen)
         {
-            DrawDialog(list, screen, new Vector2(440, 300));
-            SdkOverlay.TextCentered(list, Title, screen * 0.5f + new Vector2(0, 100), 26, Color.White);
-            var gold = new Color(1f, 0.8f, 0.1f, 1f);
-            for (int i = 0; i < 5; i++) _stars[i].Draw(list, i < Stars ? gold : QuietButtonFill, Color.White);
-            _submit.Draw(list, ButtonFill, Color.White);
-            _notNow.Draw(list, QuietButtonFill, Color.White);
+            DrawDialog(list, screen, new Vector2(440, 300), Title);
+            var hover = Input.MousePosition;
+            for (int i = 0; i < 5; i++)
+            {
+                var star = _stars[i];
+                bool lit = i < Stars;
+                for (int j = i; j < 5 && !lit; j++) lit = Stars == 0 && _stars[j].Contains(hover);
+                float r = (star.Max.X - star.Min.X) * 0.55f;
+                SdkShapes.Star(list, star.Center - new Vector2(0, 2), r + 3f, Color.Lerp(lit ? Style.Star : Style.EmptyStar, Color.Black, 0.35f));
+                SdkShapes.Star(list, star.Center, r, lit ? Style.Star : Style.EmptyStar);
+            }
+            _submit.Draw(list, ButtonFill, Style.ButtonText);
+            _notNow.Draw(list, QuietButtonFill, Style.ButtonText);
         }
     }
 }

@@ -139,7 +139,9 @@ public sealed class PomletGameRig
         camView.planarLookFactor = s.cameraPlanarLookFactor;
         camView.skakeTime = s.cameraShakeTime;
         camView.shakeIntensity = s.cameraShakeIntensity;
+        // The ear follows the player's view; the application's own listener is silent meanwhile.
         pivot.AddComponent<AudioListener>();
+        pivot.AddComponent<AudioListenerDisabler>();
         // A key light that travels with the camera, from above the viewer's left shoulder, for the creature's
         // gloss and colours; a scene with a light of its own keeps it.
         var key = new SceneObject("Creature Light", camRoot);

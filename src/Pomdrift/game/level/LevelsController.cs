@@ -136,6 +136,7 @@ public class LevelsController : ModelBehaviour<LevelsScreen>
     {
         var o = new SceneObject("TestCam");
         o.AddComponent<AudioListener>();
+        o.AddComponent<AudioListenerDisabler>();
         var cam = o.AddComponent<Camera>();
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = debugCameraColor;

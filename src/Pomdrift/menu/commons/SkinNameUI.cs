@@ -21,14 +21,15 @@ public class SkinNameUI : ModelBehaviour<PomletSkin>
     public static readonly Vector2 ShinyNameOffset = new(-30f, 0f);
     /// <summary>How far the power of a skin that is not a shiny is blended towards white.</summary>
     public const float PALE = 0.575f;
-    public const float LOCKED_NAME_ALPHA = 0.3f;
-    public const float DIM_POWER_ALPHA = 0.4f;
+    /// <summary>A locked skin's name: muted, but as readable as an owned one's.</summary>
+    public static readonly Color LockedName = new(0.74f, 0.68f, 0.86f, 1f);
+    public const float DIM_POWER_ALPHA = 0.9f;
 
     public Text? pomletName;
     public Text? descriptionName;
     public bool forceShowDescription;
     /// <summary>Shadow and outline colour of a label that is not lit.</summary>
-    public Color shadowLockedColor = new(0.2f, 0.15f, 0.3f, 0.5f);
+    public Color shadowLockedColor = new(0.2f, 0.15f, 0.3f, 1f);
     public Image? newIcon;
     public Image? rainbowIcon;
     /// <summary>The name's look for a shiny skin.</summary>
@@ -82,7 +83,7 @@ public class SkinNameUI : ModelBehaviour<PomletSkin>
             }
             else pomletName.Value = name;
             pomletName.RectTransform.AnchoredPosition = shiny ? ShinyNameOffset : Vector2.Zero;
-            pomletName.Color = new Color(1f, 1f, 1f, owned ? 1f : LOCKED_NAME_ALPHA);
+            pomletName.Color = owned ? Color.White : LockedName;
             pomletName.ShadowColor = pomletName.OutlineColor = owned ? black : shadowLockedColor;
         }
         if (newIcon is not null) newIcon.Enabled = isNew;

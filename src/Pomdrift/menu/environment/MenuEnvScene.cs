@@ -78,6 +78,9 @@ public static class MenuEnvScene
         var obj = new SceneObject("Menu Camera", root);
         obj.Transform.SetPositionAndRotation(place.Position, place.Rotation);
         var camera = obj.AddComponent<Camera>();
+        // The player hears from the view they see.
+        obj.AddComponent<AudioListener>();
+        obj.AddComponent<voskador.core.AudioListenerDisabler>();
         camera.FieldOfView = values.cameraFieldOfView;
         camera.NearClipPlane = 0.5f;
         camera.FarClipPlane = 80f;

@@ -65,7 +65,9 @@ public static class RewardBanners
         title.Outline = true;
         title.OutlineColor = TitleOutline;
         title.OutlineWidth = 4f;
-        UiKit.Fit(title, 40f);
+        // A title stays on one line and shrinks to fit it.
+        title.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        UiKit.Fit(title, 32f);
         return ribbon;
     }
 

@@ -19,12 +19,12 @@ public class SkinLabelTests
     public static TheoryData<string, Case> Cases => new()
     {
         // The power blended 0.575 towards white: classic (0.66, 0.745, 0.83), special (0.9575, 0.7025, 0.6175), alpha 0.4.
-        { "owned, plain, capsule skin", new(true, false, false, false, true, false, true, false, new Color(0.66f, 0.745f, 0.83f, 0.4f), false) },
-        { "owned, plain, shown anyway", new(true, false, false, true, true, false, true, true, new Color(0.66f, 0.745f, 0.83f, 0.4f), false) },
+        { "owned, plain, capsule skin", new(true, false, false, false, true, false, true, false, new Color(0.66f, 0.745f, 0.83f, 0.9f), false) },
+        { "owned, plain, shown anyway", new(true, false, false, true, true, false, true, true, new Color(0.66f, 0.745f, 0.83f, 0.9f), false) },
         { "new shiny from the capsules", new(true, true, true, false, true, true, true, true, new Color(0.2f, 0.4f, 0.6f, 1f), true) },
         { "shiny prize, not from the capsules", new(true, true, false, false, false, true, true, true, new Color(0.9f, 0.3f, 0.1f, 1f), true) },
-        { "not owned, special", new(false, false, false, false, false, false, false, false, new Color(0.9575f, 0.7025f, 0.6175f, 0.4f), false) },
-        { "not owned, shown anyway", new(false, false, false, true, false, false, false, true, new Color(0.9575f, 0.7025f, 0.6175f, 0.4f), false) },
+        { "not owned, special", new(false, false, false, false, false, false, false, false, new Color(0.9575f, 0.7025f, 0.6175f, 0.9f), false) },
+        { "not owned, shown anyway", new(false, false, false, true, false, false, false, true, new Color(0.9575f, 0.7025f, 0.6175f, 0.9f), false) },
     };
 
     [Theory]
@@ -49,8 +49,7 @@ public class SkinLabelTests
         Assert.Equal(c.Shiny, label.rainbowMat!.Enabled);
         Assert.Equal(c.Shiny, text.RichText);
         Assert.Equal(c.Prefixed ? new Vector2(-30f, 0f) : Vector2.Zero, text.RectTransform.AnchoredPosition);
-        Assert.Equal(c.NameLit ? 1f : 0.3f, text.Color.A);
-        Assert.Equal((1f, 1f, 1f), (text.Color.R, text.Color.G, text.Color.B));
+        Assert.Equal(c.NameLit ? Color.White : SkinNameUI.LockedName, text.Color);
         Assert.Equal(c.NameLit ? Black : LockedShadow, text.ShadowColor);
         Assert.Equal(text.ShadowColor, text.OutlineColor);
         Assert.Equal(c.Shiny, label.rainbowIcon!.Enabled);
@@ -74,10 +73,10 @@ public class SkinLabelTests
         k.Own(skin, owned: false, shiny: false);
         var label = SkinNameLabel.Build(k.Canvas.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, 800f);
         label.SetModel(skin);
-        Assert.Equal(0.3f, label.pomletName!.Color.A);
+        Assert.Equal(SkinNameUI.LockedName, label.pomletName!.Color);
         k.Own(skin, owned: true, shiny: true, isNew: true);
         label.Refresh();
-        Assert.Equal((1f, true, true), (label.pomletName.Color.A, label.rainbowIcon!.Enabled, label.descriptionName!.Enabled));
+        Assert.Equal((Color.White, true, true), (label.pomletName.Color, label.rainbowIcon!.Enabled, label.descriptionName!.Enabled));
 
         Localization.Translation.SetLanguage(SystemLanguage.French);
         k.D.Step();

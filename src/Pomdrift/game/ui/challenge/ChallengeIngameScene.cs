@@ -35,6 +35,7 @@ public static class ChallengeIngameScene
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<ChallengeIngameController>();
+        root.AddComponent<HiddenUnderPopups>();
 
         var card = Ui.Box(root, "Card", new Vector2(0.5f, 1f), new Vector2(0f, CardHiddenY), new Vector2(960f, 470f));
         card.Object.AddComponent<CanvasGroup>().Alpha = 0f;

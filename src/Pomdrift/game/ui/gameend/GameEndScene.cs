@@ -230,9 +230,11 @@ public static class GameEndScene
             Outlined(progress, 3f);
             var objective = Ui.Label(Ui.Box(inner.Object, "Objective", new Vector2(0.5f, 0.5f), new Vector2(countAt + (big ? 42f : 32f), big ? -48f : -33f), new Vector2(big ? 84f : 64f, big ? 52f : 40f)),
                 "", big ? 36f : 27f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft);
+            Outlined(objective, 2f);
             progression.progressText = progress;
             progression.objectiveText = objective;
             view.shadows.Add(progress);
+            view.shadows.Add(objective);
 
             var badge = Ui.Box(disc.Object, "New", new Vector2(1f, 1f), new Vector2(-6f, -10f), new Vector2(big ? 104f : 84f, big ? 104f : 84f));
             Ui.Picture(badge, null, new Color(1f, 0.3f, 0.45f)).Sprite = GameEndArt.Burst;

@@ -21,7 +21,8 @@ public static class MissionScene
     public const string COMPLETE_KEY = "MISSION_COMPLETE";
     public const string COMPLETE_SOUND = "missions/sounds/MissionComplete";
 
-    public const float BannerShownY = -470f;
+    // Its tag stays clear of the score and the best score above it.
+    public const float BannerShownY = -600f;
     public const float BannerHiddenY = 260f;
     public const float CompletionLength = 2.6f;
     public const int StarCount = 10;
@@ -47,6 +48,7 @@ public static class MissionScene
         var canvas = Ui.Canvas("Mission Canvas", 300);
         var root = canvas.Object;
         var view = root.AddComponent<MissionScreenController>();
+        root.AddComponent<pomdrift.game.ui.HiddenUnderPopups>();
         view.descriptionUI = Banner(root);
         view.progressionUI = Counter(root);
         view.completionUI = Completion(root);

@@ -31,6 +31,7 @@ public static class ScoreUIScene
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<ScoreUIController>();
+        root.AddComponent<HiddenUnderPopups>();
 
         var hud = Ui.Stretch(root, "HUD");
         var hudGroup = hud.Object.AddComponent<CanvasGroup>();
@@ -143,6 +144,7 @@ public static class ScoreUIScene
         var group = fo.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
+        fo.AddComponent<HiddenUnderPopups>();
 
         // Along the whole foot of the screen, whatever its width, grown and shrunk from the bottom edge.
         var flamesRect = Ui.Box(fo, "Flames", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 560f));

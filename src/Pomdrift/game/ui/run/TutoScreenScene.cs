@@ -27,6 +27,7 @@ public static class TutoScreenScene
         var root = canvas.Object;
         root.SetActive(false);
         var view = root.AddComponent<TutoScreenController>();
+        root.AddComponent<HiddenUnderPopups>();
 
         var hint = Ui.Stretch(root, "Hint");
         var group = hint.Object.AddComponent<CanvasGroup>();

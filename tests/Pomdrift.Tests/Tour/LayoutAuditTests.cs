@@ -1,0 +1,63 @@
+using engine;
+using engine.tests;
+using engine.ui;
+using pomdrift.testing;
+
+namespace pomdrift.tests.tour;
+
+/// <summary>
+/// The layout audit: the tour's walks through every screen and popup, in every language and in three window
+/// shapes, headless, each stop checked through the interface's own rectangles with the fonts' real advances
+/// (the window part, <see cref="LayoutAuditWindowTests"/>, adds the drawn picture's contrast).
+/// </summary>
+public class LayoutAuditTests
+{
+    public static readonly (string Name, int Width, int Height)[] Shapes = { ("portrait", 540, 960), ("square", 720, 720), ("wide", 960, 540) };
+
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var (culture, _) in TourWalks.Languages)
+            foreach (var (shape, _, _) in Shapes) data.Add(culture, shape);
+        return data;
+    }
+
+    /// <summary>Walks the tour in a language and a shape and returns what the audit found at its stops.</summary>
+    internal static List<string> Audit(string culture, string shape, bool window, Func<GameDriver, string, (int, int, byte[])?>? picture = null,
+        params Action<string, bool, int, int, Action<GameDriver, string>>[] walks)
+    {
+        var (_, width, height) = Array.Find(Shapes, s => s.Name == shape);
+        var audit = new LayoutAudit(culture, shape);
+        void Stop(GameDriver t, string name)
+        {
+            if (!window && RealMetrics()) t.Step(2);
+            audit.Check(name, picture?.Invoke(t, name));
+        }
+        if (walks.Length == 0) walks = new Action<string, bool, int, int, Action<GameDriver, string>>[] { TourWalks.A_first_start, TourWalks.A_returning_player, TourWalks.A_rainbow_day };
+        foreach (var walk in walks) walk(culture, window, width, height, Stop);
+        return audit.Findings;
+    }
+
+    /// <summary>Gives the fonts made so far their files' advances; true when one changed, and every text is laid out again.</summary>
+    private static bool RealMetrics()
+    {
+        bool changed = false;
+        foreach (var canvas in UiSystem.DrawOrder)
+            foreach (var text in canvas.Object.GetComponentsInChildren<Text>())
+                changed |= TrueTypeMetrics.Apply(text.Font);
+        if (!changed) return false;
+        foreach (var canvas in UiSystem.DrawOrder)
+            foreach (var text in canvas.Object.GetComponentsInChildren<Text>()) text.Invalidate();
+        return true;
+    }
+
+    internal static void AssertNone(List<string> findings)
+    {
+        var distinct = findings.Distinct().ToList();
+        Assert.True(distinct.Count == 0, distinct.Count + " layout faults:\n" + string.Join("\n", distinct.Take(80)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_screen_of_the_tour_is_laid_out_cleanly(string culture, string shape) => AssertNone(Audit(culture, shape, window: false));
+}
