@@ -85,6 +85,12 @@ public static class UiSystem
     private static readonly List<Canvas> SortedCanvases = new();
     private static bool _orderDirty = true;
 
+    /// <summary>True while a canvas lays itself out: the changes it makes ask for another pass, not another layout.</summary>
+    internal static bool LayingOut;
+
+    /// <summary>Set when a pass of the running layout moved or resized something.</summary>
+    internal static bool LayoutChanged;
+
     static UiSystem() => EngineHost.RegisterReset(Reset);
 
     /// <summary>The list canvases draw into each frame: the renderer's frame list unless a test replaces it.</summary>
@@ -162,11 +168,12 @@ public static class UiSystem
         return a.CreationOrder.CompareTo(b.CreationOrder);
     }
 
-    /// <summary>Lays out every canvas (before pointer events and before drawing).</summary>
+    /// <summary>Lays out every canvas in which something changed (before pointer events and before drawing).</summary>
     internal static void LayoutAll()
     {
         var order = DrawOrder;
-        for (int i = 0; i < order.Count; i++) order[i].LayoutNow();
+        for (int i = 0; i < order.Count; i++)
+            if (order[i].IsActiveAndEnabled) order[i].LayoutIfChanged();
     }
 
     private static void DrawFrame()
@@ -187,6 +194,7 @@ public static class UiSystem
         Canvases.Clear();
         SortedCanvases.Clear();
         _orderDirty = true;
+        LayingOut = LayoutChanged = false;
         TargetList = static () => Renderer.DrawList;
     }
 }
