@@ -45,6 +45,8 @@ public sealed class GameDriver : TestHost
         DeviceInfo.TimeZone = TimeZoneInfo.Utc;
         SetClock(localNow ?? DefaultNow);
         InternetService.Network = new OfflineNetwork();
+        // The driver reads what the screens show from their objects, never from the 2D list: headless, nothing is drawn.
+        engine.ui.UiSystem.DrawWithoutWindow = false;
         PomdriftContent.Register();
         if (scriptedSdks)
         {

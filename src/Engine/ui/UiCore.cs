@@ -96,6 +96,12 @@ public static class UiSystem
     /// <summary>The list canvases draw into each frame: the renderer's frame list unless a test replaces it.</summary>
     public static Func<DrawList2D> TargetList { get; set; } = static () => Renderer.DrawList;
 
+    /// <summary>
+    /// Whether the canvases fill the renderer's frame list when no device draws it (headless): true unless a host
+    /// that reads nothing from the list turns it off, so that a headless frame costs no drawing.
+    /// </summary>
+    public static bool DrawWithoutWindow { get; set; } = true;
+
     /// <summary>The renderer's frame list, which it clears at the start of each frame's drawing.</summary>
     public static DrawList2D DefaultList => Renderer.DrawList;
 
@@ -180,9 +186,15 @@ public static class UiSystem
     {
         var list = TargetList() ?? DefaultList;
         var order = DrawOrder;
+        // Without a window nothing shows the renderer's list: unless asked, the canvases are laid out, not drawn.
+        bool draw = DrawWithoutWindow || Renderer.Device.IsDrawing || !ReferenceEquals(list, Renderer.DrawList);
         for (int i = 0; i < order.Count; i++)
         {
-            try { order[i].DrawAll(list); }
+            try
+            {
+                if (draw) order[i].DrawAll(list);
+                else if (order[i].IsActiveAndEnabled) order[i].LayoutIfChanged();
+            }
             catch (Exception e) { Log.Exception(e, order[i]); }
         }
     }
@@ -195,6 +207,7 @@ public static class UiSystem
         SortedCanvases.Clear();
         _orderDirty = true;
         LayingOut = LayoutChanged = false;
+        DrawWithoutWindow = true;
         TargetList = static () => Renderer.DrawList;
     }
 }
