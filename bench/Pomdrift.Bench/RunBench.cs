@@ -11,7 +11,9 @@ namespace pomdrift.bench;
 /// and fro until the creature crashes, the after-run screens, Play again, for ten minutes of run after a first
 /// game of warm-up, at 60 frames a second. Counted over the frames inside a run (the creature alive and playing from
 /// the frame's start to its end): garbage collections and the bytes allocated per physics step and per frame; and
-/// the whole session's wall time against the time it simulated; and, beside them, what the idle menu's frames allocate.
+/// the whole session's wall time against the time it simulated; the physics step's share of a run frame's wall time
+/// (from the game's run step to the end of the simulation and its contact callbacks, over the frame's whole time);
+/// and, beside them, what the idle menu's frames allocate.
 /// </summary>
 public static class RunBench
 {
@@ -32,20 +34,27 @@ public static class RunBench
         long frameBytes = 0, frameSteps = 0;
         int c0 = 0, c1 = 0, c2 = 0;
         bool inRun = false;
+        long frameStart = 0, stepStart = 0, frameStepTicks = 0, runTicks = 0, runStepTicks = 0;
         bool Running() => screen.IsRunningLevel && screen.Pomlet is { IsAlive: true, IsPlaying: true };
         using var begin = t.Host.AddHook(FramePhase.Input, () =>
         {
             inRun = Running();
+            frameStart = Stopwatch.GetTimestamp();
+            frameStepTicks = 0;
             frameSteps = Time.PhysicsStepCount;
             c0 = GC.CollectionCount(0);
             c1 = GC.CollectionCount(1);
             c2 = GC.CollectionCount(2);
             frameBytes = GC.GetAllocatedBytesForCurrentThread();
         }, int.MinValue, "run bench begin");
+        using var stepBegin = t.Host.AddHook(FramePhase.PhysicsStep, () => stepStart = Stopwatch.GetTimestamp(), int.MinValue, "run bench step begin");
+        using var stepEnd = t.Host.AddHook(FramePhase.PhysicsStep, () => frameStepTicks += Stopwatch.GetTimestamp() - stepStart, int.MaxValue, "run bench step end");
         using var finish = t.Host.AddHook(FramePhase.EndOfFrame, () =>
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread() - frameBytes;
             if (!inRun || !Running()) return;
+            runTicks += Stopwatch.GetTimestamp() - frameStart;
+            runStepTicks += frameStepTicks;
             runFrames++;
             runSteps += Time.PhysicsStepCount - frameSteps;
             runBytes += bytes;
@@ -70,15 +79,21 @@ public static class RunBench
         t.Click("Home");
         t.WaitFor<pomdrift.mainmenu.MainMenu>();
         t.Step(300);
+        var world = PhysicsWorld.Current!;
+        PhysicsWorld.MeasureAllocations = true;
+        world.WorldStepBytes = 0;
         long menuBytes = GC.GetAllocatedBytesForCurrentThread();
         t.Step(3000);
         menuBytes = GC.GetAllocatedBytesForCurrentThread() - menuBytes;
+        PhysicsWorld.MeasureAllocations = false;
 
         Console.WriteLine($"run: {runTime:F0} s of run in {games} games ({runSteps} physics steps, {runFrames} frames) after a warm-up game; " +
             $"collections during the runs gen0 {gen0}, gen1 {gen1}, gen2 {gen2}; " +
             $"{(double)runBytes / Math.Max(1, runSteps):F2} bytes per physics step, {(double)runBytes / Math.Max(1, runFrames):F2} bytes per frame; " +
             $"the whole session {simulated:F0} s simulated in {wall.Elapsed.TotalSeconds:F1} s: {simulated / wall.Elapsed.TotalSeconds:F1} times real time; " +
-            $"the idle menu's frames for comparison {menuBytes / 3000.0:F2} bytes per frame");
+            $"a run frame {runTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, runFrames):F0} us, a physics step {runStepTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, runSteps):F0} us, " +
+            $"physics share {100.0 * runStepTicks / Math.Max(1, runTicks):F0}%; " +
+            $"the idle menu's frames for comparison {menuBytes / 3000.0:F2} bytes per frame, its hops included ({world.WorldStepBytes / 3000.0:F2} of them in the physics library's own step)");
         if (t.Errors.Any()) Console.WriteLine("errors: " + string.Join(" | ", t.Errors.Select(e => e.Message)));
     }
 }

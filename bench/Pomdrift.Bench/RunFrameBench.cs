@@ -12,9 +12,14 @@ namespace pomdrift.bench;
 /// The endless run in a real 540 x 960 window, frames unthrottled, steered to and fro from the menu's Play game after
 /// game: our whole frame's time (p50, p95) over the frames inside a run, after a first game of warm-up. Every
 /// <see cref="RecordEvery"/> frames of run, what our renderer drew after culling is recorded (each camera's view and
-/// lighting, each mesh with its world matrix and colour); once the run is over, the same window plays those frames
-/// back in a plain raylib loop (BeginDrawing, BeginMode3D, DrawMesh, EndMode3D, EndDrawing) with one plain lit
-/// shader, as many frames as were measured. Where our frame's time goes: hooks at the phase edges of our frames, and
+/// lighting, each mesh with its world matrix and colour). Ours and the plain programs take turns in blocks of
+/// <see cref="BlockFrames"/> frames within the one process, so that the machine's changing load falls on both: after
+/// each block of our frames, the same window plays the block's recorded frames back in a plain raylib loop
+/// (BeginDrawing, BeginMode3D, DrawMesh, EndMode3D, EndDrawing) with one plain lit shader, and then runs an independent
+/// plain program of the same weight (one recorded frame's views and meshes, textured, a round mesh of the creature's
+/// size reshaped and uploaded each frame, three transparent quads, the run's texts and sprites), as many frames each.
+/// Every other block of ours drops the frame's 2D list before it is drawn. Each block's ratio of p50s is printed, and
+/// their median and spread. Where our frame's time goes: hooks at the phase edges of our frames, and
 /// the same recordings drawn again through our device alone (plain lit materials; our materials; our materials and
 /// the frame's 2D list), taking turns with the plain loop. POMDRIFT_RUNFRAME_PICTURES names a folder for pictures of
 /// one recorded frame, ours and each playback's. Needs a display: run under xvfb-run -a -s "-screen 0 1280x1024x24".
@@ -24,6 +29,7 @@ public static class RunFrameBench
     public const int Seed = 20270310;
     public const int MeasuredFrames = 2400;
     public const int RecordEvery = 20;
+    public const int BlockFrames = 200;
     private const int PictureFrame = 10;
 
     private enum Part { Simulation, Cameras, Canvases, Present, Rest, Count }
@@ -165,6 +171,16 @@ public static class RunFrameBench
         t.PlayUntilGameEnd();
         t.Click("Play");
 
+        // The plain programs, ready before the first block.
+        using var lit = new PlainRaylib.LitShader();
+        var uploaded = new Dictionary<engine.Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
+        PlainProgram? independent = null;
+        var blocks = new List<Block>();
+        var block = new List<double>();
+        int blockFirstRecording = 0;
+        bool dropUi = false;
+        int settle = 0;
+
         var totals = new double[MeasuredFrames];
         var parts = new double[(int)Part.Count];
         long drawCalls = 0, culled = 0, particles = 0, listCommands = 0;
@@ -180,6 +196,7 @@ public static class RunFrameBench
             // The previous frame ends where this one starts: its whole time, the frame's poll and clocks included.
             if (counting && measured < MeasuredFrames)
             {
+                block.Add((now - frameStart) * toMs);
                 totals[measured++] = (now - frameStart) * toMs;
                 parts[(int)Part.Simulation] += (renderStart - frameStart) * toMs;
                 parts[(int)Part.Cameras] += (camerasEnd - renderStart) * toMs;
@@ -188,6 +205,25 @@ public static class RunFrameBench
                 parts[(int)Part.Rest] += (now - presented) * toMs;
             }
             counting = false;
+            if (block.Count == BlockFrames)
+            {
+                // The plain side's turn, between two of our frames: this block's recordings played back, then the independent program.
+                var recorded = frames.GetRange(blockFirstRecording, frames.Count - blockFirstRecording);
+                if (recorded.Count > 0)
+                {
+                    independent ??= new PlainProgram(recorded[0], uploaded, lit);
+                    var plainTimes = PlayPlain(recorded, uploaded, lit, BlockFrames);
+                    var independentTimes = independent.Play(BlockFrames);
+                    blocks.Add(new Block(!dropUi, Percentiles(block.ToArray(), block.Count).P50, Percentiles(plainTimes, plainTimes.Length).P50,
+                        Percentiles(independentTimes, independentTimes.Length).P50));
+                }
+                block.Clear();
+                blockFirstRecording = frames.Count;
+                dropUi = !dropUi;
+                // The frames just after the plain turn start from cold caches: not measured.
+                settle = 2;
+                now = Stopwatch.GetTimestamp();
+            }
             frameStart = now;
             inRun = Running();
             recording = inRun && measured < MeasuredFrames && runFrames % RecordEvery == RecordEvery - 1;
@@ -206,6 +242,8 @@ public static class RunFrameBench
         {
             overlayEnd = Stopwatch.GetTimestamp();
             listCommands += Renderer.DrawList.Count;
+            // Ours without its 2D list: the canvases build it, the window does not draw it.
+            if (dropUi && !recording) Renderer.DrawList.Clear();
         }, int.MaxValue, "run frame bench overlay");
         using var end = host.AddHook(FramePhase.EndOfFrame, () =>
         {
@@ -222,7 +260,8 @@ public static class RunFrameBench
                 recorder.Frame = null;
             }
             // A recorded frame is not measured: its recording allocates.
-            counting = inRun && !recording && Running();
+            counting = inRun && !recording && Running() && settle == 0;
+            if (settle > 0) settle--;
             if (!counting) listCommands -= Renderer.DrawList.Count;
             else
             {
@@ -241,6 +280,9 @@ public static class RunFrameBench
         }
         Renderer.UseDevice(null);
         t.Step();
+
+        foreach (var m in uploaded.Values) UnloadMesh(m);
+        independent?.Dispose();
 
         var ours = Percentiles(totals, measured);
         Console.WriteLine($"run frame: {measured} frames measured inside {games} games after a warm-up game, window {host.Backend.ScreenWidth} x {host.Backend.ScreenHeight}, unthrottled");
@@ -282,6 +324,20 @@ public static class RunFrameBench
         Console.Write("  our mesh draws by shader:");
         foreach (var (name, count) in recorder.DrawsByShader.OrderByDescending(p => p.Value)) Console.Write($" {name} {count}");
         Console.WriteLine($"; textured {recorder.TexturedDraws}, transparent {recorder.TransparentDraws}, double-sided {recorder.DoubleSidedDraws} of {draws}");
+
+        // Block by block: ours against the plain programs taken in turn with it.
+        Console.WriteLine($"  in turn, blocks of {BlockFrames} frames each (ours, its recorded frames played back plainly, the independent plain program):");
+        foreach (var b in blocks)
+            Console.WriteLine($"    {(b.WithUi ? "with the 2D list   " : "without the 2D list")}: ours p50 {b.Ours:F2} ms, played back {b.Plain:F2} ms, independent {b.Independent:F2} ms; " +
+                $"ratio {b.Ours / b.Plain:F2} to the playback, {b.Ours / b.Independent:F2} to the independent program");
+        foreach (bool withUi in new[] { true, false })
+        {
+            var toPlain = blocks.Where(b => b.WithUi == withUi).Select(b => b.Ours / b.Plain).OrderBy(r => r).ToArray();
+            var toIndependent = blocks.Where(b => b.WithUi == withUi).Select(b => b.Ours / b.Independent).OrderBy(r => r).ToArray();
+            if (toPlain.Length == 0) continue;
+            Console.WriteLine($"  ratio ours / plain {(withUi ? "with" : "without")} the 2D list, over {toPlain.Length} blocks: to the playback median {Median(toPlain):F2} " +
+                $"(spread {toPlain[0]:F2} to {toPlain[^1]:F2}), to the independent program median {Median(toIndependent):F2} (spread {toIndependent[0]:F2} to {toIndependent[^1]:F2})");
+        }
 
         // The playbacks take turns, a pass over the recorded frames each, so that the machine's changing load falls on all alike.
         var played = PlayBack(frames, distinct, measured, pictures);
@@ -424,6 +480,131 @@ public static class RunFrameBench
                 return true;
         }
         return false;
+    }
+
+    private readonly record struct Block(bool WithUi, double Ours, double Plain, double Independent);
+
+    private static double Median(double[] sorted) => sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+
+    private static Raylib_cs.Mesh Uploaded(Dictionary<engine.Mesh, Raylib_cs.Mesh> uploaded, engine.Mesh mesh)
+    {
+        if (!uploaded.TryGetValue(mesh, out var m)) uploaded[mesh] = m = PlainRaylib.ToRaylib(mesh);
+        return m;
+    }
+
+    /// <summary>Recorded frames drawn again in a plain raylib loop with one lit shader, in order and over again; each frame's time.</summary>
+    private static double[] PlayPlain(List<List<RecordedView>> frames, Dictionary<engine.Mesh, Raylib_cs.Mesh> uploaded, PlainRaylib.LitShader lit, int count)
+    {
+        var material = lit.Material;
+        var times = new double[count];
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        foreach (var frame in frames)
+            foreach (var v in frame)
+                foreach (var d in v.Draws) Uploaded(uploaded, d.Mesh);
+        for (int i = 0; i < count; i++)
+        {
+            var frame = frames[i % frames.Count];
+            long start = Stopwatch.GetTimestamp();
+            BeginDrawing();
+            foreach (var view in frame)
+            {
+                if (view.ToTexture) continue;
+                if (view.Clears) ClearBackground(view.Clear);
+                lit.SetLighting(in view.Lighting, view.Camera.Position, view.LightDirection);
+                BeginMode3D(view.Camera);
+                var draws = view.Draws;
+                for (int d = 0; d < draws.Count; d++)
+                {
+                    unsafe { material.Maps[0].Color = draws[d].Color; }
+                    DrawMesh(uploaded[draws[d].Mesh], material, draws[d].World);
+                }
+                EndMode3D();
+            }
+            EndDrawing();
+            times[i] = (Stopwatch.GetTimestamp() - start) * toMs;
+        }
+        return times;
+    }
+
+    /// <summary>
+    /// A plain raylib program of a run frame's weight, apart from our recordings' replay: one recorded frame's views and
+    /// meshes with the lit shader over a texture, a round mesh of the creature's size reshaped on the CPU and uploaded
+    /// every frame, three transparent quads, and the run's 2D weight (8 texts, 51 sprites).
+    /// </summary>
+    private sealed unsafe class PlainProgram : IDisposable
+    {
+        private readonly List<RecordedView> views = new();
+        private readonly PlainRaylib.LitShader lit;
+        private readonly Dictionary<engine.Mesh, Raylib_cs.Mesh> uploaded;
+        private readonly Texture2D texture;
+        private Raylib_cs.Mesh ball;
+        private readonly Vector3[] rest;
+        private int frame;
+
+        public PlainProgram(List<RecordedView> recorded, Dictionary<engine.Mesh, Raylib_cs.Mesh> uploaded, PlainRaylib.LitShader lit)
+        {
+            this.lit = lit;
+            this.uploaded = uploaded;
+            foreach (var v in recorded) if (!v.ToTexture) views.Add(v);
+            var image = GenImageChecked(64, 64, 8, 8, Raylib_cs.Color.White, Raylib_cs.Color.LightGray);
+            texture = LoadTextureFromImage(image);
+            UnloadImage(image);
+            ball = GenMeshSphere(0.5f, 32, 36);
+            rest = new Vector3[ball.VertexCount];
+            for (int i = 0; i < rest.Length; i++) rest[i] = new Vector3(ball.Vertices[i * 3], ball.Vertices[i * 3 + 1], ball.Vertices[i * 3 + 2]);
+        }
+
+        public double[] Play(int count)
+        {
+            var material = lit.Material;
+            var plain = material.Maps[0].Texture;
+            var times = new double[count];
+            double toMs = 1000.0 / Stopwatch.Frequency;
+            int w = GetScreenWidth(), h = GetScreenHeight();
+            for (int i = 0; i < count; i++, frame++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                // The creature's body: every vertex moved and the buffer sent again.
+                float wobble = 0.05f * MathF.Sin(frame * 0.2f);
+                for (int v = 0; v < rest.Length; v++)
+                {
+                    var p = rest[v] * (1f + wobble * rest[v].Y);
+                    ball.Vertices[v * 3] = p.X; ball.Vertices[v * 3 + 1] = p.Y; ball.Vertices[v * 3 + 2] = p.Z;
+                }
+                UpdateMeshBuffer(ball, 0, ball.Vertices, rest.Length * 12, 0);
+                BeginDrawing();
+                foreach (var view in views)
+                {
+                    if (view.Clears) ClearBackground(view.Clear);
+                    lit.SetLighting(in view.Lighting, view.Camera.Position, view.LightDirection);
+                    BeginMode3D(view.Camera);
+                    material.Maps[0].Texture = texture;
+                    var draws = view.Draws;
+                    for (int d = 0; d < draws.Count; d++)
+                    {
+                        material.Maps[0].Color = draws[d].Color;
+                        DrawMesh(Uploaded(uploaded, draws[d].Mesh), material, draws[d].World);
+                    }
+                    material.Maps[0].Color = Raylib_cs.Color.Pink;
+                    DrawMesh(ball, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(view.Camera.Target)));
+                    for (int q = 0; q < 3; q++)
+                        DrawCube(view.Camera.Target + new Vector3(q - 1f, -1f, 0f), 0.8f, 0.8f, 0.05f, new Raylib_cs.Color(255, 255, 255, 96));
+                    EndMode3D();
+                }
+                material.Maps[0].Texture = plain;
+                for (int s = 0; s < 51; s++) DrawTexture(texture, s * 37 % Math.Max(1, w - 64), s * 53 % Math.Max(1, h - 64), Raylib_cs.Color.White);
+                for (int t = 0; t < 8; t++) DrawText("1234", 20 + t * 50, 40 + t * 30, 40, Raylib_cs.Color.White);
+                EndDrawing();
+                times[i] = (Stopwatch.GetTimestamp() - start) * toMs;
+            }
+            return times;
+        }
+
+        public void Dispose()
+        {
+            UnloadTexture(texture);
+            UnloadMesh(ball);
+        }
     }
 
     private static (double P50, double P95, double Mean) Percentiles(double[] values, int count)

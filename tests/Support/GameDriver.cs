@@ -52,6 +52,8 @@ public sealed class GameDriver : TestHost
         if (clock is not null) DeviceInfo.UtcClock = clock;
         else SetClock(localNow ?? DefaultNow);
         InternetService.Network = new OfflineNetwork();
+        // The driver reads what the screens show from their objects, never from the 2D list: headless, nothing is drawn.
+        engine.ui.UiSystem.DrawWithoutWindow = false;
         PomdriftContent.Register();
         if (scriptedSdks)
         {

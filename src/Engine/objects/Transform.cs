@@ -44,19 +44,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { bool moved = _localPosition != value; _localPosition = value; Changed(moved); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { var q = Quaternion.Normalize(value); bool moved = _localRotation != q; _localRotation = q; Changed(moved); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { bool moved = _localScale != value; _localScale = value; Changed(moved); }
     }
 
     public Vector3 LocalEulerAngles
@@ -168,7 +168,7 @@ public sealed class Transform
             }
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
-            MarkDirty();
+            Changed();
         }
     }
 
@@ -203,6 +203,8 @@ public sealed class Transform
         if (parent is not null && parent.IsChildOf(this)) throw new InvalidOperationException("an object cannot be its own ancestor");
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
+        // The canvases above the old place lose this element.
+        if (Rect is not null) engine.ui.RectTransform.MarkCanvasesAbove(ParentTransform);
         ParentTransform?.ChildList.Remove(this);
         ParentTransform = parent;
         parent?.ChildList.Add(this);
@@ -213,7 +215,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        MarkDirty();
+        Changed();
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
@@ -223,7 +225,16 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        Changed();
+    }
+
+    /// <summary>The user-interface rectangle of this object while it is active, told of local changes (its canvas lays out again).</summary>
+    internal engine.ui.RectTransform? Rect;
+
+    private void Changed(bool moved = true)
+    {
         MarkDirty();
+        if (moved && Rect is not null) engine.ui.RectTransform.MarkCanvasesAbove(this);
     }
 
     private void MarkDirty()

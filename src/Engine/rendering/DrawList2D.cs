@@ -49,6 +49,14 @@ public sealed class DrawList2D
         _count = 0;
     }
 
+    /// <summary>
+    /// A colour the device would draw fully transparent (its alpha rounds to 0 of 255), or corners that enclose no
+    /// area (a graphic scaled to nothing): such a quad or text shows nothing, so it is not added.
+    /// </summary>
+    private static bool Invisible(Color color) => !(MathF.Round(color.A * 255f) > 0f);
+
+    private static bool Degenerate(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3) => p0 == p2 && p1 == p3;
+
     private ref Command Next()
     {
         if (_count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
@@ -66,6 +74,8 @@ public sealed class DrawList2D
     /// <summary>A quad drawn through a material's shader (a screen-space effect), or plainly without one.</summary>
     public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax, Material? material)
     {
+        // A material's shader may draw what the plain blend would not: only its empty quads are dropped.
+        if ((material is null && Invisible(color)) || Degenerate(p0, p1, p2, p3)) return;
         ref var c = ref Next();
         c.Kind = CommandKind.Quad;
         c.P0 = p0; c.P1 = p1; c.P2 = p2; c.P3 = p3;
@@ -82,6 +92,7 @@ public sealed class DrawList2D
     /// </summary>
     public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, Texture? texture, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
     {
+        if (Invisible(color) || Degenerate(p0, p1, p2, p3)) return;
         ref var c = ref Next();
         c.Kind = CommandKind.Quad;
         c.P0 = p0; c.P1 = p1; c.P2 = p2; c.P3 = p3;
@@ -100,6 +111,7 @@ public sealed class DrawList2D
     /// </summary>
     public void Text(string text, Font font, Vector2 topLeft, float size, Color color, float spacing = 0f, float scaleX = 1f)
     {
+        if (Invisible(color)) return;
         ref var c = ref Next();
         c.Kind = CommandKind.Text;
         c.Text = text;

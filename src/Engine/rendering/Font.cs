@@ -26,7 +26,17 @@ public sealed class Font
     public object? DeviceHandle { get; set; }
 
     /// <summary>Measures text; set by the backend when it loads the font.</summary>
-    public IFontMetrics Metrics { get; set; } = EstimatedFontMetrics.Instance;
+    public IFontMetrics Metrics
+    {
+        get => _metrics;
+        set { if (!ReferenceEquals(_metrics, value)) { _metrics = value; MetricsVersion++; } }
+    }
+
+    private IFontMetrics _metrics = EstimatedFontMetrics.Instance;
+
+    /// <summary>Grows whenever a font's measurements change (a font loaded by the device): laid-out texts are out of date.</summary>
+    [field: ProcessWide("a change counter: it only grows, and a layout compares it for inequality")]
+    public static int MetricsVersion { get; private set; }
 }
 
 public interface IFontMetrics

@@ -41,8 +41,17 @@ public sealed class MeshRenderer : Component
 
     internal long VisibleFrame = -1;
 
+    /// <summary>
+    /// Called once a frame, when the first camera to draw this renderer is about to (after culling, with the device
+    /// drawing): a mesh shaped each frame is shaped here, and not at all where no camera draws it or headless.
+    /// </summary>
+    public Action? BeforeDraw { get; set; }
+
     /// <summary>The mesh bounds in world space.</summary>
     public Bounds Bounds => Mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    // The shaping belongs to the original's object.
+    protected override void OnCloned(Component source) => BeforeDraw = null;
 
     protected override void OnEnable() => Renderer.Add(this);
     protected override void OnDisable()

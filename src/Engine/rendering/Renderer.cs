@@ -149,14 +149,33 @@ public static class Renderer
         var stats = new RenderStats();
         SortCameras(CameraList, Ordered);
         var lighting = RenderSettings.Capture(ActiveLight());
-        foreach (var cam in Ordered)
+        for (int i = 0; i < Ordered.Count; i++)
         {
+            var cam = Ordered[i];
+            // A view that a later camera's clear wipes out entirely would only cost its drawing.
+            if (WipedOutLater(i)) continue;
             try { RenderCamera(cam, device, in lighting, ref stats); }
             catch (Exception e) { Log.Exception(e, cam); }
         }
         stats.Cameras = Ordered.Count;
         Stats = stats;
         UpdateVisibility();
+    }
+
+    /// <summary>Whether a later camera of the frame clears the same target over the whole of this camera's viewport.</summary>
+    private static bool WipedOutLater(int index)
+    {
+        var mine = Ordered[index];
+        var target = mine.TargetTexture;
+        var r = mine.PixelRect;
+        for (int j = index + 1; j < Ordered.Count; j++)
+        {
+            var later = Ordered[j];
+            if (!ReferenceEquals(later.TargetTexture, target) || later.ClearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) continue;
+            var l = later.PixelRect;
+            if (l.X <= r.X && l.Y <= r.Y && l.XMax >= r.XMax && l.YMax >= r.YMax) return true;
+        }
+        return false;
     }
 
     /// <summary>Draws one camera now (also used for camera screenshots).</summary>
@@ -177,6 +196,12 @@ public static class Renderer
             var b = mesh.Bounds.Transformed(world);
             var pc = Vector3.Transform(b.Center, view.View);
             if (!cam.IsVisibleInCamera(pc, b.Extents.Length(), aspect)) { stats.Culled++; continue; }
+            if (r.BeforeDraw is { } before && r.VisibleFrame != _frame && device.IsDrawing)
+            {
+                r.VisibleFrame = _frame;
+                try { before(); }
+                catch (Exception e) { Log.Exception(e, r); }
+            }
             var mats = r.MaterialsNoCopy;
             for (int m = 0; m < mats.Length; m++)
             {

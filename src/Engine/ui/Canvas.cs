@@ -20,8 +20,19 @@ public sealed class Canvas : UiBehaviour
 {
     private RenderMode _mode;
     private int _sortOrder;
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 _referenceResolution = new(1080f, 1920f);
+    private float _match, _constantScale = 1f;
+    // What the last layout was made for: the window's size and the fonts' measurements.
+    private int _laidOutWidth = -1, _laidOutHeight = -1, _laidOutFonts = -1;
 
-    public RenderMode RenderMode { get => _mode; set { _mode = value; UiSystem.MarkOrderDirty(); } }
+    /// <summary>Set when something in this canvas that places its elements changed since its last layout.</summary>
+    internal bool LayoutDirty = true;
+
+    /// <summary>The most passes one layout makes while its own fitters and groups still move things.</summary>
+    internal const int MaxLayoutPasses = 4;
+
+    public RenderMode RenderMode { get => _mode; set { _mode = value; LayoutDirty = true; UiSystem.MarkOrderDirty(); } }
 
     /// <summary>Higher orders draw later (on top) and are hit first.</summary>
     public int SortOrder { get => _sortOrder; set { _sortOrder = value; UiSystem.MarkOrderDirty(); } }
@@ -39,14 +50,14 @@ public sealed class Canvas : UiBehaviour
     /// <summary>Distance from a camera-space canvas to its camera (the canvas draws over the 3D scene regardless).</summary>
     public float PlaneDistance { get; set; } = 100f;
 
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public CanvasScaleMode ScaleMode { get => _scaleMode; set { _scaleMode = value; LayoutDirty = true; } }
+    public Vector2 ReferenceResolution { get => _referenceResolution; set { _referenceResolution = value; LayoutDirty = true; } }
 
     /// <summary>0 scales with the window's width, 1 with its height, values between blend the two.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight { get => _match; set { _match = value; LayoutDirty = true; } }
 
     /// <summary>The scale factor of <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ConstantScaleFactor { get; set; } = 1f;
+    public float ConstantScaleFactor { get => _constantScale; set { _constantScale = value; LayoutDirty = true; } }
 
     /// <summary>Window pixels per canvas unit of a screen-space canvas.</summary>
     public float ScaleFactor
@@ -82,6 +93,7 @@ public sealed class Canvas : UiBehaviour
     protected override void OnEnable()
     {
         RectTransform.OwnCanvas = this;
+        LayoutDirty = true;
         UiSystem.Register(this);
     }
 
@@ -100,6 +112,31 @@ public sealed class Canvas : UiBehaviour
         if (IsRootCanvas) FitToScreen();
         else rt.UpdatePositions();
         LayoutRecursive(rt);
+    }
+
+    /// <summary>
+    /// Lays out this canvas when something in it, the window or the fonts changed since its last layout, in as
+    /// many passes as its fitters and groups still move things; otherwise nothing.
+    /// </summary>
+    internal void LayoutIfChanged()
+    {
+        int w = UiScreen.Width, h = UiScreen.Height, fonts = Font.MetricsVersion;
+        if (!LayoutDirty && w == _laidOutWidth && h == _laidOutHeight && fonts == _laidOutFonts) return;
+        UiSystem.LayingOut = true;
+        try
+        {
+            for (int pass = 0; pass < MaxLayoutPasses; pass++)
+            {
+                UiSystem.LayoutChanged = false;
+                LayoutNow();
+                if (!UiSystem.LayoutChanged) break;
+            }
+        }
+        finally { UiSystem.LayingOut = false; }
+        LayoutDirty = false;
+        _laidOutWidth = w;
+        _laidOutHeight = h;
+        _laidOutFonts = fonts;
     }
 
     /// <summary>Sets a root screen-space canvas's rectangle, position and scale from the window.</summary>
@@ -134,6 +171,8 @@ public sealed class Canvas : UiBehaviour
 
     internal static void LayoutRecursive(RectTransform rt)
     {
+        // A part faded out entirely shows nothing and is hit by nothing: it is laid out when it shows again.
+        if (rt.Group is { IsActiveAndEnabled: true, Alpha: <= 0f }) return;
         if (rt.Fitter is { IsActiveAndEnabled: true } fitter) fitter.Apply();
         rt.ApplyPosition();
         if (rt.Layout is { IsActiveAndEnabled: true } group) group.Arrange();
@@ -208,7 +247,7 @@ public sealed class Canvas : UiBehaviour
     public void DrawAll(DrawList2D list)
     {
         if (!IsActiveAndEnabled) return;
-        LayoutNow();
+        LayoutIfChanged();
         if (_mode == RenderMode.WorldSpace && Camera is null) return;
         float alpha = 1f;
         if (!IsRootCanvas) alpha = InheritedAlpha(Transform.Parent);
@@ -325,7 +364,17 @@ public sealed class CanvasGroup : UiBehaviour
 {
     private float _alpha = 1f;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            float a = Math.Clamp(value, 0f, 1f);
+            // Faded out, the part below is not laid out: it is again as soon as it shows.
+            if ((a <= 0f) != (_alpha <= 0f)) RectTransform.MarkLayoutDirty();
+            _alpha = a;
+        }
+    }
 
     /// <summary>False disables every control below.</summary>
     public bool Interactable { get; set; } = true;
@@ -336,8 +385,8 @@ public sealed class CanvasGroup : UiBehaviour
     /// <summary>True stops the parent groups' values from reaching this subtree.</summary>
     public bool IgnoreParentGroups { get; set; }
 
-    protected override void OnEnable() => RectTransform.Group = this;
-    protected override void OnDisable() { if (RectTransform.Group == this) RectTransform.Group = null; }
+    protected override void OnEnable() { RectTransform.Group = this; RectTransform.MarkLayoutDirty(); }
+    protected override void OnDisable() { if (RectTransform.Group == this) RectTransform.Group = null; RectTransform.MarkLayoutDirty(); }
 
     /// <summary>True unless this object or a parent has a non-interactable group.</summary>
     public static bool AllowsInteraction(SceneObject obj)

@@ -77,8 +77,9 @@ public abstract class Graphic : UiBehaviour
     protected Texture EffectTexture(Texture texture) =>
         Effect == UiEffect.Desaturate && EffectAmount >= 0.5f ? TextureVariants.Grey(texture) : texture;
 
-    protected override void OnEnable() => RectTransform.Graphic = this;
-    protected override void OnDisable() { if (RectTransform.Graphic == this) RectTransform.Graphic = null; }
+    // A graphic's preferred size places it in a group or under a fitter.
+    protected override void OnEnable() { RectTransform.Graphic = this; RectTransform.MarkLayoutDirty(); }
+    protected override void OnDisable() { if (RectTransform.Graphic == this) RectTransform.Graphic = null; RectTransform.MarkLayoutDirty(); }
 
     /// <summary>Adds this graphic's commands.</summary>
     protected internal abstract void Draw(ref DrawContext ctx);

@@ -14,7 +14,8 @@ public sealed class Image : Graphic
 {
     private float _fill = 1f;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; RectTransform.MarkLayoutDirty(); } } }
+    private Sprite? _sprite;
     public ImageType Type { get; set; }
     public FillMethod FillMethod { get; set; }
     public FillOrigin FillOrigin { get; set; }

@@ -5,16 +5,26 @@ namespace engine.ui;
 /// <summary>Overrides the sizes a layout group reads from an element, or takes it out of the layout.</summary>
 public sealed class LayoutElement : UiBehaviour
 {
+    protected override void OnEnable() => RectTransform.MarkLayoutDirty();
+    protected override void OnDisable() => RectTransform.MarkLayoutDirty();
+
     /// <summary>The group neither places nor sizes this element (a full-screen blocker inside a list).</summary>
-    public bool IgnoreLayout { get; set; }
+    public bool IgnoreLayout { get => _ignoreLayout; set { if (_ignoreLayout != value) { _ignoreLayout = value; RectTransform.MarkLayoutDirty(); } } }
+    private bool _ignoreLayout;
 
     /// <summary>Negative values mean "not set".</summary>
-    public float MinWidth { get; set; } = -1f;
-    public float MinHeight { get; set; } = -1f;
-    public float PreferredWidth { get; set; } = -1f;
-    public float PreferredHeight { get; set; } = -1f;
-    public float FlexibleWidth { get; set; } = -1f;
-    public float FlexibleHeight { get; set; } = -1f;
+    public float MinWidth { get => _minWidth; set { if (_minWidth != value) { _minWidth = value; RectTransform.MarkLayoutDirty(); } } }
+    private float _minWidth = -1f;
+    public float MinHeight { get => _minHeight; set { if (_minHeight != value) { _minHeight = value; RectTransform.MarkLayoutDirty(); } } }
+    private float _minHeight = -1f;
+    public float PreferredWidth { get => _preferredWidth; set { if (_preferredWidth != value) { _preferredWidth = value; RectTransform.MarkLayoutDirty(); } } }
+    private float _preferredWidth = -1f;
+    public float PreferredHeight { get => _preferredHeight; set { if (_preferredHeight != value) { _preferredHeight = value; RectTransform.MarkLayoutDirty(); } } }
+    private float _preferredHeight = -1f;
+    public float FlexibleWidth { get => _flexibleWidth; set { if (_flexibleWidth != value) { _flexibleWidth = value; RectTransform.MarkLayoutDirty(); } } }
+    private float _flexibleWidth = -1f;
+    public float FlexibleHeight { get => _flexibleHeight; set { if (_flexibleHeight != value) { _flexibleHeight = value; RectTransform.MarkLayoutDirty(); } } }
+    private float _flexibleHeight = -1f;
 }
 
 /// <summary>Minimum, preferred and flexible sizes of elements, as layout groups see them.</summary>
@@ -69,25 +79,33 @@ public abstract class LayoutGroup : UiBehaviour
 {
     private readonly List<RectTransform> _children = new();
 
-    public RectOffset Padding { get; set; }
-    public float Spacing { get; set; }
-    public TextAnchor ChildAlignment { get; set; }
+    public RectOffset Padding { get => _padding; set { _padding = value; RectTransform.MarkLayoutDirty(); } }
+    private RectOffset _padding;
+    public float Spacing { get => _spacing; set { if (_spacing != value) { _spacing = value; RectTransform.MarkLayoutDirty(); } } }
+    private float _spacing;
+    public TextAnchor ChildAlignment { get => _childAlignment; set { if (_childAlignment != value) { _childAlignment = value; RectTransform.MarkLayoutDirty(); } } }
+    private TextAnchor _childAlignment;
 
     /// <summary>Sets the children's widths (heights) from their layout sizes; otherwise their own sizes are kept.</summary>
-    public bool ChildControlWidth { get; set; } = true;
-    public bool ChildControlHeight { get; set; } = true;
+    public bool ChildControlWidth { get => _childControlWidth; set { if (_childControlWidth != value) { _childControlWidth = value; RectTransform.MarkLayoutDirty(); } } }
+    private bool _childControlWidth = true;
+    public bool ChildControlHeight { get => _childControlHeight; set { if (_childControlHeight != value) { _childControlHeight = value; RectTransform.MarkLayoutDirty(); } } }
+    private bool _childControlHeight = true;
 
     /// <summary>Hands the spare room out to the children (as if each were flexible).</summary>
-    public bool ChildForceExpandWidth { get; set; } = true;
-    public bool ChildForceExpandHeight { get; set; } = true;
+    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set { if (_childForceExpandWidth != value) { _childForceExpandWidth = value; RectTransform.MarkLayoutDirty(); } } }
+    private bool _childForceExpandWidth = true;
+    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set { if (_childForceExpandHeight != value) { _childForceExpandHeight = value; RectTransform.MarkLayoutDirty(); } } }
+    private bool _childForceExpandHeight = true;
 
     /// <summary>Lays out the children in reverse order.</summary>
-    public bool ReverseArrangement { get; set; }
+    public bool ReverseArrangement { get => _reverseArrangement; set { if (_reverseArrangement != value) { _reverseArrangement = value; RectTransform.MarkLayoutDirty(); } } }
+    private bool _reverseArrangement;
 
     protected abstract bool IsVertical { get; }
 
-    protected override void OnEnable() => RectTransform.Layout = this;
-    protected override void OnDisable() { if (RectTransform.Layout == this) RectTransform.Layout = null; }
+    protected override void OnEnable() { RectTransform.Layout = this; RectTransform.MarkLayoutDirty(); }
+    protected override void OnDisable() { if (RectTransform.Layout == this) RectTransform.Layout = null; RectTransform.MarkLayoutDirty(); }
 
     protected override void ResetRuntimeState() => _children.Clear();
 
@@ -239,11 +257,13 @@ public enum FitMode { Unconstrained, MinSize, PreferredSize }
 /// <summary>Sizes its own rectangle to its content (a layout group's or a text's preferred size).</summary>
 public sealed class ContentSizeFitter : UiBehaviour
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get => _horizontalFit; set { if (_horizontalFit != value) { _horizontalFit = value; RectTransform.MarkLayoutDirty(); } } }
+    private FitMode _horizontalFit;
+    public FitMode VerticalFit { get => _verticalFit; set { if (_verticalFit != value) { _verticalFit = value; RectTransform.MarkLayoutDirty(); } } }
+    private FitMode _verticalFit;
 
-    protected override void OnEnable() => RectTransform.Fitter = this;
-    protected override void OnDisable() { if (RectTransform.Fitter == this) RectTransform.Fitter = null; }
+    protected override void OnEnable() { RectTransform.Fitter = this; RectTransform.MarkLayoutDirty(); }
+    protected override void OnDisable() { if (RectTransform.Fitter == this) RectTransform.Fitter = null; RectTransform.MarkLayoutDirty(); }
 
     internal void Apply()
     {

@@ -9,7 +9,8 @@ namespace engine.ui;
 /// </summary>
 public sealed class RawImage : Graphic
 {
-    public Texture? Texture { get; set; }
+    public Texture? Texture { get => _texture; set { if (!ReferenceEquals(_texture, value)) { _texture = value; RectTransform.MarkLayoutDirty(); } } }
+    private Texture? _texture;
 
     /// <summary>When set, the rectangle is drawn through this material's shader (see <see cref="ShaderSources.ScreenVertex"/>).</summary>
     public Material? Material { get; set; }

@@ -48,16 +48,16 @@ public sealed class RectTransform : Component
     internal ContentSizeFitter? Fitter;
     internal Canvas? OwnCanvas;
 
-    public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
-    public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
-    public Vector2 Pivot { get => _pivot; set => _pivot = value; }
-    public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; MarkLayoutDirty(); } } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; MarkLayoutDirty(); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; MarkLayoutDirty(); } } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; MarkLayoutDirty(); } } }
 
     /// <summary>The pivot's offset from the anchor reference point, in parent units.</summary>
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; MarkLayoutDirty(); } } }
 
-    public float AnchoredX { get => _anchoredPosition.X; set => _anchoredPosition.X = value; }
-    public float AnchoredY { get => _anchoredPosition.Y; set => _anchoredPosition.Y = value; }
+    public float AnchoredX { get => _anchoredPosition.X; set => AnchoredPosition = new Vector2(value, _anchoredPosition.Y); }
+    public float AnchoredY { get => _anchoredPosition.Y; set => AnchoredPosition = new Vector2(_anchoredPosition.X, value); }
 
     /// <summary>Rotation about the z axis in degrees (the object's local rotation).</summary>
     public float RotationZ
@@ -93,8 +93,8 @@ public sealed class RectTransform : Component
         set
         {
             var delta = value - OffsetMin;
-            _sizeDelta -= delta;
-            _anchoredPosition += delta * (Vector2.One - _pivot);
+            SizeDelta = _sizeDelta - delta;
+            AnchoredPosition = _anchoredPosition + delta * (Vector2.One - _pivot);
         }
     }
 
@@ -105,24 +105,24 @@ public sealed class RectTransform : Component
         set
         {
             var delta = value - OffsetMax;
-            _sizeDelta += delta;
-            _anchoredPosition += delta * _pivot;
+            SizeDelta = _sizeDelta + delta;
+            AnchoredPosition = _anchoredPosition + delta * _pivot;
         }
     }
 
     /// <summary>Stretches over the whole parent (anchors 0..1, no offsets).</summary>
     public void Stretch()
     {
-        _anchorMin = Vector2.Zero; _anchorMax = Vector2.One;
-        _sizeDelta = Vector2.Zero; _anchoredPosition = Vector2.Zero;
+        AnchorMin = Vector2.Zero; AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero; AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>Sets a size along one axis (0 x, 1 y) keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
         var parent = ParentSize;
-        if (axis == 0) _sizeDelta.X = size - parent.X * (_anchorMax.X - _anchorMin.X);
-        else _sizeDelta.Y = size - parent.Y * (_anchorMax.Y - _anchorMin.Y);
+        if (axis == 0) SizeDelta = new Vector2(size - parent.X * (_anchorMax.X - _anchorMin.X), _sizeDelta.Y);
+        else SizeDelta = new Vector2(_sizeDelta.X, size - parent.Y * (_anchorMax.Y - _anchorMin.Y));
     }
 
     internal Vector2 ParentSize
@@ -282,5 +282,40 @@ public sealed class RectTransform : Component
     protected override void OnCloned(Component source)
     {
         Graphic = null; Group = null; Mask = null; Layout = null; Fitter = null; OwnCanvas = null;
+    }
+
+    // An element that comes or goes changes its parent's arrangement; while inactive its changes matter to no one.
+    protected override void OnEnable()
+    {
+        Transform.Rect = this;
+        MarkLayoutDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        MarkLayoutDirty();
+        if (Transform.Rect == this) Transform.Rect = null;
+    }
+
+    /// <summary>
+    /// Something that places this rectangle or its neighbours changed: every canvas above lays out again at its next
+    /// layout. A change made by the layout itself only asks for one more pass of it (a fitter after a group).
+    /// </summary>
+    internal void MarkLayoutDirty()
+    {
+        if (UiSystem.LayingOut)
+        {
+            UiSystem.LayoutChanged = true;
+            return;
+        }
+        MarkCanvasesAbove(Transform);
+    }
+
+    /// <summary>The canvases on a transform and its parents, to be laid out again.</summary>
+    internal static void MarkCanvasesAbove(Transform? t)
+    {
+        if (UiSystem.LayingOut) return;
+        for (; t is not null; t = t.Parent)
+            if (t.Rect?.OwnCanvas is { } c) c.LayoutDirty = true;
     }
 }

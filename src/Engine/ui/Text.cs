@@ -85,7 +85,11 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Forces the layout to be made again (after changing the font's metrics, for one).</summary>
-    public void Invalidate() => _layout?.Invalidate();
+    public void Invalidate()
+    {
+        _layout?.Invalidate();
+        RectTransform.MarkLayoutDirty();
+    }
 
     protected override void ResetRuntimeState() => _layout = null;
 

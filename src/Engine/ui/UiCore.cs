@@ -85,10 +85,22 @@ public static class UiSystem
     private static readonly List<Canvas> SortedCanvases = new();
     private static bool _orderDirty = true;
 
+    /// <summary>True while a canvas lays itself out: the changes it makes ask for another pass, not another layout.</summary>
+    internal static bool LayingOut;
+
+    /// <summary>Set when a pass of the running layout moved or resized something.</summary>
+    internal static bool LayoutChanged;
+
     static UiSystem() => EngineHost.RegisterReset(Reset);
 
     /// <summary>The list canvases draw into each frame: the renderer's frame list unless a test replaces it.</summary>
     public static Func<DrawList2D> TargetList { get; set; } = static () => Renderer.DrawList;
+
+    /// <summary>
+    /// Whether the canvases fill the renderer's frame list when no device draws it (headless): true unless a host
+    /// that reads nothing from the list turns it off, so that a headless frame costs no drawing.
+    /// </summary>
+    public static bool DrawWithoutWindow { get; set; } = true;
 
     /// <summary>The renderer's frame list, which it clears at the start of each frame's drawing.</summary>
     public static DrawList2D DefaultList => Renderer.DrawList;
@@ -162,20 +174,27 @@ public static class UiSystem
         return a.CreationOrder.CompareTo(b.CreationOrder);
     }
 
-    /// <summary>Lays out every canvas (before pointer events and before drawing).</summary>
+    /// <summary>Lays out every canvas in which something changed (before pointer events and before drawing).</summary>
     internal static void LayoutAll()
     {
         var order = DrawOrder;
-        for (int i = 0; i < order.Count; i++) order[i].LayoutNow();
+        for (int i = 0; i < order.Count; i++)
+            if (order[i].IsActiveAndEnabled) order[i].LayoutIfChanged();
     }
 
     private static void DrawFrame()
     {
         var list = TargetList() ?? DefaultList;
         var order = DrawOrder;
+        // Without a window nothing shows the renderer's list: unless asked, the canvases are laid out, not drawn.
+        bool draw = DrawWithoutWindow || Renderer.Device.IsDrawing || !ReferenceEquals(list, Renderer.DrawList);
         for (int i = 0; i < order.Count; i++)
         {
-            try { order[i].DrawAll(list); }
+            try
+            {
+                if (draw) order[i].DrawAll(list);
+                else if (order[i].IsActiveAndEnabled) order[i].LayoutIfChanged();
+            }
             catch (Exception e) { Log.Exception(e, order[i]); }
         }
     }
@@ -187,6 +206,8 @@ public static class UiSystem
         Canvases.Clear();
         SortedCanvases.Clear();
         _orderDirty = true;
+        LayingOut = LayoutChanged = false;
+        DrawWithoutWindow = true;
         TargetList = static () => Renderer.DrawList;
     }
 }

@@ -8,7 +8,8 @@ namespace pomdrift.character;
 /// shape. Each vertex follows the bones near it (smooth weights fixed at rest), so a bone moved from its rest
 /// place stretches or dents the body around it; with every bone at rest the body is the round creature. Each
 /// creature gets its own detailed and light meshes when it is created; their vertices, normals and device
-/// buffers are allocated once, and deforming allocates nothing. The shown mesh is deformed late in the frame.
+/// buffers are allocated once, and deforming allocates nothing. The shown mesh is deformed just before a camera
+/// draws it; where none does (headless, a hidden creature) it keeps its last shape until <see cref="Deform"/> is asked.
 /// </summary>
 public sealed class PomletBody : Component
 {
@@ -60,7 +61,12 @@ public sealed class PomletBody : Component
     protected override void OnCreate()
     {
         Made();
-        if (GetComponent<MeshRenderer>() is { } r && r.Mesh != high!.Mesh && r.Mesh != low!.Mesh) r.Mesh = high.Mesh;
+        if (GetComponent<MeshRenderer>() is { } r)
+        {
+            if (r.Mesh != high!.Mesh && r.Mesh != low!.Mesh) r.Mesh = high.Mesh;
+            // Shaped only where a camera draws it, once a frame, after everything that moved the bones.
+            r.BeforeDraw = Deform;
+        }
     }
 
     // A copy of a live body makes meshes of its own.
@@ -169,6 +175,4 @@ public sealed class PomletBody : Component
         level.Mesh.MarkChanged();
     }
 
-    // After everything that moves bones this frame, before the frame is drawn.
-    protected override void OnLateUpdate() => Deform();
 }

@@ -77,6 +77,8 @@ public class CameraTests
             return c;
         }
         var front = Cam(5, 0.5f, 1 << 0);
+        // Over the back camera's view, which a clear of its colour would wipe out.
+        front.ClearFlags = CameraClearFlags.DepthOnly;
         var back = Cam(-1, 0.25f, 1 << 3);
         var toTexture = Cam(10, 0.75f, -1);
         toTexture.TargetTexture = new RenderTexture(16, 16);

@@ -31,6 +31,72 @@ public class RenderFrameTests
         Assert.Equal(3, device.Log.Count);
     }
 
+    private sealed class DrawingDevice : IGraphicsDevice
+    {
+        public int Width => 540;
+        public int Height => 960;
+        public bool IsDrawing => true;
+        public void Draw2D(DrawList2D list) { }
+    }
+
+    [Fact]
+    public void A_renderer_is_readied_once_a_frame_before_the_first_camera_that_draws_it_and_never_headless()
+    {
+        using var t = new TestHost();
+        new SceneObject("near").AddComponent<Camera>().Depth = 0;
+        new SceneObject("far").AddComponent<Camera>().Depth = 1;
+        var mesh = Mesh.Box();
+        int seen = 0, behind = 0;
+        var inView = new SceneObject("in view");
+        inView.Transform.Position = new Vector3(0f, 0f, 5f);
+        MeshRenderer.Attach(inView, mesh, Material.Lit(Color.White)).BeforeDraw = () => seen++;
+        var outOfView = new SceneObject("behind");
+        outOfView.Transform.Position = new Vector3(0f, 0f, -5f);
+        MeshRenderer.Attach(outOfView, mesh, Material.Lit(Color.White)).BeforeDraw = () => behind++;
+        t.Host.RunFrames(3);
+        Assert.Equal((0, 0), (seen, behind));
+        Renderer.UseDevice(new DrawingDevice());
+        t.Host.RunFrames(3);
+        Assert.Equal((3, 0), (seen, behind));
+    }
+
+    private sealed class ViewCountingDevice : IGraphicsDevice
+    {
+        public readonly List<float> Depths = new();
+        public int Width => 540;
+        public int Height => 960;
+        public void Draw2D(DrawList2D list) { }
+        public void BeginView(in ViewState view, in SceneLighting lighting) => Depths.Add(view.ViewportY);
+    }
+
+    [Fact]
+    public void A_camera_whose_whole_view_a_later_camera_clears_away_is_not_drawn()
+    {
+        using var t = new TestHost();
+        var device = new ViewCountingDevice();
+        Renderer.UseDevice(device);
+        var under = new SceneObject("under").AddComponent<Camera>();
+        under.Depth = -1;
+        under.ClearFlags = CameraClearFlags.SolidColor;
+        under.Rect = new ViewportRect(0f, 0.5f, 1f, 0.5f);
+        var over = new SceneObject("over").AddComponent<Camera>();
+        var cases = new (string What, CameraClearFlags Clear, ViewportRect Rect, int Views)[]
+        {
+            ("a solid clear over all of it", CameraClearFlags.SolidColor, new ViewportRect(0f, 0f, 1f, 1f), 1),
+            ("a sky clear just covering it", CameraClearFlags.Skybox, new ViewportRect(0f, 0.5f, 1f, 0.5f), 1),
+            ("a clear of the depth only", CameraClearFlags.DepthOnly, new ViewportRect(0f, 0f, 1f, 1f), 2),
+            ("a clear that leaves a strip of it", CameraClearFlags.SolidColor, new ViewportRect(0f, 0.51f, 1f, 0.49f), 2),
+        };
+        foreach (var (what, clear, rect, views) in cases)
+        {
+            over.ClearFlags = clear;
+            over.Rect = rect;
+            device.Depths.Clear();
+            t.Host.Step();
+            Assert.True(device.Depths.Count == views, $"{what}: {device.Depths.Count} views");
+        }
+    }
+
     private sealed class LightingDevice : IGraphicsDevice
     {
         public readonly List<Color> Ambient = new();
@@ -48,7 +114,10 @@ public class RenderFrameTests
         Renderer.UseDevice(device);
         RenderSettings.AmbientMode = AmbientMode.Flat;
         RenderSettings.AmbientLight = Color.Red;
-        new SceneObject("scene").AddComponent<Camera>().Depth = 1;
+        var scene = new SceneObject("scene").AddComponent<Camera>();
+        scene.Depth = 1;
+        // Drawn over the other's view, which a clear would wipe out.
+        scene.ClearFlags = CameraClearFlags.DepthOnly;
         var apart = new SceneObject("apart").AddComponent<Camera>();
         apart.LightingOverride = new SceneLighting { AmbientSky = Color.Blue };
         t.Host.Step();

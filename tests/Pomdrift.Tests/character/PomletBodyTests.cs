@@ -92,11 +92,14 @@ public class PomletBodyTests
         var body = obj.AddComponent<PomletBody>();
         renderer.Mesh = body.LowMesh;
         body.SetBoneOffset(0, new Vector3(0.2f, 0f, 0f));
+        // Headless nothing draws it: a frame leaves it round, and it is shaped when asked.
         host.Host.Step();
+        Assert.Equal(PomletBodyShape.Low.Vertices, body.LowMesh.Vertices);
+        body.Deform();
         Assert.NotEqual(PomletBodyShape.Low.Vertices, body.LowMesh.Vertices);
         Assert.Equal(PomletBodyShape.High.Vertices, body.HighMesh.Vertices);
         renderer.Mesh = body.HighMesh;
-        host.Host.Step();
+        body.Deform();
         Assert.NotEqual(PomletBodyShape.High.Vertices, body.HighMesh.Vertices);
     }
 }

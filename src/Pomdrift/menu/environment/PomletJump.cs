@@ -28,13 +28,17 @@ public class PomletJump : Component
     [NonSerialized] public float lastJumpTime;
     /// <summary>The drawn wait before the next jump of its own.</summary>
     [NonSerialized] public float nextJumpTume;
-    [NonSerialized] public Task? jumpRoutine;
 
+    private enum Phase { Idle, Rising, InTheAir }
+
+    // A jump runs as a few states stepped by the frame and the physics step, so that a hop allocates nothing.
+    [NonSerialized] private Phase phase;
+    [NonSerialized] private long pushStep;
+    [NonSerialized] private double landAt;
     [NonSerialized] private TapControl? subscribed;
-    [NonSerialized] private CancellationTokenSource? jumping;
     private Action? onTap;
 
-    public bool IsJumping => jumpRoutine is not null;
+    public bool IsJumping => phase != Phase.Idle;
 
     protected override void OnEnable()
     {
@@ -51,9 +55,7 @@ public class PomletJump : Component
     {
         Unsubscribe();
         // A jump cut short by the creature going away is over: the next enable may jump at once.
-        jumping?.Cancel();
-        jumping = null;
-        jumpRoutine = null;
+        phase = Phase.Idle;
     }
 
     protected override void OnDestroy() => Unsubscribe();
@@ -66,46 +68,44 @@ public class PomletJump : Component
 
     private float DrawWait() => EngineRandom.Range(autoJumpRange.X, autoJumpRange.Y);
 
-    /// <summary>Starts a jump, unless one is running.</summary>
+    /// <summary>Starts a jump, unless one is running: the bones are pushed at the next physics step.</summary>
     public void Jump()
     {
-        if (jumpRoutine is not null) return;
-        jumping = CancellationTokenSource.CreateLinkedTokenSource(DestroyToken);
-        jumpRoutine = JumpRoutine(jumping.Token);
-        // A jump that ended at once (cancelled before its first wait) leaves no handle behind.
-        if (jumpRoutine.IsCompleted) jumpRoutine = null;
+        if (phase != Phase.Idle || !IsActiveAndEnabled) return;
+        lastJumpTime = Time.TimeSinceStart;
+        phase = Phase.Rising;
+        // Asked inside a step, the push waits for the one after it.
+        pushStep = Time.InPhysicsStep ? Time.PhysicsStepCount + 1 : Time.PhysicsStepCount;
     }
 
     protected override void OnPhysicsStep()
     {
+        if (phase == Phase.Rising && Time.PhysicsStepCount >= pushStep) Push();
         if (Time.TimeSinceStart - lastJumpTime <= nextJumpTume) return;
         Jump();
         nextJumpTume = DrawWait();
     }
 
-    private async Task JumpRoutine(CancellationToken ct)
+    private void Push()
     {
-        try
+        if (touchSound is not null) touchSound.Volume = 1f;
+        jumpSound?.Play();
+        touchSound?.Play();
+        var impulse = Vector3.UnitY * jumpForce;
+        for (int i = 0; i < bones.Count; i++)
+            if (bones[i] is { IsAlive: true } bone) bone.AddImpulse(impulse);
+        phase = Phase.InTheAir;
+        landAt = Time.ScaledTime + LANDING_DELAY;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (phase != Phase.InTheAir || Time.ScaledTime < landAt) return;
+        phase = Phase.Idle;
+        if (touchSound is not null)
         {
-            lastJumpTime = Time.TimeSinceStart;
-            await Wait.NextPhysicsStep(ct);
-            if (touchSound is not null) touchSound.Volume = 1f;
-            jumpSound?.Play();
-            touchSound?.Play();
-            var impulse = Vector3.UnitY * jumpForce;
-            foreach (var bone in bones)
-                if (bone is not null && bone.IsAlive) bone.AddImpulse(impulse);
-            await Wait.Seconds(LANDING_DELAY, ct);
-            if (touchSound is not null)
-            {
-                touchSound.Volume = LANDING_VOLUME;
-                touchSound.Play();
-            }
-        }
-        catch (OperationCanceledException) { }
-        finally
-        {
-            if (!ct.IsCancellationRequested) jumpRoutine = null;
+            touchSound.Volume = LANDING_VOLUME;
+            touchSound.Play();
         }
     }
 }

@@ -45,6 +45,5 @@ public sealed class PomletMenuBones : Component
             var world = Transform.TransformDirection(bones[nearest].Transform.LocalPosition - rest[nearest]) * deformationGain;
             softBody.SetBoneOffset(m, Vector3.TransformNormal(world, toBody));
         }
-        softBody.Deform();
     }
 }

@@ -157,6 +157,8 @@ public class MotionTests
         {
             t.C.InputVel = new Vector2(6f, 0f);
             t.H.Step();
+            // Headless no camera draws the body, so nothing shapes it unasked.
+            t.Rig.SoftBody.Deform();
             most = MathF.Max(most, MaxShift(vertices, rest));
         }
         Assert.True(hits >= 1);
@@ -165,6 +167,7 @@ public class MotionTests
         SceneObject.Destroy(wall);
         t.C.ChangeMotionState(MotionState.SlowStop);
         t.H.Step(240);
+        t.Rig.SoftBody.Deform();
         Assert.True(MaxShift(vertices, rest) < 0.02f, $"still bent by {MaxShift(vertices, rest)}");
     }
 

@@ -17,23 +17,26 @@ public class GameCollectorTests
             // A start-up followed by a challenge run asks twice: the second changes nothing.
             GameCollector.SwitchOff();
             Assert.Equal(mode, GameCollector.Current);
-            if (mode == GameCollector.Mode.NoGCRegion) Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+            Assert.Equal(GCLatencyMode.SustainedLowLatency, GCSettings.LatencyMode);
             GameCollector.SwitchOn();
             GameCollector.SwitchOn();
             Assert.False(GameCollector.IsOff);
             Assert.Equal(before, GCSettings.LatencyMode);
 
-            // A budget too small for what follows: the runtime ends the region by itself, and switching on is still safe.
-            GameCollector.SwitchOff(budget: 1024 * 1024);
-            var garbage = new List<byte[]>();
-            for (int i = 0; i < 64; i++) garbage.Add(new byte[64 * 1024]);
-            GameCollector.SwitchOn();
-            Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
-
             GameCollector.SwitchOff();
             Assert.True(GameCollector.IsOff);
         }
         Assert.False(GameCollector.IsOff);
-        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        Assert.Equal(before, GCSettings.LatencyMode);
+    }
+
+    [Fact]
+    public void Switching_the_collector_off_for_a_game_makes_no_blocking_full_collection()
+    {
+        using var t = new TestHost();
+        int before = GC.CollectionCount(2);
+        GameCollector.SwitchOff();
+        Assert.Equal(before, GC.CollectionCount(2));
+        GameCollector.SwitchOn();
     }
 }

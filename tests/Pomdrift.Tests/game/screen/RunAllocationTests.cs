@@ -30,22 +30,29 @@ public class RunAllocationTests
         t.WaitFor<MainMenu>();
         t.Step(300);
 
-        // The menu creature's hop every few seconds is an event of its own, like a bump in a run: its frames are left out.
+        // The menu creature's hops every few seconds included. The physics library's own step grows its tables now
+        // and then, as the bodies settle after a hop: counted apart.
         var jump = Screens.Get<MenuEnv>().View!.pomletBehaviour!.GetComponent<PomletJump>()!;
+        var menuWorld = PhysicsWorld.Current!;
+        PhysicsWorld.MeasureAllocations = true;
+        menuWorld.WorldStepBytes = 0;
         long menu = 0;
-        int menuFrames = 0;
-        for (int f = 0; f < MenuFrames; f++)
+        int menuFrames = 0, hops = 0;
+        try
         {
-            float hop = jump.lastJumpTime;
-            bool jumping = jump.IsJumping;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            t.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (jumping || jump.IsJumping || hop != jump.lastJumpTime) continue;
-            menu += bytes;
-            menuFrames++;
+            for (int f = 0; f < MenuFrames; f++)
+            {
+                float hop = jump.lastJumpTime;
+                long library = menuWorld.WorldStepBytes;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                t.Step();
+                menu += GC.GetAllocatedBytesForCurrentThread() - before - (menuWorld.WorldStepBytes - library);
+                menuFrames++;
+                if (hop != jump.lastJumpTime) hops++;
+            }
         }
-        Assert.True(menuFrames > MenuFrames / 2, $"{menuFrames} frames without a hop");
+        finally { PhysicsWorld.MeasureAllocations = false; }
+        Assert.True(hops >= 1, "no hop in the menu's frames");
 
         t.Click("Play");
         t.WaitForStartup();

@@ -59,13 +59,14 @@ public static class GameEndScene
         var root = canvas.Object;
         var view = root.AddComponent<GameEndController>();
 
-        var fade = Ui.Box(root, "Fade", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(2400f, 1120f));
-        Ui.Picture(fade, ProceduralTextures.Gradient(4, 128, new Color(0.05f, 0.03f, 0.14f, 0f), new Color(0.05f, 0.03f, 0.14f, 0.82f)), Color.White);
-
         var content = Ui.Stretch(root, "Content");
         content.Object.AddComponent<CanvasGroup>().Alpha = 0f;
         view.animator = content.Object.AddComponent<Animator>();
         view.animator.Controller = Controller();
+
+        // The shade behind the buttons fades in and out with them: between games nothing of the screen shows.
+        var fade = Ui.Box(content.Object, "Fade", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(2400f, 1120f));
+        Ui.Picture(fade, ProceduralTextures.Gradient(4, 128, new Color(0.05f, 0.03f, 0.14f, 0f), new Color(0.05f, 0.03f, 0.14f, 0.82f)), Color.White);
 
         var bottom = Ui.Box(content.Object, "Bottom", new Vector2(0.5f, 0f), new Vector2(0f, BottomOutY), new Vector2(1080f, 260f));
         view.homeButton = RoundButton(bottom.Object, "Home", new Vector2(-345f, 0f), GameEndArt.House);
