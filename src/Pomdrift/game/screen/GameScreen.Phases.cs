@@ -54,12 +54,14 @@ public partial class GameScreen
         ChangeActiveLevel(startupLevel!);
         var idle = StartupLevel(token);
 
-        await Task.WhenAny(offer, steering, idle);
+        var first = await Task.WhenAny(offer, steering, idle);
         var result = startupResult;
         cancellation.Cancel();
         challengePregame!.Cancel();
         // The start-up level's run stops here, before whatever runs next takes the creature.
         StopRun(LevelBreak.Cancel);
+        // A phase that failed fails the start-up with its exception, for the game loop to meet.
+        if (first.IsFaulted) await first;
         if (Vosklogger.IsInfo) Vosklogger.Info(LOG, "Startup result : " + result);
         return result;
     }

@@ -104,11 +104,31 @@ public class StartupRaceTests
         k.WaitFor(offer, "the challenge offer");
         k.StartEndless();
         k.D.RunUntil(() => offer.State != ScreenState.Executing, "the offer to end");
-        // The offer's button fading out still takes a press: it changes nothing.
-        if (k.D.FindButton("Play Button") is { } late) k.D.Click(late);
+        // The offer's button on its way out takes no tap; a press that still reaches it changes nothing.
+        if (k.D.FindButton("Play Button")?.Button is { } late) late.Press();
         k.D.Host.RunSeconds(1f);
         Assert.Equal(new[] { "infiniteMode" }, k.Startups);
         Assert.False(k.Creature.IsInChallenge);
         Assert.NotEqual(ScreenState.Executing, RunKit.Get<ChallengeIngameScreen>().State);
+    }
+
+    private sealed class FailingMod : pomdrift.game.level.LevelMod
+    {
+        public override void OnLevelUpdate(PomletGameCharacter creature, float deltaTime) => throw new InvalidOperationException("the start-up level broke");
+    }
+
+    [Fact]
+    public void A_phase_that_fails_in_the_start_up_reaches_the_game_loop_with_an_error_line()
+    {
+        using var k = new RunKit(gamesCount: 5);
+        k.WaitFor(RunKit.Get<ChallengePregameScreen>(), "the challenge offer");
+        var startup = k.Screen.startupLevel!;
+        startup.mods.Add(new FailingMod());
+        try
+        {
+            k.D.RunUntil(() => k.D.Errors.Any(e => (e.Message + e.StackTrace).Contains("the start-up level broke")), "the failure's error line");
+            Assert.Empty(k.Startups);
+        }
+        finally { startup.mods.RemoveAt(startup.mods.Count - 1); }
     }
 }
