@@ -124,6 +124,9 @@ public partial class GameScreen
         ChangeActiveLevel(infiniteMode!);
         pauseUI!.ShowPauseButton();
         infiniteScore ??= OnInfiniteScore;
+        // The points the creature scored idling in the start-up are in the score the player sees: the missions hear them too.
+        int carried = (int)MathF.Floor(score);
+        if (carried > 0) OnInfiniteScore(0, carried);
 
         var endReason = await RunActiveLevel(default, null, infiniteScore);
         if (endReason != LevelBreak.Death) return endReason;
