@@ -27,6 +27,8 @@ public partial class GameScreen
         score = 0f;
         GameCollector.SwitchOff();
         ReleaseGameBlocks();
+        // The pause button is hidden in the start-up: a request left from the last game pauses nothing.
+        pauseUI!.PauseRequested = false;
         var creature = Creature;
         creature.IsInChallenge = false;
         creature.ChangeMotionState(MotionState.Idle);

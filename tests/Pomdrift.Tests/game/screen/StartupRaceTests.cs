@@ -112,6 +112,30 @@ public class StartupRaceTests
         Assert.NotEqual(ScreenState.Executing, RunKit.Get<ChallengeIngameScreen>().State);
     }
 
+    [Fact]
+    public void A_start_up_that_ends_under_its_pause_panel_closes_the_panel_and_gives_the_time_back()
+    {
+        using var k = new RunKit(gamesCount: 5);
+        var offer = RunKit.Get<ChallengePregameScreen>();
+        k.WaitFor(offer, "the challenge offer");
+        var pause = RunKit.Get<PauseScreen>();
+        pause.RequestPause();
+        k.WaitFor(pause, "the pause panel");
+        Assert.Equal(0f, Time.TimeScale);
+        // The offer's Play, pressed as the panel opens over it, takes the challenge: the start-up ends.
+        k.D.FindButton("Play Button")!.Button!.Press();
+        k.WaitFor(RunKit.Get<ChallengeIngameScreen>(), "the challenge overlay");
+        k.D.RunUntil(() => pause.State != ScreenState.Executing, "the panel to close");
+        Assert.Equal(new[] { "challenge" }, k.Startups);
+        k.D.RunUntil(() => !k.Screen.BlocksGameTime, "the game time given back", 30);
+        k.D.Steer();
+        k.D.RunUntil(() => k.Creature.IsPlaying && k.Creature.IsInChallenge, "the challenge run");
+        float depth = k.Creature.Position;
+        k.D.Host.RunSeconds(1f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(k.Creature.Position > depth + 1f, "the challenge run moves on");
+    }
+
     private sealed class FailingMod : pomdrift.game.level.LevelMod
     {
         public override void OnLevelUpdate(PomletGameCharacter creature, float deltaTime) => throw new InvalidOperationException("the start-up level broke");
