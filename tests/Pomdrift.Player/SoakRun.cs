@@ -99,6 +99,8 @@ internal sealed class SoakRun
         o.WriteLine(string.Create(c, $"error lines {s.ErrorLines}, restarts {s.Restarts}, runs {s.Runs}, revives {s.Revives}, challenge runs {s.ChallengeRuns}, challenge wins {s.ChallengeWins}"));
         o.WriteLine(string.Create(c, $"capsule draws {s.CapsuleDraws}, retries {s.CapsuleRetries}, purchases {s.Purchases}, language changes {s.LanguageChanges}, calendar claims {s.CalendarClaims}"));
         o.WriteLine(string.Create(c, $"spins {s.Spins}, card games {s.CardGames}, mission claims {s.MissionClaims}, coins touched outside a level run {s.CoinsOutsideRuns}"));
+        foreach (var (id, counts) in s.Challenges)
+            o.WriteLine(string.Create(c, $"challenge {id}: {counts.Tries} tries, {counts.Wins} wins"));
         if (memory.Count == 0) return;
         // The first games warm the caches up; the window after them is compared with the last one.
         int warm = Math.Min(10, memory.Count / 4);

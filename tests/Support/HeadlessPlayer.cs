@@ -44,6 +44,9 @@ public sealed class HeadlessPlayer : IDisposable
     {
         public int Games, Restarts, Runs, Revives, ChallengeRuns, ChallengeWins, CapsuleDraws, CapsuleRetries, Purchases,
             LanguageChanges, CalendarClaims, Spins, CardGames, MissionClaims, ErrorLines, CoinsOutsideRuns;
+
+        /// <summary>Each challenge's tries (a life in its level) and wins, by its id.</summary>
+        public readonly SortedDictionary<string, (int Tries, int Wins)> Challenges = new(StringComparer.Ordinal);
     }
 
     /// <summary>How often the player takes each choice, as a chance between 0 and 1.</summary>
@@ -51,6 +54,9 @@ public sealed class HeadlessPlayer : IDisposable
     {
         public double Revive = 0.5, Challenge = 0.5, ChallengeRetry = 0.5, Capsule = 0.5, CapsuleRetry = 0.5, Gallery = 0.15,
             SettingsVisit = 0.1, Restart = 0.12, GameEndAction = 0.8, Double = 0.25, Home = 0.5;
+
+        /// <summary>Steers its best for the whole of every life, without tiring into the obstacles.</summary>
+        public bool Tireless;
     }
 
     // Each start of the program comes this far after the last one's clock, give or take.
@@ -166,6 +172,7 @@ public sealed class HeadlessPlayer : IDisposable
         if (Ledger.Stage == FTUEStep.NotStarted) Ledger.Reached(FTUEStep.IntroDone, "the first game started after the splash");
         Watch(creature);
         bool challenge = false;
+        string? challengeId = null;
         // The day's challenge is offered while the creature idles at the start.
         var offer = Screens.Get<ChallengePregameScreen>();
         Game.Host.RunUntil(() => offer.State == ScreenState.Executing, 40);
@@ -173,6 +180,7 @@ public sealed class HeadlessPlayer : IDisposable
             && offer.buttonType != ChallengePregameScreen.ButtonType.Disabled)
         {
             if (offer.buttonType == ChallengePregameScreen.ButtonType.Ad) WatchNextAd();
+            challengeId = Challenges.CurrentChallenge?.id;
             Game.Click("Play Button");
             challenge = true;
         }
@@ -196,7 +204,15 @@ public sealed class HeadlessPlayer : IDisposable
                     continue;
                 }
                 Stats.Runs++;
-                if (challenge) Stats.ChallengeRuns++;
+                if (challenge)
+                {
+                    Stats.ChallengeRuns++;
+                    if (challengeId is not null)
+                    {
+                        Stats.Challenges.TryGetValue(challengeId, out var counts);
+                        Stats.Challenges[challengeId] = (counts.Tries + 1, counts.Wins);
+                    }
+                }
                 Steer(screen);
                 Note("  run ends at " + screen.Pomlet?.Position + " m, score " + screen.score + (challenge ? " (challenge)" : ""));
                 continue;
@@ -226,6 +242,8 @@ public sealed class HeadlessPlayer : IDisposable
             if (result.State == ScreenState.Executing && !resultTaken)
             {
                 resultTaken = true;
+                if (result.success && challengeId is not null && Stats.Challenges.TryGetValue(challengeId, out var won))
+                    Stats.Challenges[challengeId] = (won.Tries, won.Wins + 1);
                 ChallengeResult(result);
                 continue;
             }
@@ -305,6 +323,7 @@ public sealed class HeadlessPlayer : IDisposable
         var revive = Screens.Get<ReviveScreen>();
         // A player tires: past a depth drawn for the life it misreads the gaps and steers into the obstacles.
         float tired = creature.Position + 40f + (float)random.NextDouble() * 260f;
+        if (Choices.Tireless) tired = float.PositiveInfinity;
         float progress = creature.Position;
         int stillSince = 0, escapeUntil = 0;
         while (creature.IsAlive && screen.IsRunningLevel && revive.State != ScreenState.Executing && GameDriver.Running<ChallengeEndGameScreen>() is null)

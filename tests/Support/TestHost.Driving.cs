@@ -124,16 +124,22 @@ public partial class TestHost
         ReleasePointer();
     }
 
+    // Frames a button must stand still, the same on every frame, before the driver presses it.
+    private const int RestFrames = 3;
+
     private VisibleButton ButtonAtRest(string labelOrName, int frames)
     {
         VisibleButton? found = null;
         Rect? before = null;
+        int still = 0;
         bool AtRest()
         {
             found = FindButton(labelOrName);
-            bool still = found is not null && before == found.ScreenRect;
+            // Still over a few frames, as an entrance that holds a moment before it moves is not over; a canvas
+            // button also waits until it takes a press (stood still a while, the pointer let go).
+            still = found is not null && before == found.ScreenRect ? still + 1 : 0;
             before = found?.ScreenRect;
-            return still;
+            return still >= RestFrames && found!.Button?.AcceptsPress != false;
         }
         if (!Host.RunUntil(AtRest, frames))
             throw new DriverException(found is null

@@ -24,6 +24,20 @@ public sealed class EventSystem
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>How many times a pointer has been let go so far: a button that appeared under a held pointer waits for the next.</summary>
+    public long Releases { get; private set; }
+
+    /// <summary>Whether any pointer is held down now.</summary>
+    public bool AnyPointerDown
+    {
+        get
+        {
+            foreach (var m in _mouse) if (m.IsPressed) return true;
+            foreach (var t in _touches) if (t.IsPressed) return true;
+            return false;
+        }
+    }
+
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
@@ -172,6 +186,9 @@ public sealed class EventSystem
 
         var downTarget = FindHandler<IPointerDownHandler>(hit);
         var clickTarget = FindHandler<IPointerClickHandler>(hit);
+        // A press that began before its button had come to rest on the screen, or while a pointer held since
+        // then, was meant for what was there before: it presses nothing (a drag still scrolls).
+        if (Unsettled(downTarget) || Unsettled(clickTarget)) downTarget = clickTarget = null;
         d.ClickHandler = clickTarget;
         var press = downTarget ?? clickTarget;
         double now = Time.UnscaledTime;
@@ -186,6 +203,8 @@ public sealed class EventSystem
         d.PointerDrag = FindHandler<IDragHandler>(hit);
         if (d.PointerDrag is not null) ExecuteAll<IInitializePotentialDragHandler>(d.PointerDrag, d, static (h, e) => h.OnInitializePotentialDrag(e!));
     }
+
+    private static bool Unsettled(SceneObject? target) => target?.GetComponent<Selectable>() is { AcceptsPress: false };
 
     private void Held(PointerEventData d, Vector2 pos)
     {
@@ -222,6 +241,7 @@ public sealed class EventSystem
             ExecuteAll<IEndDragHandler>(drag, d, static (h, e) => h.OnEndDrag(e!));
         d.Dragging = false;
         d.IsPressed = false;
+        Releases++;
         if (TouchEmulation || d.PointerId != -1) ChangeEnter(d, null);
         d.PointerPress = d.RawPointerPress = d.PointerDrag = d.ClickHandler = null;
         d.PressEventCamera = null;

@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace engine.ui;
 
 public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
@@ -30,6 +31,21 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
 
     public bool IsPressed => _pressed;
 
+    private Vector2 _restingAt;
+    private bool _hasRect, _shownUnderPointer;
+    private long _shownAfter;
+
+    /// <summary>
+    /// Whether a press may begin on it now: once it has been shown and stands where it stood last frame (its
+    /// screen's entrance over; a pulse about its middle does not move it), and a pointer held when it came there
+    /// has been let go since. A tap meant for the screen before does not land on a button that took its place.
+    /// </summary>
+    public bool AcceptsPress => _hasRect && Vector2.DistanceSquared(RectTransform.ScreenRect.Center, _restingAt) <= RestTolerance * RestTolerance
+        && (!_shownUnderPointer || UiSystem.Events.Releases > _shownAfter);
+
+    // Pixels a button may drift between frames and still stand at rest.
+    private const float RestTolerance = 0.5f;
+
     public bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(Object);
 
     public SelectionState State =>
@@ -38,10 +54,15 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
     protected override void ResetRuntimeState()
     {
         _pressed = _inside = false;
+        _hasRect = false;
         _shown = (SelectionState)(-1);
     }
 
-    protected override void OnEnable() => ApplyState(instant: true);
+    protected override void OnEnable()
+    {
+        _hasRect = false;
+        ApplyState(instant: true);
+    }
 
     protected override void OnDisable()
     {
@@ -52,12 +73,24 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
 
     protected override void OnUpdate()
     {
+        Settle();
         ApplyState(instant: false);
         if (_fadeTime < _fadeLength)
         {
             _fadeTime += Time.UnscaledDeltaTime;
             if (TargetGraphic is { } g) g.StateTint = Color.Lerp(_from, _to, _fadeLength <= 0 ? 1f : _fadeTime / _fadeLength);
         }
+    }
+
+    /// <summary>Notes where it stands; each time it comes somewhere new, whether a pointer is held then.</summary>
+    private void Settle()
+    {
+        var at = RectTransform.ScreenRect.Center;
+        if (_hasRect && Vector2.DistanceSquared(at, _restingAt) <= RestTolerance * RestTolerance) return;
+        _restingAt = at;
+        _hasRect = true;
+        _shownAfter = UiSystem.Events.Releases;
+        _shownUnderPointer = UiSystem.Events.AnyPointerDown;
     }
 
     private void ApplyState(bool instant)

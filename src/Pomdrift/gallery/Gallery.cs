@@ -204,6 +204,8 @@ public class Gallery : SceneBehaviourScreen<GalleryController, GalleryCloseActio
         profile.UnlockSkin(skin, true);
         ProfileService.Save();
         Vosklogger.Info(LOG, "Bought " + skin.Id + " for " + skin.GoldValue + " gold");
+        // The popup takes the screen: an inspection under it would be left on, unseen, with its back action.
+        if (isInspecting) ToggleInspect();
         var popup = Screens.Get<SkinRewardPopup>();
         popup.buttons = SkinRewardButtons.play | SkinRewardButtons.back;
         popup.skin = skin;

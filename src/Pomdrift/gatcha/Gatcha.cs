@@ -44,6 +44,7 @@ public class Gatcha : SceneBehaviourScreen<GatchaBehaviour, GatchaResult>
     [NonSerialized] public bool isFTUE;
 
     [NonSerialized] private TaskCompletionSource<GatchaResult>? executionCompletion;
+    [NonSerialized] private bool luckyCardsRunning;
 
     /// <summary>The handle is held down.</summary>
     public bool HandlePushed { get; private set; }
@@ -390,13 +391,24 @@ public class Gatcha : SceneBehaviourScreen<GatchaBehaviour, GatchaResult>
 
     public async Task PlayLuckyCardsAsync()
     {
-        Vosklogger.Debug(LOG, "PLAY LUCKY CARDS");
-        if (!await WatchAd(Economy.LuckyCardsGatchaAd)) return;
-        var cards = Screens.Get<LuckyCards>();
-        await cards.LoadAsync();
-        await cards.ExecuteAsync();
-        ResetGatcha();
-        await cards.UnloadAsync();
+        // A second press while the first one's advertisement or cards run would tear the running game down.
+        if (luckyCardsRunning)
+        {
+            Vosklogger.Info(LOG, "The lucky cards are already on their way");
+            return;
+        }
+        luckyCardsRunning = true;
+        try
+        {
+            Vosklogger.Debug(LOG, "PLAY LUCKY CARDS");
+            if (!await WatchAd(Economy.LuckyCardsGatchaAd)) return;
+            var cards = Screens.Get<LuckyCards>();
+            await cards.LoadAsync();
+            await cards.ExecuteAsync();
+            ResetGatcha();
+            await cards.UnloadAsync();
+        }
+        finally { luckyCardsRunning = false; }
     }
 
     // ---------------------------------------------------------------- debug

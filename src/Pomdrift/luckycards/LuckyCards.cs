@@ -17,7 +17,8 @@ namespace pomdrift.luckycards;
 /// <remarks>
 /// The capsule machine (when gold is short) and the game end's lucky-cards button open it after their
 /// advertisement: load, execute, unload. The cards are dealt and shuffled at each load. The back key is held from
-/// the start until the gold popup has loaded, so the player cannot leave before choosing.
+/// the start until the gold popup has loaded, so the player cannot leave before choosing; a cancel (an unload
+/// during the game) ends the execution with no gold and lets the key go.
 /// </remarks>
 public class LuckyCards : SceneBehaviourScreen<LuckyCardsPopup, int>
 {
@@ -56,7 +57,14 @@ public class LuckyCards : SceneBehaviourScreen<LuckyCardsPopup, int>
         {
             var completion = executionCompletion = new TaskCompletionSource<int>();
             view.Show();
-            int result = await completion.Task;
+            int result;
+            try { result = await completion.Task; }
+            catch (OperationCanceledException)
+            {
+                // Cancelled before a pick: no card, no gold.
+                view.Hide();
+                return 0;
+            }
             var profile = ProfileService.Profile ?? throw new InvalidOperationException("the profile is not loaded");
             profile.EarnGold(result, true);
             ProfileService.Save();
@@ -90,6 +98,13 @@ public class LuckyCards : SceneBehaviourScreen<LuckyCardsPopup, int>
             if (blocked) BackButton.Unblock();
             executionCompletion = null;
         }
+    }
+
+    /// <summary>Ends a game not yet picked with no gold; the back key is let go.</summary>
+    protected override Task CancelTask()
+    {
+        executionCompletion?.TrySetCanceled();
+        return Task.CompletedTask;
     }
 
     /// <summary>Ends the game with the gold of the card at this place; called once the cards have turned.</summary>

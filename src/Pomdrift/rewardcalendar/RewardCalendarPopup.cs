@@ -71,8 +71,13 @@ public class RewardCalendarPopup : SceneBehaviourScreen<RewardCalendarPopupBehav
         }
         finally { BackButton.Unblock(); }
         bool claimed = await claim.Task;
-        if (claimed) await Claim(value);
+        if (claimed)
+        {
+            screenBehaviour?.RaiseClaimed();
+            await Claim(value);
+        }
         screenBehaviour?.Hide();
+        screenBehaviour?.RaiseClosed();
         return claimed;
     }
 

@@ -41,6 +41,11 @@ public class RewardCalendarPopupBehaviour : ModelBehaviour<RewardCalendarPopup>
     public LocalizedString textClaim = new("CLAIM");
     public LocalizedString textOK = new("OK");
 
+    /// <summary>Raised once when the player claims the day's prize, before it is handed out.</summary>
+    public event Action<RewardCalendarPopupBehaviour>? OnClaimed;
+    /// <summary>Raised once when the popup closes, claimed or not.</summary>
+    public event Action? OnClosed;
+
     [ProcessWide("an empty look that nothing changes")]
     private static readonly UiMaterial NoMaterial = new();
 
@@ -140,6 +145,10 @@ public class RewardCalendarPopupBehaviour : ModelBehaviour<RewardCalendarPopup>
     }
 
     public void Hide() => activation?.SetActive(false);
+
+    internal void RaiseClaimed() => OnClaimed?.Invoke(this);
+
+    internal void RaiseClosed() => OnClosed?.Invoke();
 
     /// <summary>The button: claims when a claim is possible, else only closes.</summary>
     public void Close() => model?.OnClose(model.CanClaim);

@@ -148,6 +148,54 @@ public class EventSystemTests
         Assert.Equal(blocks, UiSystem.Events.Raycast(new Vector2(150, 150)) == blocker.Object);
     }
 
+    public enum Arrival { Unseen, HeldThenLetGo, Sliding, Pulsing, Resting }
+
+    [Theory]
+    // A press in the very frame the button comes, before it was ever shown, presses nothing.
+    [InlineData(Arrival.Unseen, 0)]
+    // A finger held as it came, let go, then tapping, presses it.
+    [InlineData(Arrival.HeldThenLetGo, 1)]
+    // Nor does a tap while the button still slides into place.
+    [InlineData(Arrival.Sliding, 0)]
+    // A button that pulses about its middle stands still enough to be pressed.
+    [InlineData(Arrival.Pulsing, 1)]
+    [InlineData(Arrival.Resting, 1)]
+    public void AButtonTakesOnlyAPressBegunOnceItStoodShownAndThePointerWasLetGoSince(Arrival arrival, int clicks)
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var at = new Vector2(200, 150);
+        if (arrival == Arrival.HeldThenLetGo) Press(t, at);
+        t.Backend.SetPointer(at);
+        t.Host.Step();
+        var box = Box(canvas.Object, "button", 200, 150, 200, 100);
+        box.Pivot = new Vector2(0.5f, 0.5f);
+        box.Object.AddComponent<Image>();
+        var button = box.Object.AddComponent<Button>();
+        int clicked = 0;
+        button.OnClick.AddListener(() => clicked++);
+        if (arrival == Arrival.Unseen)
+        {
+            t.Backend.SetButton(0, true);
+            t.Host.Step();
+            Release(t, at);
+            Assert.Equal(clicks, clicked);
+            return;
+        }
+        t.Host.RunFrames(3);
+        if (arrival == Arrival.HeldThenLetGo) Release(t, at);
+        Assert.Equal(0, clicked);
+        using var move = t.Host.AddHook(FramePhase.Update, () =>
+        {
+            if (arrival == Arrival.Sliding) box.AnchoredPosition += new Vector2(0f, 3f);
+            float pulse = 1f + 0.1f * MathF.Sin(Time.FrameCount);
+            if (arrival == Arrival.Pulsing) box.Scale = new Vector3(pulse, pulse, 1f);
+        }, 0, "move");
+        t.Host.Step();
+        Click(t, at);
+        Assert.Equal(clicks, clicked);
+    }
+
     [Fact]
     public void TouchesAreTheirOwnPointersBesideTheMouse()
     {

@@ -33,9 +33,11 @@ internal static class UiKit
         return img;
     }
 
+    /// <summary>A press where the pointer already is for a frame: a control only takes one begun after it was shown.</summary>
     public static void Press(TestHost t, Vector2 at)
     {
         t.Backend.SetPointer(at);
+        t.Host.Step();
         t.Backend.SetButton(0, true);
         t.Host.Step();
     }

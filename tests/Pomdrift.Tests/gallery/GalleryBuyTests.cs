@@ -100,6 +100,43 @@ public class GalleryBuyTests
     }
 
     [Fact]
+    public void A_purchase_while_inspecting_ends_the_inspection_before_its_popup()
+    {
+        using var k = new GalleryKit(gold: 500);
+        k.Items.PositionTo(k.Item(2));
+        k.T.Host.RunSeconds(0.4f);
+        int backs = voskador.core.BackButton.Instance.Count;
+        k.T.ClickAt(GalleryKit.Middle);
+        Assert.True(k.Gallery.IsInspecting);
+        k.T.Host.RunSeconds(0.5f);
+        k.T.Click("Buy Button");
+        var popup = Screens.Get<SkinRewardPopup>();
+        k.T.RunUntil(() => popup.State == ScreenState.Executing && popup.completionSource is not null, "the purchase popup");
+        Assert.False(k.Gallery.IsInspecting);
+        popup.completionSource!.TrySetResult(SkinRewardCloseAction.Back);
+        k.T.RunUntil(() => k.Gallery.State == ScreenState.Executing && k.View.Object.ActiveSelf, "the gallery again");
+        k.T.Host.RunSeconds(0.5f);
+        // The gallery as it was before the inspection: every item, the row scrolling, the visit's own back action only.
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(k.Item(i).IsShown));
+        Assert.True(k.Items.scrollingEnabled);
+        Assert.Equal(backs, voskador.core.BackButton.Instance.Count);
+    }
+
+    [Fact]
+    public void A_purchase_the_profile_cannot_pay_gives_nothing()
+    {
+        using var k = new GalleryKit(gold: 500);
+        var sky = GalleryKit.Skin("skin.sky");
+        // The gold went elsewhere after the button read it.
+        GalleryKit.Profile.SpendGold(GalleryKit.Profile.Gold - (sky.GoldValue - 1), false);
+        k.Gallery.BuySkinWithGold(sky);
+        k.T.Host.RunSeconds(0.5f);
+        Assert.False(sky.IsOwned());
+        Assert.Equal(sky.GoldValue - 1, GalleryKit.Profile.Gold);
+        Assert.NotEqual(ScreenState.Executing, Screens.Get<SkinRewardPopup>().State);
+    }
+
+    [Fact]
     public void Play_from_the_purchase_popup_wears_the_skin_and_starts_a_game()
     {
         using var k = new GalleryKit(gold: 500);

@@ -269,6 +269,34 @@ public class GatchaDrawTests
     }
 
     [Fact]
+    public void Two_presses_on_the_lucky_cards_in_one_frame_play_one_game_that_pays_and_frees_the_back_key()
+    {
+        using var k = new GatchaKit(gold: 40);
+        k.StartAds();
+        k.Open();
+        k.AdsSdk.ScriptRewardedShow(engine.sdk.RewardedShowOutcome.Finish);
+        k.AdsSdk.ScriptRewardedShow(engine.sdk.RewardedShowOutcome.Finish);
+        k.T.Host.RunSeconds(0.5f);
+        var button = k.T.FindButton("Lucky Cards")!;
+        k.T.MovePointer(button.ScreenRect.Center);
+        k.T.Step();
+        // Two quick taps between two frames.
+        for (int i = 0; i < 2; i++) k.T.Backend.Click(button.ScreenRect.Center);
+        k.T.Step();
+        var cards = Screens.Get<pomdrift.luckycards.LuckyCards>();
+        k.T.RunUntil(() => cards.State == ScreenState.Executing, "the lucky cards", 1200);
+        k.T.Host.RunSeconds(2f);
+        Assert.Equal(ScreenState.Executing, cards.State);
+        Assert.Equal(1, k.AdsSdk.ShowsWithin(Economy.LuckyCardsGatchaAd!.placementId, TimeSpan.FromHours(1)));
+        k.T.Click("Card 0");
+        k.T.Click("Ok");
+        k.T.RunUntil(() => cards.State == ScreenState.Unloaded, "the cards gone");
+        Assert.InRange(k.Profile.Gold, 50, 90);
+        Assert.Equal(0u, voskador.core.BackButton.Instance.BlockCount);
+        Assert.Empty(k.T.Errors);
+    }
+
+    [Fact]
     public void A_draw_that_finds_no_skin_takes_nothing_and_the_machine_starts_over()
     {
         using var k = new GatchaKit(gold: 300);

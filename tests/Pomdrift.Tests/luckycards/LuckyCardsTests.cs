@@ -46,6 +46,23 @@ public class LuckyCardsTests
     }
 
     [Fact]
+    public void An_unload_before_the_pick_ends_the_game_with_no_gold_and_lets_the_back_key_go()
+    {
+        var (t, cards, profile) = Game();
+        using var host = t;
+        int before = profile.Gold;
+        var game = cards.ExecuteWithResult();
+        t.Step(2);
+        Assert.Equal(1u, BackButton.Instance.BlockCount);
+        t.Run(cards.UnloadAsync());
+        t.RunUntil(() => game.IsCompleted, "the cancelled game's end");
+        Assert.Equal(0, game.Result);
+        Assert.Equal(0u, BackButton.Instance.BlockCount);
+        Assert.Equal(before, profile.Gold);
+        Assert.Equal(ScreenState.Unloaded, cards.State);
+    }
+
+    [Fact]
     public void A_pick_pays_exactly_its_card_turns_every_card_and_a_second_click_is_ignored()
     {
         var (t, cards, profile) = Game();

@@ -91,6 +91,38 @@ public class CalendarTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_button_pressed_twice_claims_once_and_tells_its_listeners_once(bool canClaim)
+    {
+        using var k = new Kit(g40, g40, g40, g40, g40, g40, g40);
+        var view = k.Open(canClaim, 2, out var run);
+        var events = new List<string>();
+        view.OnClaimed += v => events.Add(ReferenceEquals(v, view) ? "claimed" : "claimed by another view");
+        view.OnClosed += () => events.Add("closed");
+        int gold = k.Profile.Gold, index = k.Profile.RewardCalendarIndex;
+        // Two taps between two frames on the one button.
+        var button = k.D.FindButton(canClaim ? "Claim" : "OK")!;
+        k.D.Host.RunSeconds(0.5f);
+        k.D.MovePointer(button.ScreenRect.Center);
+        k.D.Step();
+        for (int i = 0; i < 2; i++) k.D.Backend.Click(button.ScreenRect.Center);
+        k.D.Step();
+        Assert.Equal(canClaim ? new[] { "claimed" } : new[] { "closed" }, events);
+        if (canClaim)
+        {
+            var popup = Screens.Get<GoldReward>();
+            k.D.RunUntil(() => popup.State == ScreenState.Executing, "the gold popup", 300);
+            k.D.Host.RunSeconds(1f);
+            k.D.Click("OK");
+        }
+        Assert.Equal(canClaim, k.D.Run(run));
+        Assert.Equal(canClaim ? new[] { "claimed", "closed" } : new[] { "closed" }, events);
+        Assert.Equal(gold + (canClaim ? 40 : 0), k.Profile.Gold);
+        Assert.Equal(index + (canClaim ? 1 : 0), k.Profile.RewardCalendarIndex);
+    }
+
+    [Theory]
     [InlineData(6, true)]
     [InlineData(6, false)]
     [InlineData(13, true)]

@@ -133,6 +133,7 @@ public partial class GameScreen
 
     private async Task ServePause()
     {
+        var owner = run.done;
         PauseScreen.Result answer;
         try { answer = await ManagePause(); }
         catch (Exception e)
@@ -142,8 +143,8 @@ public partial class GameScreen
             done?.TrySetException(e);
             return;
         }
-        // The run may have been stopped meanwhile (the screen went away).
-        if (!run.active) return;
+        // The run may have been stopped meanwhile (the screen went away, the start-up ended): the pause was its own.
+        if (!run.active || !ReferenceEquals(run.done, owner)) return;
         run.pausing = false;
         AfterPause(answer);
     }
@@ -176,6 +177,7 @@ public partial class GameScreen
 
     private void StopRunQuietly()
     {
+        bool pausing = run.pausing;
         run.active = false;
         run.pausing = false;
         run.onUpdate = null;
@@ -183,6 +185,9 @@ public partial class GameScreen
         run.cancel = default;
         run.done = null;
         UnsubscribeCoins();
+        // A pause belongs to its run: a run that ends under its panel closes it (the run is gone first, so the
+        // pause, answered at once, knows it has nothing left to resume).
+        if (pausing) pauseUI?.Cancel();
     }
 
     // ---------------------------------------------------------------- pause
@@ -196,8 +201,15 @@ public partial class GameScreen
         BlockGame();
         musicScreen?.PauseMute();
         Creature.ChangeMotionState(MotionState.Pause);
+        var owner = run.done;
         var answer = await pause.ExecuteWithResult();
         musicScreen?.PauseUnmute();
+        if (!ReferenceEquals(run.done, owner))
+        {
+            // The run ended under the panel: the time it blocked is given back, and nothing else is left to do.
+            UnblockGame();
+            return PauseScreen.Result.Resume;
+        }
         if (answer != PauseScreen.Result.Resume) return answer;
         await countdown!.ExecuteAsync();
         Creature.ChangeMotionState(MotionState.Playing);

@@ -27,6 +27,8 @@ public partial class GameScreen
         score = 0f;
         GameCollector.SwitchOff();
         ReleaseGameBlocks();
+        // The pause button is hidden in the start-up: a request left from the last game pauses nothing.
+        pauseUI!.PauseRequested = false;
         var creature = Creature;
         creature.IsInChallenge = false;
         creature.ChangeMotionState(MotionState.Idle);
@@ -54,12 +56,14 @@ public partial class GameScreen
         ChangeActiveLevel(startupLevel!);
         var idle = StartupLevel(token);
 
-        await Task.WhenAny(offer, steering, idle);
+        var first = await Task.WhenAny(offer, steering, idle);
         var result = startupResult;
         cancellation.Cancel();
         challengePregame!.Cancel();
         // The start-up level's run stops here, before whatever runs next takes the creature.
         StopRun(LevelBreak.Cancel);
+        // A phase that failed fails the start-up with its exception, for the game loop to meet.
+        if (first.IsFaulted) await first;
         if (Vosklogger.IsInfo) Vosklogger.Info(LOG, "Startup result : " + result);
         return result;
     }
@@ -122,6 +126,9 @@ public partial class GameScreen
         ChangeActiveLevel(infiniteMode!);
         pauseUI!.ShowPauseButton();
         infiniteScore ??= OnInfiniteScore;
+        // The points the creature scored idling in the start-up are in the score the player sees: the missions hear them too.
+        int carried = (int)MathF.Floor(score);
+        if (carried > 0) OnInfiniteScore(0, carried);
 
         var endReason = await RunActiveLevel(default, null, infiniteScore);
         if (endReason != LevelBreak.Death) return endReason;

@@ -218,6 +218,22 @@ public class LevelGenerationTests
         Assert.NotNull(level.mods);
     }
 
+    [Theory]
+    // Harmless bars meeting on the axis catch a creature let go; left open by more than a body's radius they do not.
+    [InlineData("ice", 0f, true)]
+    [InlineData("ice", 0.69f, true)]
+    [InlineData("ice", 0.71f, false)]
+    // A deadly surface on the axis ends the run it stops.
+    [InlineData("bars", 0f, false)]
+    public void TheLintRefusesAHarmlessSurfaceAcrossTheAxis(string kind, float gap, bool refused)
+    {
+        using var host = new GameDriver();
+        var tube = Kind("across", kind == "ice" ? TT.Ice : TT.Obstacle_Y);
+        tube.pieces.Add(kind == "ice" ? new IcePiece { count = 3, gap = gap } : new BarsPiece());
+        var problems = LevelLint.Check(Level(1, Category(tube)));
+        Assert.Equal(refused, problems.Any(p => p.Contains("the column's axis")));
+    }
+
     [Fact]
     public void ATubeThatTakesNoRoomIsFoundByTheLintAndLeftOutOfTheLevel()
     {

@@ -27,6 +27,18 @@ public class LevelStepTests
     }
 
     [Fact]
+    public void The_points_scored_idling_at_the_start_count_for_the_missions_as_the_score_shows_them()
+    {
+        using var k = new RunKit(FTUEStep.Over, beforeBoot: _ => Templates.Use(Templates.Make<pomdrift.missions.PointsMission>("points", new[] { 1000 })));
+        var missions = Services.Get<pomdrift.missions.Missions>();
+        k.D.WaitForStartup();
+        k.D.RunUntil(() => k.Screen.score >= 3f, "points scored idling", 3000);
+        k.StartEndless();
+        k.D.RunUntil(() => k.Screen.score >= 6f, "the endless run's points");
+        Assert.Equal((int)MathF.Floor(k.Screen.score), missions.CurrentMission!.Progression);
+    }
+
+    [Fact]
     public void Missions_hear_every_whole_point_a_step_crosses_and_none_when_the_score_falls()
     {
         using var k = new RunKit(FTUEStep.Over, beforeBoot: _ => Templates.Use(Templates.Make<pomdrift.missions.PointsMission>("points", new[] { 1000 })));

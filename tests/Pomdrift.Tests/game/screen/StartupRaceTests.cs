@@ -104,11 +104,55 @@ public class StartupRaceTests
         k.WaitFor(offer, "the challenge offer");
         k.StartEndless();
         k.D.RunUntil(() => offer.State != ScreenState.Executing, "the offer to end");
-        // The offer's button fading out still takes a press: it changes nothing.
-        if (k.D.FindButton("Play Button") is { } late) k.D.Click(late);
+        // The offer's button on its way out takes no tap; a press that still reaches it changes nothing.
+        if (k.D.FindButton("Play Button")?.Button is { } late) late.Press();
         k.D.Host.RunSeconds(1f);
         Assert.Equal(new[] { "infiniteMode" }, k.Startups);
         Assert.False(k.Creature.IsInChallenge);
         Assert.NotEqual(ScreenState.Executing, RunKit.Get<ChallengeIngameScreen>().State);
+    }
+
+    [Fact]
+    public void A_start_up_that_ends_under_its_pause_panel_closes_the_panel_and_gives_the_time_back()
+    {
+        using var k = new RunKit(gamesCount: 5);
+        var offer = RunKit.Get<ChallengePregameScreen>();
+        k.WaitFor(offer, "the challenge offer");
+        var pause = RunKit.Get<PauseScreen>();
+        pause.RequestPause();
+        k.WaitFor(pause, "the pause panel");
+        Assert.Equal(0f, Time.TimeScale);
+        // The offer's Play, pressed as the panel opens over it, takes the challenge: the start-up ends.
+        k.D.FindButton("Play Button")!.Button!.Press();
+        k.WaitFor(RunKit.Get<ChallengeIngameScreen>(), "the challenge overlay");
+        k.D.RunUntil(() => pause.State != ScreenState.Executing, "the panel to close");
+        Assert.Equal(new[] { "challenge" }, k.Startups);
+        k.D.RunUntil(() => !k.Screen.BlocksGameTime, "the game time given back", 30);
+        k.D.Steer();
+        k.D.RunUntil(() => k.Creature.IsPlaying && k.Creature.IsInChallenge, "the challenge run");
+        float depth = k.Creature.Position;
+        k.D.Host.RunSeconds(1f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(k.Creature.Position > depth + 1f, "the challenge run moves on");
+    }
+
+    private sealed class FailingMod : pomdrift.game.level.LevelMod
+    {
+        public override void OnLevelUpdate(PomletGameCharacter creature, float deltaTime) => throw new InvalidOperationException("the start-up level broke");
+    }
+
+    [Fact]
+    public void A_phase_that_fails_in_the_start_up_reaches_the_game_loop_with_an_error_line()
+    {
+        using var k = new RunKit(gamesCount: 5);
+        k.WaitFor(RunKit.Get<ChallengePregameScreen>(), "the challenge offer");
+        var startup = k.Screen.startupLevel!;
+        startup.mods.Add(new FailingMod());
+        try
+        {
+            k.D.RunUntil(() => k.D.Errors.Any(e => (e.Message + e.StackTrace).Contains("the start-up level broke")), "the failure's error line");
+            Assert.Empty(k.Startups);
+        }
+        finally { startup.mods.RemoveAt(startup.mods.Count - 1); }
     }
 }

@@ -15,6 +15,10 @@ public class IcePiece : LayeredPiece
     public float width = 1.6f;
     public float thickness = 1f;
     public float length = 3.8f;
+    /// <summary>Metres about the axis the bars leave open, a way down the middle; 0 lets them meet across it.</summary>
+    public float gap;
+    /// <summary>Degrees the bars are turned about their length: a ridge on top sheds a creature that lands on one.</summary>
+    public float roll;
 
     public override float Extent => LayersExtent(thickness);
 
@@ -44,14 +48,18 @@ public class IcePiece : LayeredPiece
                 }
                 else
                 {
-                    float len = b.R + 0.3f;
-                    var centre = dir * (len * 0.5f) + new Vector3(0, y, 0);
+                    float inner = MathF.Max(gap, 0f);
+                    float len = b.R + 0.3f - inner;
+                    var centre = dir * (inner + len * 0.5f) + new Vector3(0, y, 0);
                     var q = TubeBuild.AlongX(dir);
-                    b.Static(SurfaceRole.Ice).Box(Pose(centre, q), new Vector3(len, thickness, width));
+                    float r = roll * MathF.PI / 180f;
+                    var rolled = q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, r);
+                    b.Static(SurfaceRole.Ice).Box(Pose(centre, rolled), new Vector3(len, thickness, width));
                     // A ridge of smaller crystals on top makes the bar read as ice, not as a plate.
+                    float top = thickness * 0.5f * MathF.Abs(MathF.Cos(r)) + width * 0.5f * MathF.Abs(MathF.Sin(r));
                     for (int c = 1; c <= 3; c++)
-                        Crystal(b.Static(SurfaceRole.Ice), Pose(dir * (len * c / 4f) + new Vector3(0, y + thickness * 0.5f + 0.3f, 0), q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f * c)), width * 0.5f, 0.9f);
-                    b.Box(b.Root, centre, new Vector3(len, thickness, width * 0.9f), q, ColliderTagUtils.ICE);
+                        Crystal(b.Static(SurfaceRole.Ice), Pose(dir * (inner + len * c / 4f) + new Vector3(0, y + top + 0.3f, 0), q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f * c)), width * 0.5f, 0.9f);
+                    b.Box(b.Root, centre, new Vector3(len, thickness, width * 0.9f), rolled, ColliderTagUtils.ICE);
                 }
             }
         }

@@ -48,6 +48,13 @@ public class PauseScreen : SceneBehaviourScreen<PauseScreenController, PauseScre
         return Task.CompletedTask;
     }
 
+    // Taken down while open (its run ended): the panel closes as if resumed.
+    protected override Task CancelTask()
+    {
+        screenBehaviour?.Resume();
+        return Task.CompletedTask;
+    }
+
     protected override async Task<Result> ExecuteTaskWithResult()
     {
         pauseRequested = false;
