@@ -113,13 +113,13 @@ public sealed class SaveNotice : Component
 
     private static SceneObject Message(RectTransform ribbon, string key)
     {
-        var label = RewardBanners.Localized(Ui.Box(ribbon.Object, key, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(800f, 170f)), key, 46f, Ui.Cream);
+        var label = UiKit.Localized(Ui.Box(ribbon.Object, key, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(800f, 170f)), key, 46f, Ui.Cream);
         label.HorizontalOverflow = HorizontalWrapMode.Wrap;
         label.LineSpacing = 1.1f;
         label.Outline = true;
         label.OutlineColor = RewardBanners.TitleOutline;
         label.OutlineWidth = 3f;
-        RewardBanners.Fit(label, 26f);
+        UiKit.Fit(label, 26f);
         label.Object.SetActive(false);
         return label.Object;
     }
