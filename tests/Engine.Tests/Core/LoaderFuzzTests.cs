@@ -18,6 +18,10 @@ public class LoaderFuzzTests
         { "null", "null" },
         { "cut short", "{\"a\":{\"type\":\"int\"," },
         { "empty", "" },
+        { "another file's JSON", "{\"gold\":12,\"skins\":[]}" },
+        { "an entry with a member more", "{\"a\":{\"type\":\"int\",\"value\":1,\"extra\":0}}" },
+        { "an entry of no kind", "{\"a\":{\"type\":\"double\",\"value\":1}}" },
+        { "larger than 1 MB", "{\"s\":{\"type\":\"string\",\"value\":\"" + new string('x', 1 << 20) + "\"}}" },
     };
 
     [Theory]

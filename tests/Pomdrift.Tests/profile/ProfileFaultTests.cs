@@ -186,6 +186,33 @@ public class ProfileFaultTests
         Assert.Null(SaveNotice.Showing);
     }
 
+    // case, the decrypted text of the main file (the backup holds 4321 gold)
+    [Theory]
+    [InlineData("an empty object", "{}")]
+    [InlineData("another record", "{\"firstChallengeSave\":{\"id\":\"first\",\"tries\":1,\"completions\":0},\"challengeSaves\":[],\"lastTryTime\":0}")]
+    [InlineData("gold as text", "GOLD:\"  12 \"")]
+    [InlineData("gold twice", "GOLD:12,\"gold\":-1")]
+    [InlineData("cut short in a name", "{\"gold\":12,\"currentSkinId\":\"PRIVATE-MARKER")]
+    public void A_main_file_that_is_not_a_whole_profile_gives_way_to_the_backup_in_one_line_that_shows_none_of_it(string name, string text)
+    {
+        using var h = new GameTestHost();
+        var password = Settings.Get<ProfileSettings>().SavePassword;
+        var saver = new EncryptedJsonFileSaver<ProfileSave> { Password = password };
+        var good = new ProfileSave { gold = 4321, gamesPlayed = 7 };
+        h.Run(saver.Save(ProfileService.SAVE_NAME, good));
+        h.Run(saver.Save(ProfileService.SAVE_NAME, good));
+        var whole = EngineJson.ToJson(good);
+        // GOLD: stands for a whole record whose gold member is replaced.
+        var plain = text.StartsWith("GOLD:", StringComparison.Ordinal) ? whole.Replace("\"gold\":4321", "\"gold\":" + text[5..]) : text;
+        File.WriteAllBytes(h.PathOf("profile_save_2.0.vdr"), Encrypt(Encoding.UTF8.GetBytes(plain), password));
+        h.Logs.Clear();
+        h.Run(new ProfileService().Init());
+        Assert.True(ProfileService.Profile!.Gold == 4321, name + ": " + ProfileService.Profile.Gold);
+        var error = Assert.Single(h.Errors).Message;
+        Assert.EndsWith("ITS BACKUP WAS LOADED", error);
+        Assert.DoesNotContain(h.Lines, l => l.Contains("PRIVATE-MARKER", StringComparison.Ordinal) || l.Contains("  12 ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_damaged_main_file_loads_the_backup_with_one_line_and_the_next_save_keeps_that_backup()
     {
