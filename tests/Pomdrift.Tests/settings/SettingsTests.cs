@@ -78,8 +78,8 @@ public class SettingsTests
     // A save of the program's own: applied to the mixer and the haptics switch at start-up.
     [InlineData("""{"musicLevel":0,"fxLevel":3,"haptics":1}""", MusicVolume.Muted, MusicVolume.High, Toggle.Off, false)]
     [InlineData("""{"musicLevel":1,"fxLevel":2,"haptics":0}""", MusicVolume.Low, MusicVolume.Medium, Toggle.On, false)]
-    // A member missing from the file reads as 0.
-    [InlineData("""{"fxLevel":1}""", MusicVolume.Muted, MusicVolume.Low, Toggle.On, false)]
+    // A record with a member missing is damaged, not read as 0: with no backup the defaults are applied.
+    [InlineData("""{"fxLevel":1}""", MusicVolume.Medium, MusicVolume.Medium, Toggle.On, false)]
     // Values that are none of their kind's stand for the defaults, with a warning, instead of failing the start-up.
     [InlineData("""{"musicLevel":7,"fxLevel":-1,"haptics":9}""", MusicVolume.Medium, MusicVolume.Medium, Toggle.On, true)]
     // An unreadable file is no save: the defaults are applied.

@@ -75,8 +75,9 @@ public static class LevelLint
         float pointsPerStep = topSpeed * level.maxSpeed * Time.FixedDeltaTime * level.metersToPoints;
         if (pointsPerStep > 1f) problems.Add($"one physics step at top speed crosses {pointsPerStep:0.##} points; at most one whole point may be crossed");
         if (level.envSettings is null) problems.Add("has no lighting preset");
+        // A tube that takes no room has its own line above and is never built.
         foreach (var tube in ids.Values)
-            if (AxisLint.Check(tube) is { } axis) problems.Add(axis);
+            if (tube.length > 0f && AxisLint.Check(tube) is { } axis) problems.Add(axis);
         return problems;
     }
 
