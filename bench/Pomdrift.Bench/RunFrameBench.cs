@@ -21,7 +21,8 @@ namespace pomdrift.bench;
 /// Every other block of ours drops the frame's 2D list before it is drawn. Each block's ratio of p50s is printed, and
 /// their median and spread. Where our frame's time goes: hooks at the phase edges of our frames, and
 /// the same recordings drawn again through our device alone (plain lit materials; our materials; our materials and
-/// the frame's 2D list), taking turns with the plain loop. POMDRIFT_RUNFRAME_PICTURES names a folder for pictures of
+/// the frame's 2D list; our materials but for one shader's, drawn by the plain lit material, for each shader), taking turns
+/// with the plain loop. POMDRIFT_RUNFRAME_PICTURES names a folder for pictures of
 /// one recorded frame, ours and each playback's. Needs a display: run under xvfb-run -a -s "-screen 0 1280x1024x24".
 /// </summary>
 public static class RunFrameBench
@@ -340,7 +341,7 @@ public static class RunFrameBench
         }
 
         // The playbacks take turns, a pass over the recorded frames each, so that the machine's changing load falls on all alike.
-        var played = PlayBack(frames, distinct, measured, pictures);
+        var played = PlayBack(frames, distinct, measured, pictures, out var shaderNames);
         var plain = played[(int)Playback.Plain];
         Console.WriteLine($"  plain raylib loop, the same meshes, cameras and culling, one lit shader: p50 {plain.P50:F2} ms, p95 {plain.P95:F2} ms, mean {plain.Mean:F2} ms");
         Console.WriteLine($"  ratio ours / plain: p50 {ours.P50 / plain.P50:F2}, p95 {ours.P95 / plain.P95:F2}");
@@ -349,6 +350,14 @@ public static class RunFrameBench
         {
             var r = played[mode];
             Console.WriteLine($"  the same frames through our device, {PlaybackNames[mode]}: p50 {r.P50:F2} ms, p95 {r.P95:F2} ms, mean {r.Mean:F2} ms");
+        }
+        // What each of our shaders costs over the plain lit one, in the same turns.
+        var ourMaterials = played[(int)Playback.OurDeviceOurMaterials];
+        for (int k = 0; k < shaderNames.Length; k++)
+        {
+            var r = played[(int)Playback.Count + k];
+            Console.WriteLine($"  our materials with the {shaderNames[k]} shader's drawn by the plain lit material: p50 {r.P50:F2} ms, mean {r.Mean:F2} ms " +
+                $"(that shader costs {ourMaterials.P50 - r.P50:F2} ms at p50, {ourMaterials.Mean - r.Mean:F2} ms on average)");
         }
         if (t.Errors.Any()) Console.WriteLine("errors: " + string.Join(" | ", t.Errors.Select(e => e.Message)));
     }
@@ -382,7 +391,8 @@ public static class RunFrameBench
     /// Plays the recorded frames back, in order and over again, in every way, until each has drawn as many frames as
     /// ours were measured; the ways take turns, a pass over the recordings each.
     /// </summary>
-    private static (double P50, double P95, double Mean)[] PlayBack(List<List<RecordedView>> frames, HashSet<engine.Mesh> meshes, int count, string? pictures)
+    private static (double P50, double P95, double Mean)[] PlayBack(List<List<RecordedView>> frames, HashSet<engine.Mesh> meshes, int count, string? pictures,
+        out string[] shaderNames)
     {
         var uploaded = new Dictionary<engine.Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
         foreach (var m in meshes) uploaded[m] = PlainRaylib.ToRaylib(m);
@@ -406,9 +416,12 @@ public static class RunFrameBench
                     list.Add((v, v.Draws.Select(d => uploaded[d.Mesh]).ToArray(), v.Draws.Select(d => LitOf(d.Color)).ToArray(), v.Draws.Select(d => d.Material).ToArray()));
             plan[f] = list.ToArray();
         }
+        // One more way per shader of ours: our materials, that shader's drawn by the plain lit material instead.
+        var names = shaderNames = plan.SelectMany(f => f).SelectMany(v => v.Ours).GroupBy(m => m.Shader.Name).OrderByDescending(g => g.Count()).Select(g => g.Key).ToArray();
+        var swapped = names.Select(name => plan.Select(f => f.Select(v => v.Ours.Select((m, i) => m.Shader.Name == name ? v.Lit[i] : m).ToArray()).ToArray()).ToArray()).ToArray();
         Shaders.WarmUp();
 
-        int modes = (int)Playback.Count;
+        int modes = (int)Playback.Count + names.Length;
         var times = new double[modes][];
         for (int m = 0; m < modes; m++) times[m] = new double[count];
         double toMs = 1000.0 / Stopwatch.Frequency;
@@ -445,18 +458,18 @@ public static class RunFrameBench
                         {
                             var (view, _, litMats, ourMats) = frame[v];
                             if (mode == (int)Playback.OurDeviceWithoutHiddenViews && HiddenLater(frame, v)) continue;
-                            var mats = mode == (int)Playback.OurDeviceLit ? litMats : ourMats;
+                            var mats = mode >= (int)Playback.Count ? swapped[mode - (int)Playback.Count][f][v] : mode == (int)Playback.OurDeviceLit ? litMats : ourMats;
                             device.BeginView(in view.Ours, in view.Lighting);
                             var draws = view.Draws;
                             for (int d = 0; d < mats.Length; d++) device.DrawMesh(draws[d].Mesh, mats[d], draws[d].OurWorld);
                             device.EndView();
                         }
-                        if (mode >= (int)Playback.OurDeviceOurMaterialsAndUi && frame.Length > 0 && frame[0].View.Ui is { } ui) device.Draw2D(ui);
+                        if (mode >= (int)Playback.OurDeviceOurMaterialsAndUi && mode < (int)Playback.Count && frame.Length > 0 && frame[0].View.Ui is { } ui) device.Draw2D(ui);
                     }
                     if (pictures is not null && pass == -1 && f == PictureFrame)
                     {
                         var image = LoadImageFromScreen();
-                        ExportImage(image, Path.Combine(pictures, "playback-" + (Playback)mode + ".png"));
+                        ExportImage(image, Path.Combine(pictures, "playback-" + (mode < (int)Playback.Count ? ((Playback)mode).ToString() : "lit-for-" + names[mode - (int)Playback.Count]) + ".png"));
                         UnloadImage(image);
                     }
                     EndDrawing();

@@ -30,12 +30,18 @@ public static class TubeShader
             float fall = 1.0 / (1.0 + dist * dist * _Lamp.w);
             vec3 lamp = _Lamp.rgb * (0.55 + 0.45 * facing) * fall;
             float highlight = pow(facing, max(_Gloss.y, 1.0)) * _Gloss.x * fall;
-            float rim = pow(1.0 - facing, 3.0) * _Gloss.z;
+            float edge = 1.0 - facing;
+            float rim = edge * edge * edge * _Gloss.z;
             vec3 lit = albedo.rgb * (ambientLight(n) + directLight(n) + lamp) + vec3(highlight) + rim * (albedo.rgb + vec3(0.15));
-            float fogKeep = applyFog(vec3(1.0), fragPosition).x - applyFog(vec3(0.0), fragPosition).x;
-            float pulse = 1.0 + _Pulse.x * sin(_Time * _Pulse.y + fragPosition.y * _Pulse.z);
-            vec3 glow = _EmissionColor.rgb * pulse * sqrt(max(fogKeep, 0.0));
-            finalColor = vec4(applyFog(lit, fragPosition) + glow, albedo.a);
+            vec3 color = applyFog(lit, fragPosition);
+            // Most of the column does not glow: the fog's share and the pulse are worked out only where something does.
+            if (any(notEqual(_EmissionColor.rgb, vec3(0.0))))
+            {
+                float fogKeep = applyFog(vec3(1.0), fragPosition).x - applyFog(vec3(0.0), fragPosition).x;
+                float pulse = 1.0 + _Pulse.x * sin(_Time * _Pulse.y + fragPosition.y * _Pulse.z);
+                color += _EmissionColor.rgb * pulse * sqrt(max(fogKeep, 0.0));
+            }
+            finalColor = vec4(color, albedo.a);
         }
         """;
 
