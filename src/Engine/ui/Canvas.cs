@@ -389,6 +389,14 @@ public sealed class CanvasGroup : UiBehaviour
     protected override void OnDisable() { if (RectTransform.Group == this) RectTransform.Group = null; RectTransform.MarkLayoutDirty(); }
 
     /// <summary>True unless this object or a parent has a non-interactable group.</summary>
+    /// <summary>Whether the object lies in a part faded out entirely, which is neither laid out nor drawn.</summary>
+    public static bool FadedOut(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.Rect?.Group is { IsActiveAndEnabled: true, Alpha: <= 0f }) return true;
+        return false;
+    }
+
     public static bool AllowsInteraction(SceneObject obj)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)

@@ -85,6 +85,8 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
     /// <summary>Notes where it stands; each time it comes somewhere new, whether a pointer is held then.</summary>
     private void Settle()
     {
+        // Faded out it is neither laid out nor shown: it has not appeared, and is not placed until it does.
+        if (CanvasGroup.FadedOut(Object)) { _hasRect = false; return; }
         var at = RectTransform.ScreenRect.Center;
         if (_hasRect && Vector2.DistanceSquared(at, _restingAt) <= RestTolerance * RestTolerance) return;
         _restingAt = at;

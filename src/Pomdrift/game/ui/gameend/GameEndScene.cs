@@ -65,7 +65,10 @@ public static class GameEndScene
         view.animator.Controller = Controller();
 
         // The shade behind the buttons fades in and out with them: between games nothing of the screen shows.
-        var fade = Ui.Box(content.Object, "Fade", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(2400f, 1120f));
+        var fade = Ui.Box(content.Object, "Fade", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(0f, 1120f));
+        // Across the whole width, however wide the window.
+        fade.AnchorMin = Vector2.Zero;
+        fade.AnchorMax = new Vector2(1f, 0f);
         Ui.Picture(fade, ProceduralTextures.Gradient(4, 128, new Color(0.05f, 0.03f, 0.14f, 0f), new Color(0.05f, 0.03f, 0.14f, 0.82f)), Color.White);
 
         var bottom = Ui.Box(content.Object, "Bottom", new Vector2(0.5f, 0f), new Vector2(0f, BottomOutY), new Vector2(1080f, 260f));
