@@ -85,6 +85,8 @@ public class ButtonFeedbacksTests
         template.pointerExitFeedbacks.Add(new Counting(log, "exit"));
         var (_, button) = MakeButton(screen, template);
         Assert.Equal(new[] { "init down", "init up", "init click", "init enter", "init exit" }, log);
+        // A button takes presses once it has been shown.
+        screen.Step();
         log.Clear();
         Click(screen, new Vector2(150, 150));
         Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, log);
