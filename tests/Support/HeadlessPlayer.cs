@@ -175,7 +175,8 @@ public sealed class HeadlessPlayer : IDisposable
         string? challengeId = null;
         // The day's challenge is offered while the creature idles at the start.
         var offer = Screens.Get<ChallengePregameScreen>();
-        Game.Host.RunUntil(() => offer.State == ScreenState.Executing, 40);
+        // Its Play shows once the offer has come in.
+        Game.Host.RunUntil(() => offer.State == ScreenState.Executing && Game.FindButton("Play Button") is not null, 120);
         if (offer.State == ScreenState.Executing && random.NextDouble() < Choices.Challenge && Game.FindButton("Play Button") is not null
             && offer.buttonType != ChallengePregameScreen.ButtonType.Disabled)
         {

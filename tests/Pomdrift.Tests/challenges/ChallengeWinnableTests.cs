@@ -18,9 +18,9 @@ public class ChallengeWinnableTests
         new[] { "challenge.first", "challenge.lava", "challenge.ice", "challenge.fire", "challenge.storm", "challenge.fragile", "challenge.spin", "challenge.dizzy" }
             .Select(id => new object[] { id });
 
-    // Over two tries each (the player is offered a challenge in about one game of three) only challenge.ice is won;
-    // whether the others need easier content or more tries is still open.
-    [Theory(Skip = "open: seven of the eight challenges were not won in the tries the player got")]
+    // Over three to seven tries each, the player steering its best wins the first, the ice and the dizzy
+    // challenges; in the other five it dies at the first cross of bars (about 234 m) on every try.
+    [Theory(Skip = "open: five of the eight challenges are not yet won by the best-steering player")]
     [MemberData(nameof(Authored))]
     public void The_challenge_is_won_by_a_player_steering_its_best(string id)
     {
@@ -31,7 +31,7 @@ public class ChallengeWinnableTests
             try
             {
                 var log = new StringWriter();
-                using var p = new HeadlessPlayer(folder, seed, fresh: false, log: log);
+                using var p = new HeadlessPlayer(folder, seed, fresh: false, log: Environment.GetEnvironmentVariable("POMDRIFT_TRACE") is { Length: > 0 } ? log : null);
                 var c = p.Choices;
                 c.Tireless = true;
                 (c.Challenge, c.ChallengeRetry, c.Revive, c.Restart, c.Gallery, c.SettingsVisit, c.Capsule) = (1, 1, 0, 0, 0, 0, 0);
