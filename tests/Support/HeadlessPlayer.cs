@@ -175,7 +175,8 @@ public sealed class HeadlessPlayer : IDisposable
         string? challengeId = null;
         // The day's challenge is offered while the creature idles at the start.
         var offer = Screens.Get<ChallengePregameScreen>();
-        Game.Host.RunUntil(() => offer.State == ScreenState.Executing, 40);
+        // Its Play shows once the offer has come in.
+        Game.Host.RunUntil(() => offer.State == ScreenState.Executing && Game.FindButton("Play Button") is not null, 120);
         if (offer.State == ScreenState.Executing && random.NextDouble() < Choices.Challenge && Game.FindButton("Play Button") is not null
             && offer.buttonType != ChallengePregameScreen.ButtonType.Disabled)
         {
@@ -229,6 +230,7 @@ public sealed class HeadlessPlayer : IDisposable
                     Stats.Revives++;
                     Game.WaitFor<CountdownScreen>();
                     Game.RunUntil(() => screen.Pomlet is { IsPlaying: true } || screen.Pomlet is { IsAlive: false }, "the run to go on after the countdown");
+                    CheckRevivedPlayable(screen);
                 }
                 else Game.Click("No thanks");
                 continue;
@@ -261,6 +263,20 @@ public sealed class HeadlessPlayer : IDisposable
         Game.RunUntil(() => end.View is { } v && v.Object.ActiveInHierarchy, "the game-end screen's view");
         Settle("the game-end screen");
         Check("game " + (Stats.Games + 1));
+    }
+
+    /// <summary>
+    /// A revive brings the creature back where it can play on: alive at the countdown's end and for a second
+    /// after it, not put into or just above something deadly.
+    /// </summary>
+    private void CheckRevivedPlayable(GameScreen screen)
+    {
+        var creature = screen.Pomlet!;
+        float warpedTo = creature.Position;
+        double until = Time.TimeSinceStart + 1.0;
+        Game.RunUntil(() => !creature.IsAlive || Time.TimeSinceStart >= until, "a second after the revive", 600);
+        if (!creature.IsAlive)
+            throw new DriverException($"the revived creature died within a second of the countdown's end, at {creature.Position} m after coming back at {warpedTo} m; " + Game.Describe());
     }
 
     private void ChallengeResult(ChallengeEndGameScreen result)

@@ -94,6 +94,12 @@ public class PomdriftApplication : ScreenModel
                 Vosklogger.Error(TAG, "The profile could not be saved before quitting");
         }
         catch (Exception e) { Vosklogger.Error(TAG, "The profile could not be saved before quitting: " + e.Message); }
+        // The settings screen and the pause panel save when they close; a quit while one is open would lose its changes.
+        try
+        {
+            if (Services.TryGet<SettingsService>(out var settings) && settings.IsLoaded) await settings.Save();
+        }
+        catch (Exception e) { Vosklogger.Error(TAG, "The settings could not be saved before quitting: " + e.Message); }
         Vosklogger.Info(TAG, "Quit");
         Application.Quit();
     }

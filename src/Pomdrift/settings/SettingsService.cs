@@ -17,6 +17,9 @@ public class SettingsService : Service<GameSettings>
 
     public JsonFileSaver<GameSettingsState> saver = null!;
 
+    /// <summary>Whether the stored settings have been read (or found missing): before that a save would write over them.</summary>
+    public bool IsLoaded { get; private set; }
+
     protected override async Task DoInit()
     {
         saver = new JsonFileSaver<GameSettingsState>();
@@ -39,6 +42,7 @@ public class SettingsService : Service<GameSettings>
             // whatever they were authored with.
             settings.ApplyInForce();
         }
+        IsLoaded = true;
     }
 
     /// <summary>A stored value that is none of its kind's (a damaged or foreign file) stands for the default.</summary>

@@ -69,6 +69,23 @@ public class PlayerTests
     }
 
     [Fact]
+    public void Every_revive_brings_the_creature_back_where_it_plays_on()
+    {
+        var folder = NewFolder();
+        try
+        {
+            using var p = new HeadlessPlayer(folder, seed: 11, fresh: false);
+            var c = p.Choices;
+            (c.Revive, c.Challenge, c.Restart, c.Gallery, c.SettingsVisit, c.Capsule) = (1, 0, 0, 0, 0, 0);
+            // Each revive is checked as it happens: alive at the countdown's end and a second after.
+            p.Play(30);
+            Assert.True(p.Stats.Revives >= 15, "revives " + p.Stats.Revives);
+            Assert.Empty(p.Game.ErrorLines());
+        }
+        finally { Delete(folder); }
+    }
+
+    [Fact]
     public void Gold_that_no_coin_popup_or_price_explains_fails_the_next_check_with_its_amount()
     {
         var folder = NewFolder();

@@ -242,6 +242,40 @@ public class FlowTests
         Assert.Equal(FTUEStep.Over, t.StoredStage());
     }
 
+    [Theory]
+    [InlineData("the settings screen")]
+    [InlineData("the pause panel")]
+    public void Closing_the_window_with_settings_changed_in_an_open_screen_keeps_them(string open)
+    {
+        using var t = new GameDriver(FTUEStep.Over);
+        t.Boot();
+        t.WaitFor<MainMenu>();
+        var settings = Settings.Get<pomdrift.settings.GameSettings>();
+        var changed = settings.MusicLevel == MusicVolume.Muted ? MusicVolume.High : MusicVolume.Muted;
+        if (open == "the settings screen")
+        {
+            t.Click("Settings Button");
+            t.WaitFor<pomdrift.settings.SettingsMenu>();
+        }
+        else
+        {
+            t.Click("Play");
+            t.WaitForStartup();
+            t.Steer();
+            var pause = Screens.Get<PauseScreen>();
+            pause.RequestPause();
+            t.RunUntil(() => pause.State == ScreenState.Executing, "the pause panel");
+        }
+        // As the panel's music button would.
+        settings.MusicLevel = changed;
+        t.Backend.CloseRequested = true;
+        AppRunner.Run(t.Host, maxFrames: 600);
+        Assert.True(t.App!.HasQuit);
+        var (ok, stored) = t.Run(new voskador.modules.save.JsonFileSaver<pomdrift.settings.GameSettingsState>().Load(pomdrift.settings.SettingsService.SAVE_NAME));
+        Assert.True(ok);
+        Assert.Equal(changed, stored.musicLevel);
+    }
+
     [Fact]
     public void Escape_reaches_the_back_button_stack_and_does_not_quit()
     {

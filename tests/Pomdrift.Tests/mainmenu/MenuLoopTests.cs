@@ -195,6 +195,24 @@ public class MenuLoopTests
     }
 
     [Fact]
+    public void A_press_in_the_frame_that_decided_the_last_wait_does_not_decide_the_next_one()
+    {
+        var (t, menu) = Boot();
+        using var host = t;
+        WaitForButtons(t);
+        var view = menu.View!;
+        view.OnButtonPress(MainMenu.Button.Settings);
+        // A next wait begun in the same frame, as a first press whose action needs no wait would begin it.
+        var next = view.Execute();
+        view.OnButtonPress(MainMenu.Button.Play);
+        Assert.False(next.IsCompleted);
+        t.Step();
+        view.OnButtonPress(MainMenu.Button.Gallery);
+        Assert.True(next.IsCompleted);
+        Assert.Equal(MainMenu.Button.Gallery, next.Result);
+    }
+
+    [Fact]
     public void A_visit_opened_on_the_gallery_shows_no_entry_popup_and_its_back_shows_the_ordinary_menu()
     {
         var (t, menu) = Boot(calendarClaimed: false);

@@ -45,6 +45,18 @@ public static class Services
 
     public static async Task InitAsync<S>() where S : Service, new() => await GetAsync<S>();
 
+    /// <summary>The service when something has asked for it already; none is created here.</summary>
+    public static bool TryGet<S>(out S service) where S : Service
+    {
+        if (services.TryGetValue(typeof(S), out var existing) && existing is S s)
+        {
+            service = s;
+            return true;
+        }
+        service = null!;
+        return false;
+    }
+
     public static S GetService<S>() where S : Service, new()
     {
         if (services.TryGetValue(typeof(S), out var existing)) return (S)existing;

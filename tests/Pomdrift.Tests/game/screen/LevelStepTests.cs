@@ -150,6 +150,31 @@ public class LevelStepTests
     }
 
     [Fact]
+    public void A_pause_requested_in_the_step_that_loses_the_game_is_served_then_the_run_ends_with_time_given_back()
+    {
+        using var k = new RunKit(FTUEStep.Over);
+        k.StartEndless();
+        var pause = RunKit.Get<PauseScreen>();
+        bool requested = false;
+        using var hook = k.D.Host.AddHook(FramePhase.PhysicsStep, () =>
+        {
+            if (requested || !k.Creature.GameLost) return;
+            requested = true;
+            pause.RequestPause();
+        }, FrameOrder.GameRunStep - 1, "test pause at the loss");
+        k.CrashAt(0f);
+        k.WaitFor(pause, "the pause panel");
+        Assert.True(k.Creature.GameLost);
+        Assert.True(k.Screen.IsRunningLevel);
+        k.D.Tap(Key.Escape);
+        var end = k.WaitForGameEnd();
+        Assert.Equal(ScreenState.Executing, end.State);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(k.Screen.BlocksGameTime);
+        Assert.Empty(k.D.Errors);
+    }
+
+    [Fact]
     public void A_block_held_over_the_run_outlasts_the_pause_and_the_restart_of_the_game_screen()
     {
         using var k = new RunKit(FTUEStep.Over);

@@ -13,7 +13,7 @@ public class RunReviveTests
 {
     [Theory]
     [InlineData(FTUEStep.Over, 10f, true)]
-    [InlineData(FTUEStep.Over, 9.5f, false)]
+    [InlineData(FTUEStep.Over, 9.99f, false)]
     [InlineData(FTUEStep.FirstGatchaAvailable, 50f, false)]
     public void The_revive_is_offered_from_the_threshold_score_once_the_first_run_is_over(FTUEStep stage, float score, bool offered)
     {
@@ -22,10 +22,24 @@ public class RunReviveTests
         bool shown = false;
         revive.OnChangeState += (_, next) => shown |= next == ScreenState.Executing;
         k.StartEndless();
+        // The score stays exactly where the crash left it while the dead creature still moves: the check sees it.
+        using var pin = k.D.Host.AddHook(FramePhase.PhysicsStep, () =>
+        {
+            if (!k.Creature.IsAlive) k.Screen.score = score;
+        }, FrameOrder.GameRunStep + 1, "test score pin");
         k.CrashAt(score);
         var end = RunKit.Get<GameEndScreen>();
-        k.D.RunUntil(() => revive.State == ScreenState.Executing || end.State == ScreenState.Executing
-            || RunKit.Get<BestScorePopup>().State == ScreenState.Executing, "the offer or the end");
+        float seen = float.NaN;
+        k.D.RunUntil(() =>
+        {
+            if (revive.State == ScreenState.Executing || end.State == ScreenState.Executing || RunKit.Get<BestScorePopup>().State == ScreenState.Executing)
+            {
+                seen = k.Screen.score;
+                return true;
+            }
+            return false;
+        }, "the offer or the end");
+        Assert.Equal(score, seen);
         Assert.Equal(offered, shown);
         if (offered) Assert.Equal((10, revive.Score), (MathF.Floor(score), revive.Score));
     }
@@ -53,7 +67,9 @@ public class RunReviveTests
         k.D.Click(k.D.FindButton("Revive") ?? throw new engine.tests.DriverException("no revive button; " + k.D.Describe()));
         k.D.RunUntil(() => rollEnd >= 0, "the end of the roll-back");
         // 2 s of game time at 0.02 s a step, and the one step that lands it.
-        Assert.InRange(rollEnd - rollStart, 1, (long)(k.Screen.reviveRollbackDuration / Time.FixedDeltaTime) + 1);
+        long rollSteps = (long)MathF.Round(k.Screen.reviveRollbackDuration / Time.FixedDeltaTime);
+        Assert.Equal(2f, k.Screen.reviveRollbackDuration);
+        Assert.InRange(rollEnd - rollStart, rollSteps, rollSteps + 1);
         Assert.Equal(k.Screen.revivePosition, k.Creature.Position, 3);
         Assert.True(k.Screen.revivePosition < k.Screen.deathPosition);
 
@@ -62,6 +78,8 @@ public class RunReviveTests
         Assert.Equal(0f, Time.TimeScale);
         k.D.RunUntil(() => k.Creature.IsPlaying, "play again after the countdown");
         Assert.Equal(1f, Time.TimeScale);
+        // Right after the revive the creature goes at 0.3 of the level's speed.
+        Assert.Equal(0.3f, k.Creature.Speed / k.Levels.ActiveLevel!.GetSpeed(k.Screen.score), 2);
 
         // No score while the creature climbs back down to where it died; then it counts again.
         float climbing = k.Screen.score;
@@ -71,7 +89,22 @@ public class RunReviveTests
         float ratio = k.Creature.Speed / k.Levels.ActiveLevel!.GetSpeed(k.Screen.score);
         Assert.InRange(ratio, 0.3f - 1e-3f, 1f);
         Assert.Equal(deathScore, k.Screen.score, 3);
-        k.D.RunUntil(() => k.Creature.GameLost || k.Creature.Position > death + 2f, "the death depth passed");
+        // The first step that ends below the death depth counts that one step, not the climb before it.
+        float lastPosition = k.Creature.Position, lastScore = k.Screen.score, firstGain = float.NaN, firstStep = float.NaN;
+        using (k.D.Host.AddHook(FramePhase.PhysicsStep, () =>
+        {
+            float p = k.Creature.Position;
+            if (float.IsNaN(firstGain) && p > death && lastPosition <= death)
+            {
+                firstGain = k.Screen.score - lastScore;
+                firstStep = (p - lastPosition) * k.Levels.ActiveLevel!.metersToPoints;
+            }
+            lastPosition = p;
+            lastScore = k.Screen.score;
+        }, FrameOrder.GameRunStep + 1, "test climb"))
+            k.D.RunUntil(() => k.Creature.GameLost || k.Creature.Position > death + 2f, "the death depth passed");
+        if (!k.Creature.GameLost) Assert.False(float.IsNaN(firstGain), "no step passed the death depth");
+        if (!float.IsNaN(firstGain)) Assert.InRange(firstGain, 0f, firstStep + 1e-4f);
         if (!k.Creature.GameLost) Assert.True(k.Screen.score > deathScore);
 
         // A second death: no second offer.

@@ -83,9 +83,14 @@ public class SkinRewardPopupTests
         k.Seconds(0.45f);
         Assert.InRange(character.Material.GetFloat(PomletShaders.GREY), 0.4f, 0.99f);
         Assert.Equal(pomdrift.character.PomletCharacter.PomletFace.Sleep, character.Face);
-        k.Seconds(0.35f);
+        // The popup starts going a second after the press: still whole at 0.92 s, fading by 1.1 s, gone after its fade.
+        var group = k.Popup.View!.GetComponent<engine.ui.CanvasGroup>()!;
+        k.Seconds(0.47f);
+        Assert.Equal(1f, group.Alpha);
         Assert.False(run.IsCompleted);
-        k.Seconds(0.5f);
+        k.Seconds(0.18f);
+        Assert.True(group.Alpha < 1f, "alpha " + group.Alpha);
+        k.Seconds(pomdrift.rewards.skin.SkinRewardPopupBehaviour.HIDE_TIME);
         Assert.True(run.IsCompleted);
         Assert.Equal(SkinRewardCloseAction.Retry, run.Result);
         Assert.Equal(1f, character.Material.GetFloat(PomletShaders.GREY));
