@@ -5,41 +5,10 @@ using Xunit.Sdk;
 namespace pomdrift.tests;
 
 /// <summary>
-/// The shares of the game's headless tests: each shard is a test project built from these same sources and run in
-/// a process of its own, so that the shards run side by side while the tests inside each run one after another (the
-/// platform keeps one host per process). A project names its shard in its "TestShard" assembly metadata; a shard
-/// holds the test classes of its namespaces, Pomdrift.Tests ("rest") holds every class no shard names. The window
-/// tests stay with Pomdrift.WindowTests, as its own filter chooses.
+/// The test framework of a shard of the game's tests (tests/GameTestShards.props): it finds only the test classes of
+/// its share, the namespaces its project names in the "TestShardNamespaces" assembly metadata, whatever filter the
+/// run gives; a shard of the headless tests never finds a window test, which belongs to the display's processes.
 /// </summary>
-public static class TestShards
-{
-    public const string Rest = "rest";
-
-    public static readonly IReadOnlyDictionary<string, string[]> Namespaces = new Dictionary<string, string[]>
-    {
-        // The whole game played from outside: the player program's soak and kill runs, the end-to-end flows.
-        ["flow"] = ["pomdrift.tests.player.", "pomdrift.tests.endtoend.", "pomdrift.tests.boot."],
-        // The run: the game screen, the creature in the column, the run's overlays.
-        ["run"] = ["pomdrift.tests.run.", "pomdrift.tests.gamecharacter.", "pomdrift.tests.runoverlays."],
-        // The menus: the main menu and its creature, the gallery, the capsule machine.
-        ["menu"] = ["pomdrift.tests.mainmenu.", "pomdrift.tests.menucharacter.", "pomdrift.tests.gallery.", "pomdrift.tests.gatcha."],
-    };
-
-    /// <summary>The shard that holds a test class.</summary>
-    public static string Of(string className)
-    {
-        foreach (var (shard, prefixes) in Namespaces)
-            foreach (var prefix in prefixes)
-                if (className.StartsWith(prefix, StringComparison.Ordinal)) return shard;
-        return Rest;
-    }
-
-    /// <summary>Whether a shard runs a class: its own classes, and never a window test, which needs the display's process.</summary>
-    public static bool Holds(string shard, string className) =>
-        Of(className) == shard && (shard == Rest || !className.Contains("Window", StringComparison.Ordinal) && !className.Contains("TerminationSignal", StringComparison.Ordinal));
-}
-
-/// <summary>The test framework of a shard: it finds only the classes its shard holds, whatever filter the run gives.</summary>
 public sealed class ShardFramework : XunitTestFramework
 {
     public ShardFramework(IMessageSink messageSink) : base(messageSink) { }
@@ -47,18 +16,36 @@ public sealed class ShardFramework : XunitTestFramework
     protected override ITestFrameworkDiscoverer CreateDiscoverer(IAssemblyInfo assemblyInfo) =>
         new Discoverer(assemblyInfo, SourceInformationProvider, DiagnosticMessageSink);
 
+    /// <summary>Whether a share (its namespace prefixes, and whether it is one of the window tests) holds a class.</summary>
+    public static bool Holds(string[] namespaces, bool window, string className)
+    {
+        if (!window && (className.Contains("Window", StringComparison.Ordinal) || className.Contains("TerminationSignal", StringComparison.Ordinal))) return false;
+        foreach (var prefix in namespaces)
+            if (className.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
     private sealed class Discoverer : XunitTestFrameworkDiscoverer
     {
-        private readonly string shard;
+        private readonly string[] namespaces;
+        private readonly bool window;
 
         public Discoverer(IAssemblyInfo assembly, ISourceInformationProvider source, IMessageSink sink) : base(assembly, source, sink)
         {
-            shard = assembly.GetCustomAttributes(typeof(AssemblyMetadataAttribute))
-                .Where(a => (string?)a.GetConstructorArguments().First() == "TestShard")
-                .Select(a => (string?)a.GetConstructorArguments().Last())
-                .FirstOrDefault() ?? TestShards.Rest;
+            namespaces = Metadata(assembly, "TestShardNamespaces").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            window = Metadata(assembly, "TestShardWindow") == "true";
         }
 
-        protected override bool IsValidTestClass(ITypeInfo type) => base.IsValidTestClass(type) && TestShards.Holds(shard, type.Name);
+        private static string Metadata(IAssemblyInfo assembly, string key)
+        {
+            foreach (var a in assembly.GetCustomAttributes(typeof(AssemblyMetadataAttribute)))
+            {
+                var args = a.GetConstructorArguments().ToArray();
+                if ((string?)args[0] == key) return (string?)args[1] ?? "";
+            }
+            return "";
+        }
+
+        protected override bool IsValidTestClass(ITypeInfo type) => base.IsValidTestClass(type) && Holds(namespaces, window, type.Name);
     }
 }

@@ -32,7 +32,7 @@ public sealed class GameDriver : TestHost
     /// <param name="window">a real window (under a display or xvfb-run -a) instead of the headless backend</param>
     /// <param name="scriptedSdks">the phone SDKs answer from scripts (notifications allowed, every ad filled); false keeps the stand-ins' own prompts</param>
     /// <param name="developmentBuild">false runs as a release build (its logging levels, no debug overlay)</param>
-    /// <param name="frameTime">the headless frame's length in seconds</param>
+    /// <param name="frameTime">the frame's length in seconds (the test host's default unless told: 1/60 s headless, 1/30 s in a window)</param>
     /// <param name="localNow">the device clock (local time, in UTC) when the program starts; it runs on with the frames' unscaled time</param>
     /// <param name="calendarClaimed">with a stage: the reward calendar's prize of that day was claimed on an earlier start, so the menu opens without it</param>
     /// <param name="clock">the device clock (UTC), asked at every look, in place of the one that starts at <paramref name="localNow"/> and runs on with the frames</param>
@@ -42,7 +42,7 @@ public sealed class GameDriver : TestHost
     /// <param name="scene">a scene created first, for screens loaded beside it without the program's own</param>
     public GameDriver(FTUEStep? stage = null, bool consentAnswered = true, bool notificationsAsked = false, bool window = false,
         int width = 540, int height = 960, bool scriptedSdks = true, string language = "en-US", string? dataFolder = null,
-        bool developmentBuild = true, float frameTime = 1f / 60f, DateTime? localNow = null, bool calendarClaimed = true,
+        bool developmentBuild = true, float? frameTime = null, DateTime? localNow = null, bool calendarClaimed = true,
         Func<DateTime>? clock = null, TimeZoneInfo? timeZone = null, AdsStandInOptions? ads = null, IEnumerable<Func<Task>>? services = null, string? scene = null)
         : base(frameTime: frameTime, firstScene: scene, dataFolder: dataFolder, developmentBuild: developmentBuild, width: width, height: height, window: window, title: "Pomdrift")
     {

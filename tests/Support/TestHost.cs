@@ -17,19 +17,20 @@ public partial class TestHost : IDisposable
     private readonly Action<LogEntry> _listener;
     private readonly HeadlessBackend? _headless;
 
+    /// <param name="frameTime">the frame's length in seconds: 1/60 s headless, 1/30 s in a window (each frame of a window is drawn, and drawing is what a window test waits on) unless told</param>
     /// <param name="window">a real window (under a display or xvfb-run -a) instead of the headless backend; its frames last <paramref name="frameTime"/> too, however long the machine takes to draw them</param>
-    public TestHost(float frameTime = 1f / 60f, string? firstScene = "Main", string? contentFolder = null,
+    public TestHost(float? frameTime = null, string? firstScene = "Main", string? contentFolder = null,
         string? dataFolder = null, bool developmentBuild = true, int width = 540, int height = 960, bool window = false, string title = "Pomdrift test")
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "pomdrift-tests", Guid.NewGuid().ToString("N"));
         IBackend backend;
         if (window)
         {
-            Window = new RaylibBackend(width, height, title) { FixedFrameTime = frameTime };
+            Window = new RaylibBackend(width, height, title) { FixedFrameTime = frameTime ?? 1f / 30f };
             Window.ScriptInput = ApplyScriptedInput;
             backend = Window;
         }
-        else backend = _headless = new HeadlessBackend(frameTime, width, height);
+        else backend = _headless = new HeadlessBackend(frameTime ?? 1f / 60f, width, height);
         Host = new EngineHost(backend, new EngineOptions { ProductName = "Pomdrift", DataFolder = DataFolder, ContentFolder = contentFolder, QuietLog = true, DevelopmentBuild = developmentBuild });
         _listener = e => { lock (Logs) Logs.Add(e); };
         Log.MessageLogged += _listener;

@@ -17,9 +17,21 @@ public static class CanvasOrder
     /// <summary>The zone behind the menus where a tap makes the creature hop, under the menu's buttons.</summary>
     public const int MenuZone = 10;
 
+    /// <summary>The level tester's controls, a development scene of its own.</summary>
+    public const int LevelTester = 50;
+
     // Full screens.
 
     public const int MainMenu = 100;
+
+    /// <summary>The splash. Tie with <see cref="MainMenu"/>, decided by creation: where both stand, the one created later is drawn on top.</summary>
+    public const int Splash = MainMenu;
+
+    /// <summary>The intro of a first start. Tie with <see cref="MainMenu"/>, decided by creation: where both stand, the one created later is drawn on top.</summary>
+    public const int Intro = MainMenu;
+
+    /// <summary>The store-picture tool, a program of its own. Tie with <see cref="MainMenu"/>, decided by creation: where both stand, the one created later is drawn on top.</summary>
+    public const int Visualizer = MainMenu;
 
     /// <summary>The skin gallery, over the menu it opens from.</summary>
     public const int Gallery = 200;
@@ -44,6 +56,9 @@ public static class CanvasOrder
     /// The gold counter of the menus and the machine. Tie with <see cref="SteeringHint"/>, decided by creation: where both stand, the one created later is drawn on top.
     /// </summary>
     public const int GoldCounter = SteeringHint;
+
+    /// <summary>The mission of the moment over the start of a run. Tie with <see cref="SteeringHint"/>, decided by creation: where both stand, the one created later is drawn on top.</summary>
+    public const int Mission = SteeringHint;
 
     /// <summary>The day's challenge during its run.</summary>
     public const int ChallengeOverlay = 310;

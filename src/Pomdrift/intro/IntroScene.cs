@@ -16,7 +16,7 @@ public static class IntroScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Intro", 100);
+        var canvas = Ui.Canvas("Intro", CanvasOrder.Intro);
         var root = canvas.Object;
 
         var cameraObject = new SceneObject("Intro Camera", root);

@@ -82,7 +82,7 @@ public static class VisualizerScene
         var drag = DataAsset.Create<DragControl>("visualizer drag");
         var pomlet = PomletMenuTemplate.Create(new PomletMenuCharacter(), world.Transform, drag, PomletMenuTemplate.Behaviours.ManualRotate).Object;
 
-        var canvas = Ui.Canvas("Visualizer UI", 100);
+        var canvas = Ui.Canvas("Visualizer UI", CanvasOrder.Visualizer);
         var root = canvas.Object;
         // Built inactive, so that the tool starts with its references in place.
         root.SetActive(false);

@@ -26,7 +26,7 @@ public static class SplashScene
         cameraObject.AddComponent<SceneEventSystem>();
         cameraObject.AddComponent<EventSystemDisabler>();
 
-        var canvas = Ui.Canvas("Splash Canvas", 100);
+        var canvas = Ui.Canvas("Splash Canvas", CanvasOrder.Splash);
         var root = canvas.Object;
         Ui.Picture(Ui.Stretch(root, "Backdrop"), PomletArt.Backdrop(new Color(1f, 0.66f, 0.58f), new Color(0.55f, 0.38f, 0.85f)), Color.White);
 

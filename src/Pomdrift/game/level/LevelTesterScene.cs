@@ -35,7 +35,7 @@ public static class LevelTesterScene
         camera.NearClipPlane = 0.3f;
         camera.FarClipPlane = 400f;
 
-        var canvas = Ui.Canvas("Tester Canvas", 50);
+        var canvas = Ui.Canvas("Tester Canvas", CanvasOrder.LevelTester);
         var line = Ui.Box(canvas.Object, "Caption", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1040f, 90f));
         var caption = Ui.Label(line, "", 38f, Ui.Cream);
         caption.Outline = true;

@@ -45,7 +45,7 @@ public static class MissionScene
 
     public static MissionScreenController BuildView()
     {
-        var canvas = Ui.Canvas("Mission Canvas", 300);
+        var canvas = Ui.Canvas("Mission Canvas", CanvasOrder.Mission);
         var root = canvas.Object;
         var view = root.AddComponent<MissionScreenController>();
         root.AddComponent<pomdrift.game.ui.HiddenUnderPopups>();

@@ -17,7 +17,7 @@ public class GameEndButtonViewTests
 {
     private static GameEndButtonBehaviour Show(GameEndButton asset, string template = GameEndScene.BIG)
     {
-        var canvas = Ui.Canvas("Buttons", 450);
+        var canvas = Ui.Canvas("Buttons", CanvasOrder.GameEnd);
         var view = SceneObject.Instantiate(Resources.Load<SceneObject>(template)!.GetComponent<GameEndButtonBehaviour>()!, canvas.Transform);
         view.SetModel(asset);
         return view;
