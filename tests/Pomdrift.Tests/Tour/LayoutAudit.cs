@@ -27,6 +27,8 @@ public sealed class LayoutAudit
     private readonly string culture, language, shape;
     private readonly Texts texts;
     public readonly List<string> Findings = new();
+    /// <summary>What the screens that are loaded but not shown draw over the texts of the others.</summary>
+    public readonly List<string> HiddenDrawing = new();
 
     public LayoutAudit(string culture, string shape)
     {
@@ -114,6 +116,7 @@ public sealed class LayoutAudit
 
         // Pictures drawn after a text, over it: a panel, a prize, particles.
         var covers = CoveringPictures();
+        var hiddenCanvases = HiddenCanvases();
         foreach (var s in shown)
         {
             if (Hidden(s, modal, scrim)) continue;
@@ -121,7 +124,13 @@ public sealed class LayoutAudit
             {
                 if (order < s.Order || order == s.Order && index < IndexOf(s.Text, s.Canvas)) continue;
                 if (image.Transform.IsChildOf(s.Text.Transform) || modal is not null && order >= modal.Order && s.Order < modal.Order) continue;
-                if (!Overlap(s.Ink, image.RectTransform.ScreenRect)) continue;
+                if (!Overlap(s.Ink, image.RectTransform.ScreenRect) || !OpaqueOver(image, s.Ink)) continue;
+                if (hiddenCanvases.Contains(image.Object.GetComponentInParent<Canvas>()!.RootCanvas))
+                {
+                    HiddenDrawing.Add(Where("\"" + Short(s.Text.Value) + "\" (" + s.Path + ")") + ": covered by the picture "
+                        + PathOf(image.Object, image.Object.GetComponentInParent<Canvas>()!.RootCanvas.Object) + " of a hidden screen");
+                    break;
+                }
                 Findings.Add(Where("\"" + Short(s.Text.Value) + "\" (" + s.Path + ")") + ": covered by the picture " + PathOf(image.Object, image.Object.GetComponentInParent<Canvas>()!.RootCanvas.Object));
                 break;
             }
@@ -250,6 +259,49 @@ public sealed class LayoutAudit
             }
         }
         return list;
+    }
+
+    /// <summary>Whether the picture is opaque somewhere over a box: its sprite's alpha at a few points of the overlap.</summary>
+    private static bool OpaqueOver(Image image, Rect box)
+    {
+        var r = image.RectTransform.ScreenRect;
+        var sprite = image.Sprite!;
+        var tex = sprite.Texture;
+        var pixels = tex.Pixels;
+        if (pixels is null || pixels.Length < tex.Width * tex.Height * 4) return true;
+        float x0 = MathF.Max(r.X, box.X), x1 = MathF.Min(r.XMax, box.XMax), y0 = MathF.Max(r.Y, box.Y), y1 = MathF.Min(r.YMax, box.YMax);
+        float alpha = image.EffectiveColor.A * GroupAlpha(image.Object);
+        foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f) })
+        {
+            float u = (x0 + (x1 - x0) * fx - r.X) / r.Width, v = (y0 + (y1 - y0) * fy - r.Y) / r.Height;
+            var pr = sprite.PixelRect;
+            // A texture's rows run down from its top; the screen's y runs up.
+            int px = Math.Clamp((int)(pr.X + u * pr.Width), 0, tex.Width - 1), py = Math.Clamp((int)(pr.Y + (1f - v) * pr.Height), 0, tex.Height - 1);
+            if (pixels[(py * tex.Width + px) * 4 + 3] / 255f * alpha >= Shown) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The canvases of the screens that are loaded but not shown.</summary>
+    private static HashSet<Canvas> HiddenCanvases()
+    {
+        var set = new HashSet<Canvas>();
+        foreach (var screen in voskador.core.Screens.Instances)
+        {
+            if (screen.State is not voskador.core.ScreenState.Loaded) continue;
+            for (var type = screen.GetType(); type is not null; type = type.BaseType)
+            {
+                var field = type.GetField("screenBehaviour", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)
+                    ?? type.GetField("instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+                if (field?.GetValue(screen) is Component { IsAlive: true } view)
+                {
+                    foreach (var root in view.Object.Scene?.RootObjects ?? new List<SceneObject> { view.Object })
+                        foreach (var c in root.GetComponentsInChildren<Canvas>()) set.Add(c.RootCanvas);
+                    break;
+                }
+            }
+        }
+        return set;
     }
 
     private static int IndexOf(Text text, Canvas canvas)

@@ -60,7 +60,10 @@ public static class GameEndScene
         var root = canvas.Object;
         var view = root.AddComponent<GameEndController>();
 
-        var fade = Ui.Box(root, "Fade", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(2400f, 1120f));
+        var fade = Ui.Box(root, "Fade", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(0f, 1120f));
+        // Across the whole width, however wide the window.
+        fade.AnchorMin = Vector2.Zero;
+        fade.AnchorMax = new Vector2(1f, 0f);
         Ui.Picture(fade, ProceduralTextures.Gradient(4, 128, new Color(0.05f, 0.03f, 0.14f, 0f), new Color(0.05f, 0.03f, 0.14f, 0.82f)), Color.White);
 
         var content = Ui.Stretch(root, "Content");
@@ -234,7 +237,8 @@ public static class GameEndScene
             var subRect = Ui.Box(inner.Object, "Sub", new Vector2(0.5f, 0.5f), new Vector2(centreX, big ? -46f : -30f), new Vector2(textWidth, big ? 60f : 44f));
             var sub = Ui.Label(subRect, "", big ? 42f : 32f, new Color(1f, 1f, 1f, 0.94f), TextAnchor.MiddleLeft);
             Fit(sub, big ? 24f : 18f);
-            sub.Shadow = true;
+            // Ringed in the button's shade like the main line: readable on the palest button.
+            Outlined(sub, 2f);
             sub.ShadowOffset = new Vector2(0f, -3f);
             view.subText = sub;
             view.shadows.Add(sub);
