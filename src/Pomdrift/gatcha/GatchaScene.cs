@@ -453,7 +453,7 @@ public static class GatchaScene
 
     private static void BuildInterface(SceneObject root)
     {
-        var canvas = Ui.Canvas("Gatcha Interface", SortOrder, root);
+        var canvas = Ui.Canvas("Gatcha Interface", SortOrder, root, arranged: true);
         var ui = canvas.Object;
 
         // Everywhere the buttons are not, a touch works the machine.

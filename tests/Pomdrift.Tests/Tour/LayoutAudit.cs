@@ -96,13 +96,20 @@ public sealed class LayoutAudit
                 Findings.Add(Where(el) + ": shows through " + modalName);
         }
 
-        // Overlaps, among the texts a popup leaves readable.
+        var covers = CoveringPictures();
+        var hiddenCanvases = HiddenCanvases();
+
+        // Overlaps, among the texts a popup leaves readable and between those and the popup's own.
         for (int i = 0; i < shown.Count; i++)
             for (int j = i + 1; j < shown.Count; j++)
             {
                 var a = shown[i];
                 var b = shown[j];
-                if (Hidden(a, modal, scrim) || Hidden(b, modal, scrim) || !Overlap(a.Ink, b.Ink)) continue;
+                bool ha = Hidden(a, modal, scrim), hb = Hidden(b, modal, scrim);
+                if (ha && hb || !Overlap(a.Ink, b.Ink)) continue;
+                // A text dimmed under a popup still collides with the popup's own label, unless the popup's
+                // panel covers it there.
+                if (ha && CoveredByPopup(a, modal!, covers) || hb && CoveredByPopup(b, modal!, covers)) continue;
                 if (a.Text.Transform.Parent == b.Text.Transform.Parent && a.Text.Value.Length == 1 && b.Text.Value.Length == 1) continue; // a counter's digits
                 Findings.Add(Where("\"" + Short(a.Text.Value) + "\" (" + a.Path + ")") + ": overlaps \"" + Short(b.Text.Value) + "\" (" + b.Path + ")");
             }
@@ -115,8 +122,6 @@ public sealed class LayoutAudit
             }
 
         // Pictures drawn after a text, over it: a panel, a prize, particles.
-        var covers = CoveringPictures();
-        var hiddenCanvases = HiddenCanvases();
         foreach (var s in shown)
         {
             if (Hidden(s, modal, scrim)) continue;
@@ -259,6 +264,13 @@ public sealed class LayoutAudit
             }
         }
         return list;
+    }
+
+    private static bool CoveredByPopup(Shown_ s, Shown_ modal, List<(Image Image, int Order, int Index)> covers)
+    {
+        foreach (var (image, order, _) in covers)
+            if (order >= modal.Order && Overlap(s.Ink, image.RectTransform.ScreenRect) && OpaqueOver(image, s.Ink)) return true;
+        return false;
     }
 
     /// <summary>Whether the picture is opaque somewhere over a box: its sprite's alpha at a few points of the overlap.</summary>
@@ -409,9 +421,11 @@ public sealed class LayoutAudit
         {
             var hit = UiSystem.Events.Raycast(at);
             var canvas = hit?.GetComponentInParent<Canvas>()?.RootCanvas;
-            if (canvas is null || catcher is not null && !ReferenceEquals(canvas, catcher)) return null;
+            if (canvas is null || catcher is not null && !ReferenceEquals(canvas, catcher)) { catcher = null; break; }
             catcher = canvas;
         }
+        // A popup that lets the pointer through still dims the window under its backdrop.
+        catcher ??= TopBackdrop();
         if (catcher is null) return null;
         int index = -1;
         for (int c = 0; c < order.Count; c++) if (ReferenceEquals(order[c], catcher)) index = c;
@@ -424,6 +438,24 @@ public sealed class LayoutAudit
         }
         name = "the popup " + catcher.Object.Name;
         return new Shown_(null!, catcher, index, default, catcher.Object.Name);
+    }
+
+    /// <summary>The topmost canvas with a picture over the whole window that dims what lies under it.</summary>
+    private static Canvas? TopBackdrop()
+    {
+        var order = UiSystem.DrawOrder;
+        float W = UiScreen.Width, H = UiScreen.Height;
+        for (int c = order.Count - 1; c >= 0; c--)
+        {
+            if (!order[c].IsActiveAndEnabled) continue;
+            foreach (var g in order[c].Object.GetComponentsInChildren<Graphic>())
+            {
+                if (!g.IsActiveAndEnabled || g is Text || g.EffectiveColor.A * GroupAlpha(g.Object) < 0.3f) continue;
+                var r = g.RectTransform.ScreenRect;
+                if (r.X <= 1 && r.Y <= 1 && r.XMax >= W - 1 && r.YMax >= H - 1) return order[c];
+            }
+        }
+        return null;
     }
 
     // ------------------------------------------------------------------ contrast

@@ -71,6 +71,21 @@ public class LayoutAuditTests
     [MemberData(nameof(Cases))]
     public void Every_screen_of_the_tour_is_laid_out_cleanly(string culture, string shape) => AssertNone(Audit(culture, shape, window: false));
 
+    /// <summary>Every popup over a run treats the run's interface the same way: its score, best score, mission and hint are hidden.</summary>
+    [Fact]
+    public void The_runs_interface_hides_under_the_popups_over_the_run()
+    {
+        var seen = new List<string>();
+        TourWalks.A_returning_player("en-US", false, 540, 960, (t, stop) =>
+        {
+            if (stop is not ("20-pause" or "22-revive-offer" or "24-new-best-score")) return;
+            foreach (var canvas in UiSystem.DrawOrder)
+                if (canvas.IsActiveAndEnabled && canvas.Object.Name is "Score UI" or "Mission Canvas" or "Tuto" or "Score Flames")
+                    foreach (var text in TestHost.VisibleTexts(canvas.Object)) seen.Add(stop + ": " + canvas.Object.Name + " shows \"" + text + "\"");
+        });
+        Assert.Empty(seen);
+    }
+
     [Fact(Skip = "the game end's fade still draws while its screen is hidden; runs once hidden screens draw nothing")]
     public void A_hidden_screen_draws_nothing_over_the_shown_ones() =>
         AssertNone(Walk("en-US", "portrait", window: false, null, TourWalks.A_returning_player).HiddenDrawing);
