@@ -13,21 +13,24 @@ internal static class Ui
 
     /// <summary>
     /// A portrait canvas (1080×1920 reference) on a new object. It expands: in a square or wide window the whole
-    /// portrait layout still shows, and the canvas reaches further to the sides.
+    /// portrait layout still shows, and the canvas reaches further to the sides. A screen that arranges itself
+    /// for wide windows (the menus) asks for <paramref name="arranged"/>: its canvas then blends the window's
+    /// width and height, and stays larger there.
     /// </summary>
-    public static Canvas Canvas(string name, int sortOrder, SceneObject? parent = null) =>
-        Canvas(parent is null ? new SceneObject(name) : new SceneObject(name, parent), sortOrder);
+    public static Canvas Canvas(string name, int sortOrder, SceneObject? parent = null, bool arranged = false) =>
+        Canvas(parent is null ? new SceneObject(name) : new SceneObject(name, parent), sortOrder, arranged);
 
     /// <summary>The same canvas on an object template, for a screen that clones it.</summary>
-    public static Canvas TemplateCanvas(string name, int sortOrder) => Canvas(SceneObject.CreateTemplate(name), sortOrder);
+    public static Canvas TemplateCanvas(string name, int sortOrder, bool arranged = false) => Canvas(SceneObject.CreateTemplate(name), sortOrder, arranged);
 
-    private static Canvas Canvas(SceneObject obj, int sortOrder)
+    private static Canvas Canvas(SceneObject obj, int sortOrder, bool arranged)
     {
         obj.AddComponent<RectTransform>();
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         canvas.ReferenceResolution = new Vector2(1080f, 1920f);
-        canvas.ScaleMode = CanvasScaleMode.Expand;
+        canvas.MatchWidthOrHeight = 0.5f;
+        if (!arranged) canvas.ScaleMode = CanvasScaleMode.Expand;
         return canvas;
     }
 

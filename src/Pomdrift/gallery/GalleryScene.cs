@@ -56,7 +56,7 @@ public static class GalleryScene
 
         view.itemsController = Carousel(root, stage, drag, tap);
 
-        var canvas = Ui.Canvas("Gallery UI", CanvasOrder.Gallery, root);
+        var canvas = Ui.Canvas("Gallery UI", CanvasOrder.Gallery, root, arranged: true);
         var ui = canvas.Object;
         view.panelsGroup = ui.AddComponent<CanvasGroup>();
         view.inputPanel = InputPanel(ui, drag, tap);

@@ -16,7 +16,7 @@ public static partial class GatchaScene
 {
     private static void BuildInterface(SceneObject root)
     {
-        var canvas = Ui.Canvas("Gatcha Interface", CanvasOrder.Gatcha, root);
+        var canvas = Ui.Canvas("Gatcha Interface", CanvasOrder.Gatcha, root, arranged: true);
         var ui = canvas.Object;
 
         // Everywhere the buttons are not, a touch works the machine.

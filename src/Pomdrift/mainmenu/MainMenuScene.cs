@@ -35,7 +35,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Main Menu", CanvasOrder.MainMenu);
+        var canvas = Ui.Canvas("Main Menu", CanvasOrder.MainMenu, arranged: true);
         var root = canvas.Object;
         // Built inactive, so that the view is created with its references in place.
         root.SetActive(false);

@@ -55,6 +55,10 @@ public static class RainbowDayScene
         okLabel.MinSize = 30f;
         okLabel.MaxSize = 60f;
         okLabel.FontSize = 60f;
+        // White on the light pink reads only with a darker ring.
+        okLabel.Outline = true;
+        okLabel.OutlineColor = PomletArt.Shade(new Color(0.98f, 0.5f, 0.62f), 0.55f);
+        okLabel.OutlineWidth = 3f;
         var feedbacks = ok.Object.AddComponent<ButtonFeedbacks>();
         feedbacks.template = Resources.Load<ButtonFeebacksTemplate>(UiKit.BUTTON_FEEDBACKS);
 

@@ -101,7 +101,8 @@ public static class RewardCalendarScene
         if (grand)
         {
             // The grand prize turns in its own light.
-            var rays = Ui.Box(box.Object, "Rays", new Vector2(0.5f, 0.5f), prizeAt, new Vector2(330f, 330f));
+            // Small enough to turn inside its own card, clear of the days above.
+            var rays = Ui.Box(box.Object, "Rays", new Vector2(0.5f, 0.5f), prizeAt, new Vector2(250f, 250f));
             Ui.Picture(rays, null, new Color(1f, 1f, 0.9f, 0.9f)).Sprite = RewardArt.Rays;
             rays.Object.AddComponent<popupflow.RotateImage>().degreesPerSecond = 14f;
         }

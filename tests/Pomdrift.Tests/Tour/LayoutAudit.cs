@@ -27,6 +27,8 @@ public sealed class LayoutAudit
     private readonly string culture, language, shape;
     private readonly Texts texts;
     public readonly List<string> Findings = new();
+    /// <summary>What the screens that are loaded but not shown draw over the texts of the others.</summary>
+    public readonly List<string> HiddenDrawing = new();
 
     public LayoutAudit(string culture, string shape)
     {
@@ -94,13 +96,20 @@ public sealed class LayoutAudit
                 Findings.Add(Where(el) + ": shows through " + modalName);
         }
 
-        // Overlaps, among the texts a popup leaves readable.
+        var covers = CoveringPictures();
+        var hiddenCanvases = HiddenCanvases();
+
+        // Overlaps, among the texts a popup leaves readable and between those and the popup's own.
         for (int i = 0; i < shown.Count; i++)
             for (int j = i + 1; j < shown.Count; j++)
             {
                 var a = shown[i];
                 var b = shown[j];
-                if (Hidden(a, modal, scrim) || Hidden(b, modal, scrim) || !Overlap(a.Ink, b.Ink)) continue;
+                bool ha = Hidden(a, modal, scrim), hb = Hidden(b, modal, scrim);
+                if (ha && hb || !Overlap(a.Ink, b.Ink)) continue;
+                // A text dimmed under a popup still collides with the popup's own label, unless the popup's
+                // panel covers it there.
+                if (ha && CoveredByPopup(a, modal!, covers) || hb && CoveredByPopup(b, modal!, covers)) continue;
                 if (a.Text.Transform.Parent == b.Text.Transform.Parent && a.Text.Value.Length == 1 && b.Text.Value.Length == 1) continue; // a counter's digits
                 Findings.Add(Where("\"" + Short(a.Text.Value) + "\" (" + a.Path + ")") + ": overlaps \"" + Short(b.Text.Value) + "\" (" + b.Path + ")");
             }
@@ -113,7 +122,6 @@ public sealed class LayoutAudit
             }
 
         // Pictures drawn after a text, over it: a panel, a prize, particles.
-        var covers = CoveringPictures();
         foreach (var s in shown)
         {
             if (Hidden(s, modal, scrim)) continue;
@@ -121,7 +129,13 @@ public sealed class LayoutAudit
             {
                 if (order < s.Order || order == s.Order && index < IndexOf(s.Text, s.Canvas)) continue;
                 if (image.Transform.IsChildOf(s.Text.Transform) || modal is not null && order >= modal.Order && s.Order < modal.Order) continue;
-                if (!Overlap(s.Ink, image.RectTransform.ScreenRect)) continue;
+                if (!Overlap(s.Ink, image.RectTransform.ScreenRect) || !OpaqueOver(image, s.Ink)) continue;
+                if (hiddenCanvases.Contains(image.Object.GetComponentInParent<Canvas>()!.RootCanvas))
+                {
+                    HiddenDrawing.Add(Where("\"" + Short(s.Text.Value) + "\" (" + s.Path + ")") + ": covered by the picture "
+                        + PathOf(image.Object, image.Object.GetComponentInParent<Canvas>()!.RootCanvas.Object) + " of a hidden screen");
+                    break;
+                }
                 Findings.Add(Where("\"" + Short(s.Text.Value) + "\" (" + s.Path + ")") + ": covered by the picture " + PathOf(image.Object, image.Object.GetComponentInParent<Canvas>()!.RootCanvas.Object));
                 break;
             }
@@ -252,6 +266,56 @@ public sealed class LayoutAudit
         return list;
     }
 
+    private static bool CoveredByPopup(Shown_ s, Shown_ modal, List<(Image Image, int Order, int Index)> covers)
+    {
+        foreach (var (image, order, _) in covers)
+            if (order >= modal.Order && Overlap(s.Ink, image.RectTransform.ScreenRect) && OpaqueOver(image, s.Ink)) return true;
+        return false;
+    }
+
+    /// <summary>Whether the picture is opaque somewhere over a box: its sprite's alpha at a few points of the overlap.</summary>
+    private static bool OpaqueOver(Image image, Rect box)
+    {
+        var r = image.RectTransform.ScreenRect;
+        var sprite = image.Sprite!;
+        var tex = sprite.Texture;
+        var pixels = tex.Pixels;
+        if (pixels is null || pixels.Length < tex.Width * tex.Height * 4) return true;
+        float x0 = MathF.Max(r.X, box.X), x1 = MathF.Min(r.XMax, box.XMax), y0 = MathF.Max(r.Y, box.Y), y1 = MathF.Min(r.YMax, box.YMax);
+        float alpha = image.EffectiveColor.A * GroupAlpha(image.Object);
+        foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f) })
+        {
+            float u = (x0 + (x1 - x0) * fx - r.X) / r.Width, v = (y0 + (y1 - y0) * fy - r.Y) / r.Height;
+            var pr = sprite.PixelRect;
+            // A texture's rows run down from its top; the screen's y runs up.
+            int px = Math.Clamp((int)(pr.X + u * pr.Width), 0, tex.Width - 1), py = Math.Clamp((int)(pr.Y + (1f - v) * pr.Height), 0, tex.Height - 1);
+            if (pixels[(py * tex.Width + px) * 4 + 3] / 255f * alpha >= Shown) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The canvases of the screens that are loaded but not shown.</summary>
+    private static HashSet<Canvas> HiddenCanvases()
+    {
+        var set = new HashSet<Canvas>();
+        foreach (var screen in voskador.core.Screens.Instances)
+        {
+            if (screen.State is not voskador.core.ScreenState.Loaded) continue;
+            for (var type = screen.GetType(); type is not null; type = type.BaseType)
+            {
+                var field = type.GetField("screenBehaviour", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)
+                    ?? type.GetField("instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+                if (field?.GetValue(screen) is Component { IsAlive: true } view)
+                {
+                    foreach (var root in view.Object.Scene?.RootObjects ?? new List<SceneObject> { view.Object })
+                        foreach (var c in root.GetComponentsInChildren<Canvas>()) set.Add(c.RootCanvas);
+                    break;
+                }
+            }
+        }
+        return set;
+    }
+
     private static int IndexOf(Text text, Canvas canvas)
     {
         int index = 0;
@@ -357,9 +421,11 @@ public sealed class LayoutAudit
         {
             var hit = UiSystem.Events.Raycast(at);
             var canvas = hit?.GetComponentInParent<Canvas>()?.RootCanvas;
-            if (canvas is null || catcher is not null && !ReferenceEquals(canvas, catcher)) return null;
+            if (canvas is null || catcher is not null && !ReferenceEquals(canvas, catcher)) { catcher = null; break; }
             catcher = canvas;
         }
+        // A popup that lets the pointer through still dims the window under its backdrop.
+        catcher ??= TopBackdrop();
         if (catcher is null) return null;
         int index = -1;
         for (int c = 0; c < order.Count; c++) if (ReferenceEquals(order[c], catcher)) index = c;
@@ -372,6 +438,24 @@ public sealed class LayoutAudit
         }
         name = "the popup " + catcher.Object.Name;
         return new Shown_(null!, catcher, index, default, catcher.Object.Name);
+    }
+
+    /// <summary>The topmost canvas with a picture over the whole window that dims what lies under it.</summary>
+    private static Canvas? TopBackdrop()
+    {
+        var order = UiSystem.DrawOrder;
+        float W = UiScreen.Width, H = UiScreen.Height;
+        for (int c = order.Count - 1; c >= 0; c--)
+        {
+            if (!order[c].IsActiveAndEnabled) continue;
+            foreach (var g in order[c].Object.GetComponentsInChildren<Graphic>())
+            {
+                if (!g.IsActiveAndEnabled || g is Text || g.EffectiveColor.A * GroupAlpha(g.Object) < 0.3f) continue;
+                var r = g.RectTransform.ScreenRect;
+                if (r.X <= 1 && r.Y <= 1 && r.XMax >= W - 1 && r.YMax >= H - 1) return order[c];
+            }
+        }
+        return null;
     }
 
     // ------------------------------------------------------------------ contrast

@@ -208,7 +208,8 @@ public sealed class ReviewStandIn : SdkStandIn, IReviewSdk
             for (int i = 0; i < 5; i++) _stars[i].Place(c + new Vector2((i - 2) * step, 10), new Vector2(step - 6f, step - 6f));
             float button = MathF.Min(170f, (w - 60f) / 2f);
             _submit.Place(c + new Vector2(button * 0.5f + 10f, -90), new Vector2(button, 56));
-            _notNow.Place(c + new Vector2(-button * 0.5f - 10f, -90), new Vector2(button, 56));
+            // Alone until a star is chosen, "Not now" stands in the middle; then it moves aside for "Submit".
+            _notNow.Place(c + new Vector2(Stars > 0 ? -button * 0.5f - 10f : 0f, -90), new Vector2(button, 56));
             _submit.Visible = Stars > 0;
         }
 

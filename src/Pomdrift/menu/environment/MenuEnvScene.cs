@@ -302,7 +302,7 @@ public static class MenuEnvScene
     {
         ControlsBeforeUpdate.CreateInstance();
         ControlsUpdate.CreateInstance();
-        var canvas = Ui.Canvas("Menu Env Zone", CanvasOrder.MenuZone, root);
+        var canvas = Ui.Canvas("Menu Env Zone", CanvasOrder.MenuZone, root, arranged: true);
         var zone = Ui.Stretch(canvas.Object, "Jump Zone");
         zone.Object.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
         var tap = DataAsset.Create<TapControl>("Menu Pomlet Tap");

@@ -12,7 +12,7 @@ public static class GoldCounterTemplate
 
     public static GoldCounterController Build()
     {
-        var root = Ui.TemplateCanvas("GoldCounter", CanvasOrder.GoldCounter).Object;
+        var root = Ui.TemplateCanvas("GoldCounter", CanvasOrder.GoldCounter, arranged: true).Object;
 
         var pill = Ui.Box(root, "Pill", new Vector2(1f, 1f), new Vector2(-210f, -100f), new Vector2(370f, 116f));
         var back = pill.Object.AddComponent<Image>();

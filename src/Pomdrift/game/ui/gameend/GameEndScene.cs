@@ -211,7 +211,8 @@ public static class GameEndScene
             var subRect = Ui.Box(inner.Object, "Sub", new Vector2(0.5f, 0.5f), new Vector2(centreX, big ? -46f : -30f), new Vector2(textWidth, big ? 60f : 44f));
             var sub = Ui.Label(subRect, "", big ? 42f : 32f, new Color(1f, 1f, 1f, 0.94f), TextAnchor.MiddleLeft);
             Fit(sub, big ? 24f : 18f);
-            sub.Shadow = true;
+            // Ringed in the button's shade like the main line: readable on the palest button.
+            Outlined(sub, 2f);
             sub.ShadowOffset = new Vector2(0f, -3f);
             view.subText = sub;
             view.shadows.Add(sub);
