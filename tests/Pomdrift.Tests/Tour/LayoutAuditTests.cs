@@ -86,7 +86,7 @@ public class LayoutAuditTests
         Assert.Empty(seen);
     }
 
-    [Fact(Skip = "the game end's fade still draws while its screen is hidden; runs once hidden screens draw nothing")]
+    [Fact]
     public void A_hidden_screen_draws_nothing_over_the_shown_ones() =>
         AssertNone(Walk("en-US", "portrait", window: false, null, TourWalks.A_returning_player).HiddenDrawing);
 }
