@@ -80,9 +80,10 @@ public static class ChallengePregameScene
         b.subtitle.OutlineWidth = 3f;
         UiKit.Fit(b.subtitle, 34f);
         b.reward = Ui.Label(Ui.Box(rt.Object, "Reward", new Vector2(0.5f, 0.5f), new Vector2(80f, -24f), new Vector2(640f, 66f)), "", 46f, Ui.Cream, TextAnchor.MiddleLeft);
-        b.reward.Shadow = true;
-        b.reward.ShadowColor = new Color(shade.R, shade.G, shade.B, 0.8f);
-        b.reward.ShadowOffset = new Vector2(0f, -3f);
+        // Ringed in the button's shade like its name: readable on the palest button.
+        b.reward.Outline = true;
+        b.reward.OutlineColor = shade;
+        b.reward.OutlineWidth = 2f;
         UiKit.Fit(b.reward, 26f);
 
         var level = Ui.Box(rt.Object, "Level", new Vector2(1f, 1f), new Vector2(-110f, -2f), new Vector2(190f, 70f));
