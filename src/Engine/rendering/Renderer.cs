@@ -86,6 +86,7 @@ public static class Renderer
         LightList.Clear();
         Ordered.Clear();
         Stats = default;
+        CullWithoutWindow = true;
     }
 
     internal static void Add(Camera c) { EnsureInstalled(); if (!CameraList.Contains(c)) CameraList.Add(c); }
@@ -143,9 +144,17 @@ public static class Renderer
         return a.CreationOrder < b.CreationOrder;
     }
 
+    /// <summary>
+    /// Whether the cameras cull and sort their views when no device draws them (headless): true unless a host that
+    /// reads neither the visibility nor the frame's statistics turns it off, so that a headless frame costs no
+    /// drawing. Camera pictures draw their camera themselves either way.
+    /// </summary>
+    public static bool CullWithoutWindow { get; set; } = true;
+
     private static void RenderCameras()
     {
         var device = Device;
+        if (!device.IsDrawing && !CullWithoutWindow) { Stats = default; UpdateVisibility(); return; }
         var stats = new RenderStats();
         SortCameras(CameraList, Ordered);
         var lighting = RenderSettings.Capture(ActiveLight());

@@ -332,6 +332,8 @@ public sealed class Canvas : UiBehaviour
         var group = rt.Group;
         if (group is { IsActiveAndEnabled: true })
             blocked = group.IgnoreParentGroups ? !group.BlocksRaycasts : blocked || !group.BlocksRaycasts;
+        // Nothing below a blocking group is hit unless a group further down ignores it.
+        if (blocked && CanvasGroup.Unblocking == 0) return null;
         if (rt.Mask is { IsActiveAndEnabled: true } && !rt.ContainsScreenPoint(screen)) return null;
         var children = rt.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
@@ -383,10 +385,32 @@ public sealed class CanvasGroup : UiBehaviour
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>True stops the parent groups' values from reaching this subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set { _ignoreParentGroups = value; Count(); }
+    }
 
-    protected override void OnEnable() { RectTransform.Group = this; RectTransform.MarkLayoutDirty(); }
-    protected override void OnDisable() { if (RectTransform.Group == this) RectTransform.Group = null; RectTransform.MarkLayoutDirty(); }
+    private bool _ignoreParentGroups, _enabled, _counted;
+
+    /// <summary>
+    /// Enabled groups that ignore their parents: only they can make a part below a blocking group a raycast target
+    /// again, so while there are none a blocked part is not walked.
+    /// </summary>
+    internal static int Unblocking { get; private set; }
+
+    static CanvasGroup() => EngineHost.RegisterReset(static () => Unblocking = 0);
+
+    private void Count()
+    {
+        bool counts = _enabled && _ignoreParentGroups;
+        if (counts == _counted) return;
+        _counted = counts;
+        Unblocking = counts ? Unblocking + 1 : Math.Max(0, Unblocking - 1);
+    }
+
+    protected override void OnEnable() { RectTransform.Group = this; RectTransform.MarkLayoutDirty(); _enabled = true; Count(); }
+    protected override void OnDisable() { if (RectTransform.Group == this) RectTransform.Group = null; RectTransform.MarkLayoutDirty(); _enabled = false; Count(); }
 
     /// <summary>True unless this object or a parent has a non-interactable group.</summary>
     /// <summary>Whether the object lies in a part faded out entirely, which is neither laid out nor drawn.</summary>
