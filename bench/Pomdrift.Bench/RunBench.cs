@@ -64,6 +64,29 @@ public static class RunBench
             gen2 += GC.CollectionCount(2) - c2;
         }, int.MaxValue, "run bench end");
 
+        // Where a run frame's time goes: from the start of each phase's hooks to the next phase's, and apart from
+        // them the physics steps with the components' frame callbacks (after the pointer phase), the simulation apart.
+        var phases = Enum.GetValues<FramePhase>();
+        var phaseTicks = new long[phases.Length + 1];
+        long lastMark = 0;
+        int lastPhase = -1;
+        var marks = new List<IDisposable>();
+        void Mark(int index)
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (lastPhase >= 0 && inRun) phaseTicks[lastPhase] += now - lastMark;
+            lastMark = now;
+            lastPhase = index;
+        }
+        foreach (var ph in phases)
+        {
+            if (ph is FramePhase.Input or FramePhase.PhysicsStep) continue;
+            int index = (int)ph;
+            marks.Add(t.Host.AddHook(ph, () => Mark(index), int.MinValue, "run bench phase"));
+        }
+        marks.Add(t.Host.AddHook(FramePhase.Pointer, () => Mark(phases.Length), int.MaxValue, "run bench phase"));
+        marks.Add(t.Host.AddHook(FramePhase.Input, () => { lastMark = Stopwatch.GetTimestamp(); lastPhase = (int)FramePhase.Input; }, int.MinValue + 1, "run bench phase"));
+
         double simulatedStart = Time.UnscaledTime;
         var wall = Stopwatch.StartNew();
         while (runTime < RunSeconds)
@@ -94,6 +117,16 @@ public static class RunBench
             $"a run frame {runTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, runFrames):F0} us, a physics step {runStepTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, runSteps):F0} us, " +
             $"physics share {100.0 * runStepTicks / Math.Max(1, runTicks):F0}%; " +
             $"the idle menu's frames for comparison {menuBytes / 3000.0:F2} bytes per frame, its hops included ({world.WorldStepBytes / 3000.0:F2} of them in the physics library's own step)");
+        foreach (var m in marks) m.Dispose();
+        var parts = new System.Text.StringBuilder("a run frame by phase, us:");
+        for (int i = 0; i <= phases.Length; i++)
+        {
+            if (phaseTicks[i] == 0) continue;
+            long ticks = phaseTicks[i] - (i == phases.Length ? runStepTicks : 0);
+            string name = i == phases.Length ? "physics steps' and frame callbacks (the simulation apart)" : phases[i].ToString();
+            parts.Append($" {name} {ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, runFrames):F1};");
+        }
+        Console.WriteLine(parts.ToString());
         if (t.Errors.Any()) Console.WriteLine("errors: " + string.Join(" | ", t.Errors.Select(e => e.Message)));
     }
 }

@@ -54,6 +54,7 @@ public sealed class GameDriver : TestHost
         InternetService.Network = new OfflineNetwork();
         // The driver reads what the screens show from their objects, never from the 2D list: headless, nothing is drawn.
         engine.ui.UiSystem.DrawWithoutWindow = false;
+        engine.Renderer.CullWithoutWindow = false;
         PomdriftContent.Register();
         if (scriptedSdks)
         {

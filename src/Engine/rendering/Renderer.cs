@@ -86,6 +86,8 @@ public static class Renderer
         LightList.Clear();
         Ordered.Clear();
         Stats = default;
+        CullWithoutWindow = true;
+        _culled = false;
     }
 
     internal static void Add(Camera c) { EnsureInstalled(); if (!CameraList.Contains(c)) CameraList.Add(c); }
@@ -143,9 +145,24 @@ public static class Renderer
         return a.CreationOrder < b.CreationOrder;
     }
 
+    /// <summary>
+    /// Whether the cameras cull and sort their views when no device draws them (headless): true unless a host that
+    /// reads neither the visibility nor the frame's statistics turns it off, so that a headless frame costs no
+    /// drawing. Camera pictures draw their camera themselves either way.
+    /// </summary>
+    public static bool CullWithoutWindow { get; set; } = true;
+
+    private static bool _culled;
+
     private static void RenderCameras()
     {
         var device = Device;
+        if (!device.IsDrawing && !CullWithoutWindow)
+        {
+            // What a camera saw last is seen no more (once: nothing is marked seen until a camera draws again).
+            if (_culled) { Stats = default; UpdateVisibility(); _culled = false; }
+            return;
+        }
         var stats = new RenderStats();
         SortCameras(CameraList, Ordered);
         var lighting = RenderSettings.Capture(ActiveLight());
@@ -212,6 +229,7 @@ public static class Renderer
             }
             r.VisibleFrame = _frame;
             r.IsVisible = true;
+            _culled = true;
         }
         // A cached comparison keeps the sort allocation-free (a comparer object would be wrapped anew per call).
         _items.AsSpan(0, n).Sort(DrawItemOrder.Comparison);

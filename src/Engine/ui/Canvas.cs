@@ -309,8 +309,13 @@ public sealed class Canvas : UiBehaviour
         if (!IsActiveAndEnabled) return null;
         if (_mode == RenderMode.WorldSpace && Camera is null) return null;
         bool blocked = !IsRootCanvas && !InheritedBlocks(Transform.Parent);
-        return RaycastRecursive(RectTransform, screen, blocked, root: true);
+        // One ray for the whole tree: every rectangle walked belongs to this canvas, so to its root canvas.
+        if (!RootCanvas.ScreenRay(screen, out var origin, out var direction)) return null;
+        var ray = new PointerRay(screen, origin, direction);
+        return RaycastRecursive(RectTransform, in ray, blocked, root: true);
     }
+
+    private readonly record struct PointerRay(Vector2 Screen, Vector3 Origin, Vector3 Direction);
 
     private static bool InheritedBlocks(Transform? t)
     {
@@ -326,24 +331,27 @@ public sealed class Canvas : UiBehaviour
         return true;
     }
 
-    private static SceneObject? RaycastRecursive(RectTransform rt, Vector2 screen, bool blocked, bool root)
+    private static SceneObject? RaycastRecursive(RectTransform rt, in PointerRay ray, bool blocked, bool root)
     {
         if (!root && rt.OwnCanvas is not null) return null;
         var group = rt.Group;
         if (group is { IsActiveAndEnabled: true })
             blocked = group.IgnoreParentGroups ? !group.BlocksRaycasts : blocked || !group.BlocksRaycasts;
-        if (rt.Mask is { IsActiveAndEnabled: true } && !rt.ContainsScreenPoint(screen)) return null;
+        // Nothing below a blocking group is hit unless a group further down ignores it.
+        if (blocked && CanvasGroup.Unblocking == 0) return null;
+        if (rt.Mask is { IsActiveAndEnabled: true } && !rt.ContainsRay(ray.Origin, ray.Direction)) return null;
         var children = rt.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].Object;
             if (!child.ActiveSelf) continue;
-            var crt = child.GetComponent<RectTransform>();
+            // The transform knows its enabled rectangle; only a disabled one is looked for.
+            var crt = children[i].Rect ?? child.GetComponent<RectTransform>();
             if (crt is null) continue;
-            var hit = RaycastRecursive(crt, screen, blocked, root: false);
+            var hit = RaycastRecursive(crt, in ray, blocked, root: false);
             if (hit is not null) return hit;
         }
-        if (!blocked && rt.Graphic is { IsActiveAndEnabled: true, RaycastTarget: true } g && g.HitTest(screen)) return rt.Object;
+        if (!blocked && rt.Graphic is { IsActiveAndEnabled: true, RaycastTarget: true } g && g.HitTest(ray.Screen, ray.Origin, ray.Direction)) return rt.Object;
         return null;
     }
 
@@ -383,10 +391,32 @@ public sealed class CanvasGroup : UiBehaviour
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>True stops the parent groups' values from reaching this subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set { _ignoreParentGroups = value; Count(); }
+    }
 
-    protected override void OnEnable() { RectTransform.Group = this; RectTransform.MarkLayoutDirty(); }
-    protected override void OnDisable() { if (RectTransform.Group == this) RectTransform.Group = null; RectTransform.MarkLayoutDirty(); }
+    private bool _ignoreParentGroups, _enabled, _counted;
+
+    /// <summary>
+    /// Enabled groups that ignore their parents: only they can make a part below a blocking group a raycast target
+    /// again, so while there are none a blocked part is not walked.
+    /// </summary>
+    internal static int Unblocking { get; private set; }
+
+    static CanvasGroup() => EngineHost.RegisterReset(static () => Unblocking = 0);
+
+    private void Count()
+    {
+        bool counts = _enabled && _ignoreParentGroups;
+        if (counts == _counted) return;
+        _counted = counts;
+        Unblocking = counts ? Unblocking + 1 : Math.Max(0, Unblocking - 1);
+    }
+
+    protected override void OnEnable() { RectTransform.Group = this; RectTransform.MarkLayoutDirty(); _enabled = true; Count(); }
+    protected override void OnDisable() { if (RectTransform.Group == this) RectTransform.Group = null; RectTransform.MarkLayoutDirty(); _enabled = false; Count(); }
 
     /// <summary>True unless this object or a parent has a non-interactable group.</summary>
     /// <summary>Whether the object lies in a part faded out entirely, which is neither laid out nor drawn.</summary>

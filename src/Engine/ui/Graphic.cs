@@ -85,7 +85,15 @@ public abstract class Graphic : UiBehaviour
     protected internal abstract void Draw(ref DrawContext ctx);
 
     /// <summary>True when a window pixel hits this graphic.</summary>
-    public virtual bool HitTest(Vector2 screen) => RectTransform.ContainsScreenPoint(screen);
+    public bool HitTest(Vector2 screen) =>
+        Canvas?.RootCanvas is not { } root ? RectTransform.ContainsScreenPoint(screen)
+        : root.ScreenRay(screen, out var origin, out var direction) && HitTest(screen, origin, direction);
+
+    /// <summary>
+    /// Whether the window pixel, whose ray through the root canvas's space is given (the raycast works it out once
+    /// per canvas), hits this graphic.
+    /// </summary>
+    public virtual bool HitTest(Vector2 screen, Vector3 origin, Vector3 direction) => RectTransform.ContainsRay(origin, direction);
 
     /// <summary>The size this graphic would like in a layout (0 when it has no opinion).</summary>
     public virtual Vector2 PreferredSize => Vector2.Zero;

@@ -259,6 +259,13 @@ public sealed class RectTransform : Component
         Vector3 origin, dir;
         if (canvas is null) { origin = new Vector3(screen, -1f); dir = Vector3.UnitZ; }
         else if (!canvas.ScreenRay(screen, out origin, out dir)) return false;
+        return RayToLocal(origin, dir, out local);
+    }
+
+    /// <summary>Where a ray of the root canvas's space meets this rectangle's plane, in local coordinates.</summary>
+    internal bool RayToLocal(Vector3 origin, Vector3 dir, out Vector2 local)
+    {
+        local = default;
         if (!Matrix4x4.Invert(Transform.LocalToWorld, out var inv)) return false;
         var o = Vector3.Transform(origin, inv);
         var d = Vector3.TransformNormal(dir, inv);
@@ -271,6 +278,9 @@ public sealed class RectTransform : Component
 
     /// <summary>True when the window pixel falls inside this rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screen) => ScreenPointToLocal(screen, out var local) && Rect.Contains(local);
+
+    /// <summary>True when a ray of the root canvas's space (<see cref="Canvas.ScreenRay"/>) passes through this rectangle.</summary>
+    internal bool ContainsRay(Vector3 origin, Vector3 dir) => RayToLocal(origin, dir, out var local) && Rect.Contains(local);
 
     /// <summary>Lays out this subtree now (layout groups and fitters included).</summary>
     public void ForceRebuild()

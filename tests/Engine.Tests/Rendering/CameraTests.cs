@@ -116,4 +116,22 @@ public class CameraTests
         Assert.Equal(2, Renderer.Stats.Culled);   // behind two cameras; the layer-3 camera never considers it
         Assert.Equal(3, Renderer.Stats.Cameras);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_window_the_cameras_cull_only_when_asked(bool cull)
+    {
+        using var t = new TestHost();
+        Renderer.CullWithoutWindow = cull;
+        MakeCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var seen = MeshRenderer.Attach(new SceneObject("seen"), Mesh.Box(1), Material.Lit(Color.White, name: "seen"));
+        t.Host.Step();
+        Assert.Equal(cull, seen.IsVisible);
+        Assert.Equal(cull ? 1 : 0, Renderer.Stats.Cameras);
+        // Turned off, nothing counts as seen any more.
+        Renderer.CullWithoutWindow = false;
+        t.Host.Step();
+        Assert.False(seen.IsVisible);
+    }
 }

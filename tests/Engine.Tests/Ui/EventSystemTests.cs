@@ -148,6 +148,32 @@ public class EventSystemTests
         Assert.Equal(blocks, UiSystem.Events.Raycast(new Vector2(150, 150)) == blocker.Object);
     }
 
+    [Fact]
+    public void BelowAGroupThatLetsPointersThroughOnlyAGroupIgnoringItsParentsIsHitAgain()
+    {
+        using var t = new TestHost();
+        var canvas = PixelCanvas();
+        var hidden = Box(canvas.Object, "hidden", 0, 0, 540, 960);
+        hidden.Object.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var panel = Box(hidden.Object, "panel", 0, 0, 540, 960);
+        var target = ImageBox(panel.Object, "target", 100, 100, 200, 200).Object;
+        var at = new Vector2(150, 150);
+        Assert.Null(UiSystem.Events.Raycast(at));
+
+        var own = panel.Object.AddComponent<CanvasGroup>();
+        own.IgnoreParentGroups = true;
+        Assert.Same(target, UiSystem.Events.Raycast(at));
+        own.Enabled = false;
+        Assert.Null(UiSystem.Events.Raycast(at));
+        own.Enabled = true;
+        Assert.Same(target, UiSystem.Events.Raycast(at));
+        own.IgnoreParentGroups = false;
+        Assert.Null(UiSystem.Events.Raycast(at));
+        own.IgnoreParentGroups = true;
+        own.BlocksRaycasts = false;
+        Assert.Null(UiSystem.Events.Raycast(at));
+    }
+
     public enum Arrival { Unseen, HeldThenLetGo, Sliding, Pulsing, Resting }
 
     [Theory]
