@@ -425,7 +425,9 @@ public sealed class HeadlessPlayer : IDisposable
     private float FreeFall(Vector3 from)
     {
         const float reach = 40f;
-        int count = Physics.RaycastNonAlloc(from, -Vector3.UnitY, hits, reach, triggers: TriggerMode.Ignore);
+        // Swept as wide as the creature with its bones (a thin ray finds gaps it cannot pass).
+        const float body = 0.95f;
+        int count = Physics.SphereCastNonAlloc(from, body, -Vector3.UnitY, hits, reach, triggers: TriggerMode.Ignore);
         float nearest = reach;
         for (int i = 0; i < count; i++)
         {

@@ -104,10 +104,19 @@ public partial class TestHost
         var target = ButtonAtRest(labelOrName, frames);
         MovePointer(target.ScreenRect.Center);
         Host.Step();
+        WaitUntilTakesPress(target.ScreenRect.Center);
         SetPointerDown(true);
         Host.Step();
         return target;
     }
+
+    // Frames the driver waits at most for the control under the pointer to take a press; one that never settles
+    // is pressed after them all the same, and refuses.
+    private const int SettleFrames = 60;
+
+    /// <summary>Steps until the control under the point takes a press: it has stood shown a moment, as a player's eye needs.</summary>
+    private void WaitUntilTakesPress(Vector2 at) =>
+        Host.RunUntil(() => EventSystem.FindHandler<IPointerDownHandler>(UiSystem.Events.Raycast(at))?.GetComponent<Selectable>() is not { AcceptsPress: false }, SettleFrames);
 
     /// <summary>Lets the pointer go where it is, for a frame.</summary>
     public void ReleasePointer()
@@ -172,6 +181,7 @@ public partial class TestHost
     {
         MovePointer(at);
         Host.Step();
+        WaitUntilTakesPress(at);
         SetPointerDown(true);
         Host.Step();
         SetPointerDown(false);

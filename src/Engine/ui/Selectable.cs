@@ -31,20 +31,36 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
 
     public bool IsPressed => _pressed;
 
-    private Vector2 _restingAt;
+    private Vector2 _restingAt, _restingSize;
     private bool _hasRect, _shownUnderPointer;
     private long _shownAfter;
+    private double _restingSince;
 
     /// <summary>
-    /// Whether a press may begin on it now: once it has been shown and stands where it stood last frame (its
-    /// screen's entrance over; a pulse about its middle does not move it), and a pointer held when it came there
-    /// has been let go since. A tap meant for the screen before does not land on a button that took its place.
+    /// Whether a press may begin on it now: once it has stood shown at one place and size for a moment (its
+    /// screen's entrance over, a pop-in grown to full size; a pulse about its middle neither moves nor resizes it
+    /// by much), and a pointer held when it came there has been let go since. A tap meant for the screen before,
+    /// or begun before the player could have seen it, does not land on a button that took its place.
     /// </summary>
-    public bool AcceptsPress => _hasRect && Vector2.DistanceSquared(RectTransform.ScreenRect.Center, _restingAt) <= RestTolerance * RestTolerance
+    public bool AcceptsPress => _hasRect && AtRest(RectTransform.ScreenRect)
+        && Time.UnscaledTime - _restingSince >= SettleSeconds
         && (!_shownUnderPointer || UiSystem.Events.Releases > _shownAfter);
 
     // Pixels a button may drift between frames and still stand at rest.
     private const float RestTolerance = 0.5f;
+    // Share of its size a button may grow or shrink and still stand at rest: more than a pulse, less than a pop-in.
+    private const float ResizeTolerance = 0.25f;
+    // Unscaled seconds a button stands at rest before it takes a press: below a player's reaction to something new,
+    // so a press begun sooner was aimed at what stood there before.
+    internal const float SettleSeconds = 0.2f;
+
+    private bool AtRest(Rect r)
+    {
+        if (Vector2.DistanceSquared(r.Center, _restingAt) > RestTolerance * RestTolerance) return false;
+        var size = r.Size;
+        return MathF.Abs(size.X - _restingSize.X) <= MathF.Max(RestTolerance, _restingSize.X * ResizeTolerance)
+            && MathF.Abs(size.Y - _restingSize.Y) <= MathF.Max(RestTolerance, _restingSize.Y * ResizeTolerance);
+    }
 
     public bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(Object);
 
@@ -82,14 +98,16 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
         }
     }
 
-    /// <summary>Notes where it stands; each time it comes somewhere new, whether a pointer is held then.</summary>
+    /// <summary>Notes where and how large it stands; each time it moves or resizes, since when, and whether a pointer is held then.</summary>
     private void Settle()
     {
         // Faded out it is neither laid out nor shown: it has not appeared, and is not placed until it does.
         if (CanvasGroup.FadedOut(Object)) { _hasRect = false; return; }
-        var at = RectTransform.ScreenRect.Center;
-        if (_hasRect && Vector2.DistanceSquared(at, _restingAt) <= RestTolerance * RestTolerance) return;
-        _restingAt = at;
+        var rect = RectTransform.ScreenRect;
+        if (_hasRect && AtRest(rect)) return;
+        _restingAt = rect.Center;
+        _restingSize = rect.Size;
+        _restingSince = Time.UnscaledTime;
         _hasRect = true;
         _shownAfter = UiSystem.Events.Releases;
         _shownUnderPointer = UiSystem.Events.AnyPointerDown;

@@ -222,6 +222,39 @@ public class EventSystemTests
         Assert.Equal(clicks, clicked);
     }
 
+    [Theory]
+    // A pop-in about its middle never moves the button: a press a little under the settling moment after it has
+    // grown full size presses nothing, one a little over it does (frames of 1/60 s; the moment is 12 of them).
+    [InlineData(0, 0)]
+    [InlineData(10, 0)]
+    [InlineData(14, 1)]
+    public void AButtonThatPopsInAboutItsMiddleTakesAPressOnlyOnceItHasStoodFullSizeAMoment(int framesAfterGrown, int clicks)
+    {
+        using var t = new TestHost(frameTime: 1f / 60f);
+        var canvas = PixelCanvas();
+        var at = new Vector2(200, 150);
+        t.Backend.SetPointer(at);
+        t.Host.Step();
+        var box = Box(canvas.Object, "button", 200, 150, 200, 100);
+        box.Pivot = new Vector2(0.5f, 0.5f);
+        box.Scale = new Vector3(1f, 0f, 1f);
+        box.Object.AddComponent<Image>();
+        var button = box.Object.AddComponent<Button>();
+        int clicked = 0;
+        button.OnClick.AddListener(() => clicked++);
+        for (int f = 1; f <= 6; f++)
+        {
+            box.Scale = new Vector3(1f, f / 6f, 1f);
+            t.Host.Step();
+        }
+        t.Host.RunFrames(framesAfterGrown);
+        t.Backend.SetButton(0, true);
+        t.Host.Step();
+        Release(t, at);
+        Assert.Equal(clicks, clicked);
+        Assert.Equal(0.2f, Selectable.SettleSeconds);
+    }
+
     [Fact]
     public void TouchesAreTheirOwnPointersBesideTheMouse()
     {

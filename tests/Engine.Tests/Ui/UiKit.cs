@@ -33,11 +33,15 @@ internal static class UiKit
         return img;
     }
 
-    /// <summary>A press where the pointer already is for a frame: a control only takes one begun after it was shown.</summary>
+    /// <summary>
+    /// A press where the pointer already is for a frame, once the control under it takes one (it stood shown a
+    /// moment); a control that never settles is pressed after a second all the same.
+    /// </summary>
     public static void Press(TestHost t, Vector2 at)
     {
         t.Backend.SetPointer(at);
         t.Host.Step();
+        t.Host.RunUntil(() => EventSystem.FindHandler<IPointerDownHandler>(UiSystem.Events.Raycast(at))?.GetComponent<Selectable>() is not { AcceptsPress: false }, 30);
         t.Backend.SetButton(0, true);
         t.Host.Step();
     }

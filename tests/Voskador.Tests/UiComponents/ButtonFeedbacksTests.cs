@@ -59,7 +59,8 @@ public class ButtonFeedbacksTests
         template.clickFeedbacks.Add(new VoskSoundFeedback { sound = sound });
         template.clickFeedbacks.Add(new HapticFeedback { profile = HapticProfile.LightImpact });
         MakeButton(screen, template);
-        screen.Step();
+        // A button takes presses once it has stood shown a moment.
+        screen.Host.Host.RunSeconds(engine.ui.Selectable.SettleSeconds + 0.05f);
 
         Click(screen, new Vector2(150, 150));
         Assert.True(sound.Source!.IsPlaying);
@@ -85,8 +86,8 @@ public class ButtonFeedbacksTests
         template.pointerExitFeedbacks.Add(new Counting(log, "exit"));
         var (_, button) = MakeButton(screen, template);
         Assert.Equal(new[] { "init down", "init up", "init click", "init enter", "init exit" }, log);
-        // A button takes presses once it has been shown.
-        screen.Step();
+        // A button takes presses once it has stood shown a moment.
+        screen.Host.Host.RunSeconds(engine.ui.Selectable.SettleSeconds + 0.05f);
         log.Clear();
         Click(screen, new Vector2(150, 150));
         Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, log);
