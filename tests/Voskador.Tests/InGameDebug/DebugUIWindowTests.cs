@@ -57,9 +57,11 @@ public class DebugUIWindowTests
             Assert.True(px.b > px.r + 60, $"the 10G button should be blue, not {px}");
             var backdrop = TestHost.Pixel(picture, new Vector2(270, 40));
             Assert.True(backdrop.g < 60, $"the window's backdrop should be dark, not {backdrop}");
-            // A click of the mouse on the button runs its action.
+            // A click of the mouse on the button runs its action, once the button has stood shown long enough to take it.
             pointer = button.Center;
             host.Step();
+            var selectable = DebugUI.Buttons().First(b => b.Label == "10G").GetComponent<engine.ui.Selectable>()!;
+            for (int i = 0; i < 60 && !selectable.AcceptsPress; i++) host.Step();
             press = true;
             host.RunFrames(2);
             press = false;
