@@ -1,27 +1,5 @@
-using System.Numerics;
-using System.Text.Json;
-using engine;
-using engine.sdk;
 using engine.tests;
-using pomdrift.challenges;
-using pomdrift.game.character;
-using pomdrift.game.revive;
-using pomdrift.game.screen;
-using pomdrift.game.ui;
-using pomdrift.gallery;
-using pomdrift.gatcha;
-using pomdrift.intro;
-using pomdrift.luckycards;
-using pomdrift.luckyspin;
-using pomdrift.mainmenu;
-using pomdrift.missions;
-using pomdrift.profile;
-using pomdrift.rewards.calendar;
-using pomdrift.rewards.gold;
-using pomdrift.rewards.skin;
 using pomdrift.testing;
-using pomdrift.tests.endtoend;
-using voskador.core;
 
 namespace pomdrift.tests.tour;
 
