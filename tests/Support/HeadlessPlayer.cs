@@ -305,19 +305,26 @@ public sealed class HeadlessPlayer : IDisposable
 
     // ---------------------------------------------------------------- steering
 
-    private readonly RaycastHit[] hits = new RaycastHit[8];
+    // Room for the coins and gates below as well as what stands in the way.
+    private readonly RaycastHit[] hits = new RaycastHit[32];
     private Vector2 finger;
     private Vector2 lastFinger;
     private Vector3 lastPosition;
     private Vector2 signs = Vector2.One;
     private Vector2 correlation;
     private Vector2 target;
+    // The creature shows a drag's travel only some frames later (the pointer's smoothing, then the physics steps):
+    // the travel of the last frames, not shown yet, is counted where it will take the creature, or the steering
+    // overshoots and swings about its target.
+    private const int Unshown = 3;
+    private readonly Vector2[] unshown = new Vector2[Unshown];
 
     /// <summary>
     /// One life of the creature: the finger down in the middle, then every few frames the gap below is read by
-    /// casting straight down from points across the column, and the finger slides so as to carry the creature over
-    /// the point with the longest free fall, preferring the near ones. The drag's travel moves the creature by the
-    /// controls' sensitivity; which way each screen axis moves it is learnt from how it moved.
+    /// casting straight down from points across the column (what blocks, and the lasers and flames that kill), and
+    /// the finger slides so as to carry the creature over the point with the longest free fall, preferring the near
+    /// ones. The drag's travel moves the creature by the controls' sensitivity, a few frames later; which way each
+    /// screen axis moves it is learnt from how it moved.
     /// </summary>
     private void Steer(GameScreen screen)
     {
@@ -333,6 +340,7 @@ public sealed class HeadlessPlayer : IDisposable
         lastFinger = finger;
         lastPosition = creature.WorldPosition;
         target = new Vector2(creature.WorldPosition.X, creature.WorldPosition.Z);
+        Array.Clear(unshown);
         // A first nudge starts the creature off.
         finger.X += 0.01f;
         int frame = 0;
@@ -372,10 +380,14 @@ public sealed class HeadlessPlayer : IDisposable
             if (creature.MotionState == MotionState.Idle && finger.X < 0.62f) finger.X += 0.01f;
             else if (creature.IsPlaying)
             {
-                var step = new Vector2((target.X - p.X) * signs.X, (target.Y - p.Z) * signs.Y) / sensitivity;
+                var ahead = new Vector2(p.X, p.Z);
+                for (int k = 0; k < Unshown; k++) ahead += unshown[k];
+                var step = new Vector2((target.X - ahead.X) * signs.X, (target.Y - ahead.Y) * signs.Y) / sensitivity;
                 float max = 0.012f;
                 if (step.Length() > max) step = Vector2.Normalize(step) * max;
                 finger += step;
+                for (int k = Unshown - 1; k > 0; k--) unshown[k] = unshown[k - 1];
+                unshown[0] = step * sensitivity * signs;
             }
             if (finger.X is < 0.06f or > 0.94f || finger.Y is < 0.1f or > 0.9f)
             {
@@ -427,16 +439,21 @@ public sealed class HeadlessPlayer : IDisposable
         const float reach = 40f;
         // Swept as wide as the creature with its bones (a thin ray finds gaps it cannot pass).
         const float body = 0.95f;
-        int count = Physics.SphereCastNonAlloc(from, body, -Vector3.UnitY, hits, reach, triggers: TriggerMode.Ignore);
+        // Triggers too: a laser or a flame is a trigger the creature dies in, not one it falls through.
+        int count = Physics.SphereCastNonAlloc(from, body, -Vector3.UnitY, hits, reach, triggers: TriggerMode.Report);
         float nearest = reach;
         for (int i = 0; i < count; i++)
         {
             // The creature's own bodies are not in the way; everything that does not move is.
             if (hits[i].Rigidbody is { IsKinematic: false }) continue;
+            if (hits[i].Collider is { IsTrigger: true } && !Deadly(hits[i].Tag)) continue;
             nearest = MathF.Min(nearest, hits[i].Distance);
         }
         return nearest;
     }
+
+    // A coin, an avoided-obstacle gate or the ice's chill is no end of the fall; every other tagged trigger kills.
+    private static bool Deadly(string? tag) => ColliderTagUtils.ToColliderTag(tag) is not (ColliderTag.None or ColliderTag.Ice);
 
     private void Watch(PomletGameCharacter creature)
     {

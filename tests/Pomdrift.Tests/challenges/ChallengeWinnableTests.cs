@@ -15,13 +15,8 @@ public class ChallengeWinnableTests
     public ChallengeWinnableTests(ITestOutputHelper output) => this.output = output;
 
     public static IEnumerable<object[]> Authored() =>
-        new[] { "challenge.first", "challenge.lava", "challenge.ice", "challenge.storm", "challenge.fragile", "challenge.spin", "challenge.dizzy" }
+        new[] { "challenge.first", "challenge.lava", "challenge.ice", "challenge.storm", "challenge.fragile", "challenge.spin", "challenge.dizzy", "challenge.fire" }
             .Select(id => new object[] { id });
-
-    // Over seven tries the player steering its best dies in the fire challenge at about 285 m on all but one, and
-    // that one it ends at 434 m.
-    [Fact(Skip = "open: the fire challenge is not yet won by the best-steering player")]
-    public void The_fire_challenge_is_won_by_a_player_steering_its_best() => The_challenge_is_won_by_a_player_steering_its_best("challenge.fire");
 
     [Theory]
     [MemberData(nameof(Authored))]
