@@ -321,10 +321,11 @@ public sealed class HeadlessPlayer : IDisposable
 
     /// <summary>
     /// One life of the creature: the finger down in the middle, then every few frames the gap below is read by
-    /// casting straight down from points across the column (what blocks, and the lasers and flames that kill), and
-    /// the finger slides so as to carry the creature over the point with the longest free fall, preferring the near
-    /// ones. The drag's travel moves the creature by the controls' sensitivity, a few frames later; which way each
-    /// screen axis moves it is learnt from how it moved.
+    /// casting straight down from points across the column (what blocks, and the lasers and flames that kill; what
+    /// turns about the axis, where it will have turned to by the time the creature gets there), and the finger
+    /// slides so as to carry the creature over the point with the longest free fall, preferring the near ones. The
+    /// drag's travel moves the creature by the controls' sensitivity, a few frames later; which way each screen axis
+    /// moves it is learnt from how it moved.
     /// </summary>
     private void Steer(GameScreen screen)
     {
@@ -367,7 +368,11 @@ public sealed class HeadlessPlayer : IDisposable
                 stillSince = frame;
             }
             if (creature.IsPlaying && frame % 4 == 0 && frame >= escapeUntil)
+            {
+                fallSpeed = creature.Speed;
+                FindSpinners(screen, creature.WorldPosition);
                 target = BestGap(creature.WorldPosition, worst: creature.Position >= tired);
+            }
             var p = creature.WorldPosition;
             // Learn each axis's way from the last frame's travel against the creature's.
             var moved = new Vector2(p.X - lastPosition.X, p.Z - lastPosition.Z);
@@ -434,26 +439,80 @@ public sealed class HeadlessPlayer : IDisposable
         return best;
     }
 
+    private const float Reach = 40f;
+
+    /// <summary>How far the creature falls free from a point; what turns about the axis is met where it will have turned to.</summary>
     private float FreeFall(Vector3 from)
     {
-        const float reach = 40f;
-        // Swept as wide as the creature with its bones (a thin ray finds gaps it cannot pass).
-        const float body = 0.95f;
-        // Triggers too: a laser or a flame is a trigger the creature dies in, not one it falls through.
-        int count = Physics.SphereCastNonAlloc(from, body, -Vector3.UnitY, hits, reach, triggers: TriggerMode.Report);
-        float nearest = reach;
+        float nearest = Reach;
+        int count = Sweep(from);
         for (int i = 0; i < count; i++)
+            if (InTheWay(hits[i]) && SpinnerOf(hits[i]) < 0) nearest = MathF.Min(nearest, hits[i].Distance);
+        for (int k = 0; k < spinners.Count; k++)
         {
-            // The creature's own bodies are not in the way; everything that does not move is.
-            if (hits[i].Rigidbody is { IsKinematic: false }) continue;
-            if (hits[i].Collider is { IsTrigger: true } && !Deadly(hits[i].Tag)) continue;
-            nearest = MathF.Min(nearest, hits[i].Distance);
+            var (_, depth, speed) = spinners[k];
+            // By the time the creature falls to it, the spinner has turned on: look where the point is in its frame now.
+            float t = fallSpeed > 1f ? MathF.Max(from.Y - depth, 0f) / fallSpeed : 0f;
+            var turned = Vector3.Transform(new Vector3(from.X, 0f, from.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -speed * t));
+            count = Sweep(new Vector3(turned.X, from.Y, turned.Z));
+            for (int i = 0; i < count; i++)
+                if (InTheWay(hits[i]) && SpinnerOf(hits[i]) == k) nearest = MathF.Min(nearest, hits[i].Distance);
         }
         return nearest;
     }
 
+    private int Sweep(Vector3 from)
+    {
+        // Swept as wide as the creature with its bones (a thin ray finds gaps it cannot pass). Triggers too: a laser
+        // or a flame is a trigger the creature dies in, not one it falls through.
+        const float body = 0.95f;
+        return Physics.SphereCastNonAlloc(from, body, -Vector3.UnitY, hits, Reach, triggers: TriggerMode.Report);
+    }
+
+    // The creature's own bodies are not in the way, nor are the triggers that do not kill; everything that does not move is.
+    private static bool InTheWay(in RaycastHit hit) =>
+        hit.Rigidbody is not { IsKinematic: false } && (hit.Collider is not { IsTrigger: true } || Deadly(hit.Tag));
+
     // A coin, an avoided-obstacle gate or the ice's chill is no end of the fall; every other tagged trigger kills.
     private static bool Deadly(string? tag) => ColliderTagUtils.ToColliderTag(tag) is not (ColliderTag.None or ColliderTag.Ice);
+
+    // What turns about the column's axis below (a chainsaw's bar, a spiral, a sweeping laser, the saws' arms): the
+    // turning part, its height and its turn about +Y in radians a second, read afresh at every look.
+    private readonly List<HelixRotation> spinnerParts = new();
+    private readonly List<(Transform turning, float depth, float speed)> spinners = new();
+    private float fallSpeed;
+
+    private void FindSpinners(GameScreen screen, Vector3 at)
+    {
+        spinners.Clear();
+        if (screen.levelManager?.Controller is not { } levels) return;
+        levels.Object.GetComponentsInChildren(spinnerParts);
+        foreach (var part in spinnerParts)
+        {
+            var pivot = part.Transform;
+            // A saw disc turning in its own plane, off the axis, keeps its shape.
+            if (new Vector2(pivot.Position.X, pivot.Position.Z).Length() > 0.3f) continue;
+            if (pivot.Position.Y > at.Y || pivot.Position.Y < at.Y - Reach - 5f) continue;
+            float speed = part.PivotSpeed * MathF.PI / 180f * Vector3.Dot(pivot.Forward, Vector3.UnitY);
+            if (speed != 0f) spinners.Add((pivot, pivot.Position.Y, speed));
+            if (part.HelixSpeed != 0f && pivot.ChildCount > 0)
+            {
+                // The helix turns on its own as well as with its pivot.
+                var helix = pivot.GetChild(0);
+                spinners.Add((helix, pivot.Position.Y, speed + part.HelixSpeed * MathF.PI / 180f * Vector3.Dot(helix.Forward, Vector3.UnitY)));
+            }
+        }
+    }
+
+    /// <summary>The spinner the hit collider turns with (its nearest turning ancestor), or -1 for one that stands still.</summary>
+    private int SpinnerOf(in RaycastHit hit)
+    {
+        if (spinners.Count == 0 || hit.Object is not { } o) return -1;
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            for (int k = 0; k < spinners.Count; k++)
+                if (ReferenceEquals(spinners[k].turning, t)) return k;
+        return -1;
+    }
 
     private void Watch(PomletGameCharacter creature)
     {
