@@ -102,6 +102,9 @@ public sealed class Animator : Component
         // A clone plays on its own from the default state.
         _rt = null;
         SystemSlot = -1;
+        _listeners = Array.Empty<Component>();
+        _listenerCount = 0;
+        _componentsSeen = -1;
     }
 
     private Runtime? EnsureRuntime()
@@ -386,10 +389,12 @@ public sealed class Animator : Component
                 catch (Exception e) { Log.Exception(e, this); }
             }
         }
-        var components = Object.Components;
-        for (int i = 0; i < components.Count; i++)
+        var listeners = Listeners();
+        for (int i = 0, n = _listenerCount; i < n; i++)
         {
-            if (components[i] is not IAnimatorStateListener l || !components[i].IsAlive) continue;
+            var c = listeners[i];
+            if (!c.IsAlive) continue;
+            var l = (IAnimatorStateListener)c;
             try
             {
                 switch (kind)
@@ -402,6 +407,30 @@ public sealed class Animator : Component
             }
             catch (Exception e) { Log.Exception(e, this); }
         }
+    }
+
+    // The object's components that listen to the states, found again only when its components changed: one was
+    // removed (fewer of them), or added (a newer last one, since an added component always comes last).
+    private Component[] _listeners = Array.Empty<Component>();
+    private int _listenerCount, _componentsSeen = -1;
+    private long _lastComponentSeen;
+
+    private Component[] Listeners()
+    {
+        var components = Object.Components;
+        int n = components.Count;
+        long last = n > 0 ? components[n - 1].CreationOrder : 0;
+        if (n == _componentsSeen && last == _lastComponentSeen) return _listeners;
+        _componentsSeen = n;
+        _lastComponentSeen = last;
+        _listenerCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (components[i] is not IAnimatorStateListener) continue;
+            if (_listenerCount == _listeners.Length) Array.Resize(ref _listeners, Math.Max(2, _listenerCount * 2));
+            _listeners[_listenerCount++] = components[i];
+        }
+        return _listeners;
     }
 
     // ------------------------------------------------------------------ parameters
