@@ -58,6 +58,7 @@ public sealed class AnimationClip
     /// <summary>Seconds; at least the time of the last key of any track.</summary>
     public float Length { get; private set; }
     public IReadOnlyList<AnimationTrack> Tracks => _tracks;
+    internal List<AnimationTrack> TrackList => _tracks;
 
     public AnimationClip AddTrack(string path, string property, params Keyframe[] keys) =>
         AddTrack(path, property, property == "active", keys);

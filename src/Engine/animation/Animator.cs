@@ -117,14 +117,14 @@ public sealed class Animator : Component
         }
         controller.Resolve();
         var rt = _rt ??= new Runtime { Controller = controller };
-        var parameters = controller.Parameters;
+        var parameters = controller.ParameterList;
         if (rt.Values.Length != parameters.Count)
         {
             int old = rt.Values.Length;
             Array.Resize(ref rt.Values, parameters.Count);
             for (int i = old; i < parameters.Count; i++) rt.Values[i] = parameters[i].DefaultValue;
         }
-        int states = controller.States.Count;
+        int states = controller.StateList.Count;
         if (rt.Behaviours.Length != states)
         {
             Array.Resize(ref rt.Behaviours, states);
@@ -146,9 +146,9 @@ public sealed class Animator : Component
             if (rt is null || rt.Current < 0)
             {
                 int d = c.DefaultStateIndex;
-                return d < 0 ? default : new AnimatorStateInfo(c.States[d], 0);
+                return d < 0 ? default : new AnimatorStateInfo(c.StateList[d], 0);
             }
-            return new AnimatorStateInfo(c.States[rt.Current], rt.Time);
+            return new AnimatorStateInfo(c.StateList[rt.Current], rt.Time);
         }
     }
 
@@ -187,7 +187,7 @@ public sealed class Animator : Component
             if (rt.Current < 0 || !IsAlive) return;
         }
         int entry = rt.Entry;
-        var state = controller.States[rt.Current];
+        var state = controller.StateList[rt.Current];
         double prev = rt.Time;
         double advance = Math.Max(0f, deltaTime) * Math.Max(0f, Speed) * Math.Max(0f, state.Speed);
         rt.Time = state.Length > 0f ? prev + advance / state.Length : Math.Max(prev, 1.0);
@@ -200,13 +200,13 @@ public sealed class Animator : Component
             Raise(rt, Callback.End);
             if (rt.Entry != entry || !IsAlive) return;
         }
-        if (!TryTransitions(rt, controller.AnyStateTransitions, prev, anyState: true))
-            TryTransitions(rt, state.Transitions, prev, anyState: false);
+        if (!TryTransitions(rt, controller.AnyStateList, prev, anyState: true))
+            TryTransitions(rt, state.TransitionList, prev, anyState: false);
     }
 
-    private bool TryTransitions(Runtime rt, IReadOnlyList<AnimatorTransition> transitions, double prev, bool anyState)
+    private bool TryTransitions(Runtime rt, List<AnimatorTransition> transitions, double prev, bool anyState)
     {
-        var state = rt.Controller.States[rt.Current];
+        var state = rt.Controller.StateList[rt.Current];
         for (int i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
@@ -233,7 +233,7 @@ public sealed class Animator : Component
 
     private static bool ConditionsHold(Runtime rt, AnimatorTransition t)
     {
-        var conditions = t.Conditions;
+        var conditions = t.ConditionList;
         for (int c = 0; c < conditions.Count; c++)
         {
             int p = t.ConditionParameters[c];
@@ -257,7 +257,7 @@ public sealed class Animator : Component
 
     private static void ConsumeTriggers(Runtime rt, AnimatorTransition t)
     {
-        var parameters = rt.Controller.Parameters;
+        var parameters = rt.Controller.ParameterList;
         for (int c = 0; c < t.ConditionParameters.Length; c++)
         {
             int p = t.ConditionParameters[c];
@@ -272,7 +272,7 @@ public sealed class Animator : Component
         rt.EndRaised = false;
         rt.Entry++;
         int entry = rt.Entry;
-        var state = rt.Controller.States[index];
+        var state = rt.Controller.StateList[index];
         if (rt.Behaviours[index] is null)
         {
             var factories = state.BehaviourFactories;
@@ -310,15 +310,15 @@ public sealed class Animator : Component
 
     private void ApplyClip(Runtime rt, int index)
     {
-        var state = rt.Controller.States[index];
+        var state = rt.Controller.StateList[index];
         var clip = state.Clip;
-        if (clip is null || clip.Tracks.Count == 0) return;
+        if (clip is null || clip.TrackList.Count == 0) return;
         var setters = rt.Setters[index] ??= BindClip(clip);
         double n = rt.Time;
         double phase = state.Loop ? n - Math.Floor(n) : Math.Min(n, 1.0);
         if (state.Loop && n > 0 && phase == 0) phase = 1.0; // a loop's last frame shows its end pose
         float t = (float)(phase * clip.Length);
-        var tracks = clip.Tracks;
+        var tracks = clip.TrackList;
         for (int i = 0; i < tracks.Count; i++)
         {
             var set = setters[i];
@@ -330,7 +330,7 @@ public sealed class Animator : Component
 
     private Action<float>?[] BindClip(AnimationClip clip)
     {
-        var tracks = clip.Tracks;
+        var tracks = clip.TrackList;
         var setters = new Action<float>?[tracks.Count];
         for (int i = 0; i < tracks.Count; i++)
         {
@@ -369,7 +369,7 @@ public sealed class Animator : Component
 
     private void Raise(Runtime rt, Callback kind)
     {
-        var info = new AnimatorStateInfo(rt.Controller.States[rt.Current], rt.Time);
+        var info = new AnimatorStateInfo(rt.Controller.StateList[rt.Current], rt.Time);
         var behaviours = rt.Behaviours[rt.Current];
         if (behaviours is not null)
         {
