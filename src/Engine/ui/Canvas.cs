@@ -479,6 +479,25 @@ public sealed class CanvasGroup : UiBehaviour
         return false;
     }
 
+    /// <summary><see cref="FadedOut"/> and <see cref="AllowsInteraction"/> in one walk up the parents.</summary>
+    internal static void Look(SceneObject obj, out bool fadedOut, out bool allowsInteraction)
+    {
+        fadedOut = false;
+        allowsInteraction = true;
+        bool interactionKnown = false;
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (GroupOf(t) is not { IsActiveAndEnabled: true } g) continue;
+            if (g.Alpha <= 0f && t.Rect is not null) fadedOut = true;
+            if (!interactionKnown)
+            {
+                if (!g.Interactable) { allowsInteraction = false; interactionKnown = true; }
+                else if (g.IgnoreParentGroups) interactionKnown = true;
+            }
+            if (fadedOut && interactionKnown) return;
+        }
+    }
+
     /// <summary>True unless this object or a parent has a non-interactable group.</summary>
     public static bool AllowsInteraction(SceneObject obj)
     {
