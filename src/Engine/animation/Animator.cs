@@ -102,6 +102,9 @@ public sealed class Animator : Component
         // A clone plays on its own from the default state.
         _rt = null;
         SystemSlot = -1;
+        _listeners = Array.Empty<Component>();
+        _listenerCount = 0;
+        _componentsSeen = -1;
     }
 
     private Runtime? EnsureRuntime()
@@ -114,14 +117,14 @@ public sealed class Animator : Component
         }
         controller.Resolve();
         var rt = _rt ??= new Runtime { Controller = controller };
-        var parameters = controller.Parameters;
+        var parameters = controller.ParameterList;
         if (rt.Values.Length != parameters.Count)
         {
             int old = rt.Values.Length;
             Array.Resize(ref rt.Values, parameters.Count);
             for (int i = old; i < parameters.Count; i++) rt.Values[i] = parameters[i].DefaultValue;
         }
-        int states = controller.States.Count;
+        int states = controller.StateList.Count;
         if (rt.Behaviours.Length != states)
         {
             Array.Resize(ref rt.Behaviours, states);
@@ -143,9 +146,9 @@ public sealed class Animator : Component
             if (rt is null || rt.Current < 0)
             {
                 int d = c.DefaultStateIndex;
-                return d < 0 ? default : new AnimatorStateInfo(c.States[d], 0);
+                return d < 0 ? default : new AnimatorStateInfo(c.StateList[d], 0);
             }
-            return new AnimatorStateInfo(c.States[rt.Current], rt.Time);
+            return new AnimatorStateInfo(c.StateList[rt.Current], rt.Time);
         }
     }
 
@@ -184,7 +187,7 @@ public sealed class Animator : Component
             if (rt.Current < 0 || !IsAlive) return;
         }
         int entry = rt.Entry;
-        var state = controller.States[rt.Current];
+        var state = controller.StateList[rt.Current];
         double prev = rt.Time;
         double advance = Math.Max(0f, deltaTime) * Math.Max(0f, Speed) * Math.Max(0f, state.Speed);
         rt.Time = state.Length > 0f ? prev + advance / state.Length : Math.Max(prev, 1.0);
@@ -197,13 +200,13 @@ public sealed class Animator : Component
             Raise(rt, Callback.End);
             if (rt.Entry != entry || !IsAlive) return;
         }
-        if (!TryTransitions(rt, controller.AnyStateTransitions, prev, anyState: true))
-            TryTransitions(rt, state.Transitions, prev, anyState: false);
+        if (!TryTransitions(rt, controller.AnyStateList, prev, anyState: true))
+            TryTransitions(rt, state.TransitionList, prev, anyState: false);
     }
 
-    private bool TryTransitions(Runtime rt, IReadOnlyList<AnimatorTransition> transitions, double prev, bool anyState)
+    private bool TryTransitions(Runtime rt, List<AnimatorTransition> transitions, double prev, bool anyState)
     {
-        var state = rt.Controller.States[rt.Current];
+        var state = rt.Controller.StateList[rt.Current];
         for (int i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
@@ -230,7 +233,7 @@ public sealed class Animator : Component
 
     private static bool ConditionsHold(Runtime rt, AnimatorTransition t)
     {
-        var conditions = t.Conditions;
+        var conditions = t.ConditionList;
         for (int c = 0; c < conditions.Count; c++)
         {
             int p = t.ConditionParameters[c];
@@ -254,7 +257,7 @@ public sealed class Animator : Component
 
     private static void ConsumeTriggers(Runtime rt, AnimatorTransition t)
     {
-        var parameters = rt.Controller.Parameters;
+        var parameters = rt.Controller.ParameterList;
         for (int c = 0; c < t.ConditionParameters.Length; c++)
         {
             int p = t.ConditionParameters[c];
@@ -269,7 +272,7 @@ public sealed class Animator : Component
         rt.EndRaised = false;
         rt.Entry++;
         int entry = rt.Entry;
-        var state = rt.Controller.States[index];
+        var state = rt.Controller.StateList[index];
         if (rt.Behaviours[index] is null)
         {
             var factories = state.BehaviourFactories;
@@ -307,15 +310,15 @@ public sealed class Animator : Component
 
     private void ApplyClip(Runtime rt, int index)
     {
-        var state = rt.Controller.States[index];
+        var state = rt.Controller.StateList[index];
         var clip = state.Clip;
-        if (clip is null || clip.Tracks.Count == 0) return;
+        if (clip is null || clip.TrackList.Count == 0) return;
         var setters = rt.Setters[index] ??= BindClip(clip);
         double n = rt.Time;
         double phase = state.Loop ? n - Math.Floor(n) : Math.Min(n, 1.0);
         if (state.Loop && n > 0 && phase == 0) phase = 1.0; // a loop's last frame shows its end pose
         float t = (float)(phase * clip.Length);
-        var tracks = clip.Tracks;
+        var tracks = clip.TrackList;
         for (int i = 0; i < tracks.Count; i++)
         {
             var set = setters[i];
@@ -327,7 +330,7 @@ public sealed class Animator : Component
 
     private Action<float>?[] BindClip(AnimationClip clip)
     {
-        var tracks = clip.Tracks;
+        var tracks = clip.TrackList;
         var setters = new Action<float>?[tracks.Count];
         for (int i = 0; i < tracks.Count; i++)
         {
@@ -366,7 +369,7 @@ public sealed class Animator : Component
 
     private void Raise(Runtime rt, Callback kind)
     {
-        var info = new AnimatorStateInfo(rt.Controller.States[rt.Current], rt.Time);
+        var info = new AnimatorStateInfo(rt.Controller.StateList[rt.Current], rt.Time);
         var behaviours = rt.Behaviours[rt.Current];
         if (behaviours is not null)
         {
@@ -386,10 +389,12 @@ public sealed class Animator : Component
                 catch (Exception e) { Log.Exception(e, this); }
             }
         }
-        var components = Object.Components;
-        for (int i = 0; i < components.Count; i++)
+        var listeners = Listeners();
+        for (int i = 0, n = _listenerCount; i < n; i++)
         {
-            if (components[i] is not IAnimatorStateListener l || !components[i].IsAlive) continue;
+            var c = listeners[i];
+            if (!c.IsAlive) continue;
+            var l = (IAnimatorStateListener)c;
             try
             {
                 switch (kind)
@@ -402,6 +407,30 @@ public sealed class Animator : Component
             }
             catch (Exception e) { Log.Exception(e, this); }
         }
+    }
+
+    // The object's components that listen to the states, found again only when its components changed: one was
+    // removed (fewer of them), or added (a newer last one, since an added component always comes last).
+    private Component[] _listeners = Array.Empty<Component>();
+    private int _listenerCount, _componentsSeen = -1;
+    private long _lastComponentSeen;
+
+    private Component[] Listeners()
+    {
+        var components = Object.Components;
+        int n = components.Count;
+        long last = n > 0 ? components[n - 1].CreationOrder : 0;
+        if (n == _componentsSeen && last == _lastComponentSeen) return _listeners;
+        _componentsSeen = n;
+        _lastComponentSeen = last;
+        _listenerCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (components[i] is not IAnimatorStateListener) continue;
+            if (_listenerCount == _listeners.Length) Array.Resize(ref _listeners, Math.Max(2, _listenerCount * 2));
+            _listeners[_listenerCount++] = components[i];
+        }
+        return _listeners;
     }
 
     // ------------------------------------------------------------------ parameters

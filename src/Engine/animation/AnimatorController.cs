@@ -57,6 +57,7 @@ public sealed class AnimatorTransition
 
     public string Destination { get; }
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+    internal List<AnimatorCondition> ConditionList => _conditions;
     public bool HasExitTime { get; private set; }
     /// <summary>Normalised time of the source state from which the transition may be taken.</summary>
     public float ExitTime { get; private set; }
@@ -111,6 +112,7 @@ public sealed class AnimatorState
     public bool Loop { get; set; }
     public AnimationClip? Clip { get; private set; }
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
+    internal List<AnimatorTransition> TransitionList => _transitions;
 
     /// <summary>Plays a clip in this state; the state takes the clip's length.</summary>
     public AnimatorState SetClip(AnimationClip clip)
@@ -168,6 +170,12 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
     public IReadOnlyList<AnimatorState> States => _states;
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
+
+    // The lists themselves, for the animators' frames: read through the interfaces, each step of a frame would cost a
+    // dispatch.
+    internal List<AnimatorParameter> ParameterList => _parameters;
+    internal List<AnimatorState> StateList => _states;
+    internal List<AnimatorTransition> AnyStateList => _anyState;
     public string? DefaultState { get; set; }
 
     internal void Invalidate() => _resolved = false;

@@ -82,9 +82,11 @@ internal sealed class ComponentRunner
         }
     }
 
-    public void RunUpdate() => _update.Run(_host, static c => c.CallUpdate(), "OnUpdate");
-    public void RunLate() => _late.Run(_host, static c => c.CallLateUpdate(), "OnLateUpdate");
-    public void RunPhysics() => _physics.Run(_host, static c => c.CallPhysicsStep(), "OnPhysicsStep");
+    public void RunUpdate() => _update.Run(Callback.Update);
+    public void RunLate() => _late.Run(Callback.Late);
+    public void RunPhysics() => _physics.Run(Callback.Physics);
+
+    private enum Callback { Update, Late, Physics }
 
     private delegate ref int SlotOf(Component c);
 
@@ -119,7 +121,8 @@ internal sealed class ComponentRunner
             if (_walking == 0) Compact();
         }
 
-        public void Run(EngineHost host, Action<Component> call, string what)
+        // Called straight, not through a delegate: a frame makes one of these calls for every component that has one.
+        public void Run(Callback kind)
         {
             _walking++;
             int n = _count;
@@ -129,7 +132,13 @@ internal sealed class ComponentRunner
                 {
                     var c = _items[i];
                     if (c is null) continue;
-                    host.Invoke(c, call, what);
+                    try
+                    {
+                        if (kind == Callback.Update) c.CallUpdate();
+                        else if (kind == Callback.Late) c.CallLateUpdate();
+                        else c.CallPhysicsStep();
+                    }
+                    catch (Exception e) { Log.Exception(e, c); }
                 }
             }
             finally

@@ -29,6 +29,15 @@ public sealed class Canvas : UiBehaviour
     /// <summary>Set when something in this canvas that places its elements changed since its last layout.</summary>
     internal bool LayoutDirty = true;
 
+    /// <summary>
+    /// Set, like <see cref="LayoutDirty"/>, when something in this canvas moved, came or went: whether a pointer can
+    /// hit anything in it is looked at again (as it is whenever a part anywhere is enabled, disabled or changes
+    /// whether it takes or lets through pointers).
+    /// </summary>
+    internal bool TargetsStale = true;
+    private bool _hasTargets;
+    private int _targetsFoundAt = -1;
+
     /// <summary>The most passes one layout makes while its own fitters and groups still move things.</summary>
     internal const int MaxLayoutPasses = 4;
 
@@ -83,7 +92,7 @@ public sealed class Canvas : UiBehaviour
         {
             var root = this;
             for (var t = Transform.Parent; t is not null; t = t.Parent)
-                if (t.Object.GetComponent<Canvas>() is { } c) root = c;
+                if ((t.Rect?.OwnCanvas ?? t.Object.GetComponent<Canvas>()) is { } c) root = c;
             return root;
         }
     }
@@ -93,14 +102,16 @@ public sealed class Canvas : UiBehaviour
     protected override void OnEnable()
     {
         RectTransform.OwnCanvas = this;
-        LayoutDirty = true;
+        LayoutDirty = TargetsStale = true;
         UiSystem.Register(this);
+        UiSystem.PartsChanged();
     }
 
     protected override void OnDisable()
     {
         if (RectTransform.OwnCanvas == this) RectTransform.OwnCanvas = null;
         UiSystem.Unregister(this);
+        UiSystem.PartsChanged();
     }
 
     // ------------------------------------------------------------ layout
@@ -181,7 +192,7 @@ public sealed class Canvas : UiBehaviour
         {
             var child = children[i].Object;
             if (!child.ActiveSelf) continue;
-            var crt = child.GetComponent<RectTransform>();
+            var crt = children[i].Rect ?? child.GetComponent<RectTransform>();
             if (crt is not null) LayoutRecursive(crt);
         }
     }
@@ -261,7 +272,7 @@ public sealed class Canvas : UiBehaviour
         float a = 1f;
         for (; t is not null; t = t.Parent)
         {
-            var g = t.Object.GetComponent<CanvasGroup>();
+            var g = CanvasGroup.GroupOf(t);
             if (g is { IsActiveAndEnabled: true })
             {
                 a *= g.Alpha;
@@ -295,7 +306,7 @@ public sealed class Canvas : UiBehaviour
         {
             var child = children[i].Object;
             if (!child.ActiveSelf) continue;
-            var crt = child.GetComponent<RectTransform>();
+            var crt = children[i].Rect ?? child.GetComponent<RectTransform>();
             if (crt is not null) DrawRecursive(crt, ref ctx, alpha, root: false);
         }
         if (mask is not null) ctx.List.PopClip();
@@ -308,11 +319,44 @@ public sealed class Canvas : UiBehaviour
     {
         if (!IsActiveAndEnabled) return null;
         if (_mode == RenderMode.WorldSpace && Camera is null) return null;
+        if (!HasTargets()) return null;
         bool blocked = !IsRootCanvas && !InheritedBlocks(Transform.Parent);
         // One ray for the whole tree: every rectangle walked belongs to this canvas, so to its root canvas.
         if (!RootCanvas.ScreenRay(screen, out var origin, out var direction)) return null;
         var ray = new PointerRay(screen, origin, direction);
         return RaycastRecursive(RectTransform, in ray, blocked, root: true);
+    }
+
+    // Most canvases of a frame hold nothing a pointer can hit (hidden screens, decorations): those are not walked
+    // for every pointer of every frame, only once after something in them or in the parts changed.
+    private bool HasTargets()
+    {
+        if (!TargetsStale && _targetsFoundAt == UiSystem.PartsVersion) return _hasTargets;
+        _hasTargets = HasTarget(RectTransform, blocked: false, root: true);
+        TargetsStale = false;
+        _targetsFoundAt = UiSystem.PartsVersion;
+        return _hasTargets;
+    }
+
+    // Whether the walk of a raycast could reach a target below, whatever the pointer's place: the raycast's walk
+    // without its masks and its hit tests (a part blocked only from above this canvas counts too).
+    private static bool HasTarget(RectTransform rt, bool blocked, bool root)
+    {
+        if (!root && rt.OwnCanvas is not null) return false;
+        var group = rt.Group;
+        if (group is { IsActiveAndEnabled: true })
+            blocked = group.IgnoreParentGroups ? !group.BlocksRaycasts : blocked || !group.BlocksRaycasts;
+        if (blocked && CanvasGroup.Unblocking == 0) return false;
+        if (!blocked && rt.Graphic is { IsActiveAndEnabled: true, RaycastTarget: true }) return true;
+        var children = rt.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Object;
+            if (!child.ActiveSelf) continue;
+            var crt = children[i].Rect ?? child.GetComponent<RectTransform>();
+            if (crt is not null && HasTarget(crt, blocked, root: false)) return true;
+        }
+        return false;
     }
 
     private readonly record struct PointerRay(Vector2 Screen, Vector3 Origin, Vector3 Direction);
@@ -321,7 +365,7 @@ public sealed class Canvas : UiBehaviour
     {
         for (; t is not null; t = t.Parent)
         {
-            var g = t.Object.GetComponent<CanvasGroup>();
+            var g = CanvasGroup.GroupOf(t);
             if (g is { IsActiveAndEnabled: true })
             {
                 if (!g.BlocksRaycasts) return false;
@@ -388,13 +432,19 @@ public sealed class CanvasGroup : UiBehaviour
     public bool Interactable { get; set; } = true;
 
     /// <summary>False lets pointers pass through every element below.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set { if (_blocksRaycasts != value) { _blocksRaycasts = value; UiSystem.PartsChanged(); } }
+    }
+
+    private bool _blocksRaycasts = true;
 
     /// <summary>True stops the parent groups' values from reaching this subtree.</summary>
     public bool IgnoreParentGroups
     {
         get => _ignoreParentGroups;
-        set { _ignoreParentGroups = value; Count(); }
+        set { _ignoreParentGroups = value; Count(); UiSystem.PartsChanged(); }
     }
 
     private bool _ignoreParentGroups, _enabled, _counted;
@@ -415,10 +465,12 @@ public sealed class CanvasGroup : UiBehaviour
         Unblocking = counts ? Unblocking + 1 : Math.Max(0, Unblocking - 1);
     }
 
-    protected override void OnEnable() { RectTransform.Group = this; RectTransform.MarkLayoutDirty(); _enabled = true; Count(); }
-    protected override void OnDisable() { if (RectTransform.Group == this) RectTransform.Group = null; RectTransform.MarkLayoutDirty(); _enabled = false; Count(); }
+    protected override void OnEnable() { RectTransform.Group = this; RectTransform.MarkLayoutDirty(); _enabled = true; Count(); UiSystem.PartsChanged(); }
+    protected override void OnDisable() { if (RectTransform.Group == this) RectTransform.Group = null; RectTransform.MarkLayoutDirty(); _enabled = false; Count(); UiSystem.PartsChanged(); }
 
-    /// <summary>True unless this object or a parent has a non-interactable group.</summary>
+    /// <summary>The group of an object: the one its rectangle knows while both are enabled, else looked for.</summary>
+    internal static CanvasGroup? GroupOf(Transform t) => t.Rect is { } r ? r.Group : t.Object.GetComponent<CanvasGroup>();
+
     /// <summary>Whether the object lies in a part faded out entirely, which is neither laid out nor drawn.</summary>
     public static bool FadedOut(SceneObject obj)
     {
@@ -427,11 +479,31 @@ public sealed class CanvasGroup : UiBehaviour
         return false;
     }
 
+    /// <summary><see cref="FadedOut"/> and <see cref="AllowsInteraction"/> in one walk up the parents.</summary>
+    internal static void Look(SceneObject obj, out bool fadedOut, out bool allowsInteraction)
+    {
+        fadedOut = false;
+        allowsInteraction = true;
+        bool interactionKnown = false;
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (GroupOf(t) is not { IsActiveAndEnabled: true } g) continue;
+            if (g.Alpha <= 0f && t.Rect is not null) fadedOut = true;
+            if (!interactionKnown)
+            {
+                if (!g.Interactable) { allowsInteraction = false; interactionKnown = true; }
+                else if (g.IgnoreParentGroups) interactionKnown = true;
+            }
+            if (fadedOut && interactionKnown) return;
+        }
+    }
+
+    /// <summary>True unless this object or a parent has a non-interactable group.</summary>
     public static bool AllowsInteraction(SceneObject obj)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            var g = t.Object.GetComponent<CanvasGroup>();
+            var g = GroupOf(t);
             if (g is { IsActiveAndEnabled: true })
             {
                 if (!g.Interactable) return false;

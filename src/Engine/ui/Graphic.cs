@@ -21,7 +21,13 @@ public abstract class Graphic : UiBehaviour
     /// <summary>The colour's alpha alone.</summary>
     public float Alpha { get => _color.A; set => _color.A = value; }
 
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set { if (_raycastTarget != value) { _raycastTarget = value; UiSystem.PartsChanged(); } }
+    }
+
+    private bool _raycastTarget = true;
 
     public UiEffect Effect { get; set; }
 
@@ -78,8 +84,8 @@ public abstract class Graphic : UiBehaviour
         Effect == UiEffect.Desaturate && EffectAmount >= 0.5f ? TextureVariants.Grey(texture) : texture;
 
     // A graphic's preferred size places it in a group or under a fitter.
-    protected override void OnEnable() { RectTransform.Graphic = this; RectTransform.MarkLayoutDirty(); }
-    protected override void OnDisable() { if (RectTransform.Graphic == this) RectTransform.Graphic = null; RectTransform.MarkLayoutDirty(); }
+    protected override void OnEnable() { RectTransform.Graphic = this; RectTransform.MarkLayoutDirty(); UiSystem.PartsChanged(); }
+    protected override void OnDisable() { if (RectTransform.Graphic == this) RectTransform.Graphic = null; RectTransform.MarkLayoutDirty(); UiSystem.PartsChanged(); }
 
     /// <summary>Adds this graphic's commands.</summary>
     protected internal abstract void Draw(ref DrawContext ctx);

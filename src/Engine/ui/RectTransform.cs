@@ -69,7 +69,10 @@ public sealed class RectTransform : Component
     /// <summary>The object's local scale.</summary>
     public Vector3 Scale { get => Transform.LocalScale; set => Transform.LocalScale = value; }
 
-    public RectTransform? ParentRect => Transform.Parent?.Object.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => Transform.Parent is { } p ? RectOf(p) : null;
+
+    /// <summary>The rectangle of an object: the one its transform knows while it is enabled, else looked for.</summary>
+    internal static RectTransform? RectOf(Transform t) => t.Rect ?? t.Object.GetComponent<RectTransform>();
 
     /// <summary>The nearest canvas on this object or its parents.</summary>
     public Canvas? Canvas
@@ -78,7 +81,7 @@ public sealed class RectTransform : Component
         {
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                var rt = t.Object.GetComponent<RectTransform>();
+                var rt = RectOf(t);
                 if (rt?.OwnCanvas is { } c) return c;
                 if (rt is null) { var cc = t.Object.GetComponent<Canvas>(); if (cc is not null) return cc; }
             }
@@ -299,12 +302,14 @@ public sealed class RectTransform : Component
     {
         Transform.Rect = this;
         MarkLayoutDirty();
+        UiSystem.PartsChanged();
     }
 
     protected override void OnDisable()
     {
         MarkLayoutDirty();
         if (Transform.Rect == this) Transform.Rect = null;
+        UiSystem.PartsChanged();
     }
 
     /// <summary>
@@ -326,6 +331,6 @@ public sealed class RectTransform : Component
     {
         if (UiSystem.LayingOut) return;
         for (; t is not null; t = t.Parent)
-            if (t.Rect?.OwnCanvas is { } c) c.LayoutDirty = true;
+            if (t.Rect?.OwnCanvas is { } c) c.LayoutDirty = c.TargetsStale = true;
     }
 }

@@ -64,8 +64,10 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
 
     public bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(Object);
 
-    public SelectionState State =>
-        !IsInteractable() ? SelectionState.Disabled : _pressed ? SelectionState.Pressed : _inside ? SelectionState.Highlighted : SelectionState.Normal;
+    public SelectionState State => StateFor(IsInteractable());
+
+    private SelectionState StateFor(bool interactable) =>
+        !interactable ? SelectionState.Disabled : _pressed ? SelectionState.Pressed : _inside ? SelectionState.Highlighted : SelectionState.Normal;
 
     protected override void ResetRuntimeState()
     {
@@ -89,8 +91,10 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
 
     protected override void OnUpdate()
     {
-        Settle();
-        ApplyState(instant: false);
+        // One walk up the groups for both questions of the frame.
+        CanvasGroup.Look(Object, out bool fadedOut, out bool allowsInteraction);
+        Settle(fadedOut);
+        ApplyState(instant: false, Interactable && allowsInteraction);
         if (_fadeTime < _fadeLength)
         {
             _fadeTime += Time.UnscaledDeltaTime;
@@ -99,10 +103,10 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
     }
 
     /// <summary>Notes where and how large it stands; each time it moves or resizes, since when, and whether a pointer is held then.</summary>
-    private void Settle()
+    private void Settle(bool fadedOut)
     {
         // Faded out it is neither laid out nor shown: it has not appeared, and is not placed until it does.
-        if (CanvasGroup.FadedOut(Object)) { _hasRect = false; return; }
+        if (fadedOut) { _hasRect = false; return; }
         var rect = RectTransform.ScreenRect;
         if (_hasRect && AtRest(rect)) return;
         _restingAt = rect.Center;
@@ -113,9 +117,11 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
         _shownUnderPointer = UiSystem.Events.AnyPointerDown;
     }
 
-    private void ApplyState(bool instant)
+    private void ApplyState(bool instant) => ApplyState(instant, IsInteractable());
+
+    private void ApplyState(bool instant, bool interactable)
     {
-        var state = State;
+        var state = StateFor(interactable);
         if (state == _shown) return;
         _shown = state;
         var g = TargetGraphic;

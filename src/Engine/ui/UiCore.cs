@@ -91,6 +91,14 @@ public static class UiSystem
     /// <summary>Set when a pass of the running layout moved or resized something.</summary>
     internal static bool LayoutChanged;
 
+    /// <summary>
+    /// Counts the changes of what pointers can hit: a part (rectangle, graphic, group, canvas) enabled or disabled, a
+    /// graphic that starts or stops taking pointers, a group that starts or stops letting them through.
+    /// </summary>
+    internal static int PartsVersion { get; private set; }
+
+    internal static void PartsChanged() => PartsVersion++;
+
     static UiSystem() => EngineHost.RegisterReset(Reset);
 
     /// <summary>The list canvases draw into each frame: the renderer's frame list unless a test replaces it.</summary>
@@ -207,6 +215,7 @@ public static class UiSystem
         SortedCanvases.Clear();
         _orderDirty = true;
         LayingOut = LayoutChanged = false;
+        PartsVersion = 0;
         DrawWithoutWindow = true;
         TargetList = static () => Renderer.DrawList;
     }

@@ -208,13 +208,15 @@ public class ModalPopup : VoskBehaviour
     }
 }
 
-/// <summary>Turns its object at a steady speed in unscaled time while enabled: the loading spinner.</summary>
+/// <summary>Turns its object at a steady speed in unscaled time while enabled and shown: the loading spinner.</summary>
 public class RotateImage : Component
 {
     public float degreesPerSecond = -270f;
 
     protected override void OnUpdate()
     {
+        // Faded out it shows nothing: turning it then would only have its canvas laid out again, every frame.
+        if (CanvasGroup.FadedOut(Object)) return;
         Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degreesPerSecond * MathF.PI / 180f * Time.UnscaledDeltaTime);
     }
 }

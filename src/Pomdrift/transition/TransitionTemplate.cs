@@ -84,7 +84,8 @@ public sealed class CoverBob : Component
 
     protected override void OnUpdate()
     {
-        if (rect is null) return;
+        // The cover lifted, nobody sees the pomlet: bouncing it would only have the cover laid out again, every frame.
+        if (rect is null || CanvasGroup.FadedOut(Object)) return;
         float s = MathF.Abs(MathF.Sin((float)Time.UnscaledTime * speed));
         rect.AnchoredY = baseY + s * height;
         // Squash a little at the bottom of each bounce.

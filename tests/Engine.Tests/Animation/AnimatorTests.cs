@@ -121,6 +121,27 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ListenersAddedOrRemovedWhileTheAnimatorPlaysHearFromThenOnOnly()
+    {
+        using var t = new TestHost(Frame);
+        var c = new AnimatorController();
+        c.AddState("A", 0.25f).AddTransition("B").WithExitTime(1f);
+        c.AddState("B", 0.25f).AddTransition("A").WithExitTime(1f);
+        var a = Make(c);
+        t.Host.RunFrames(3);
+        var first = a.AddComponent<Listener>();
+        t.Host.RunFrames(2);
+        Assert.NotEmpty(first.Log);
+        // One listener goes and another comes in the same frame: as many components as before, not the same ones.
+        int heard = first.Log.Count;
+        SceneObject.DestroyImmediate(first);
+        var second = a.AddComponent<Listener>();
+        t.Host.RunFrames(2);
+        Assert.Equal(heard, first.Log.Count);
+        Assert.NotEmpty(second.Log);
+    }
+
+    [Fact]
     public void ALoopingStateOffersAnExitTimeBelowOneInEveryLoop()
     {
         using var t = new TestHost(Frame);

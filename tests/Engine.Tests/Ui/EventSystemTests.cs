@@ -255,6 +255,43 @@ public class EventSystemTests
         Assert.Equal(0.2f, Selectable.SettleSeconds);
     }
 
+    // A canvas found with nothing to hit is not walked again until something in it or in the parts changes.
+    public static TheoryData<string> Arrivals => new() { "enabled", "takes pointers", "group blocks again", "activated", "moved in" };
+
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public void ACanvasWithNothingToHitIsHitAsSoonAsATargetArrives(string arrival)
+    {
+        using var t = new TestHost();
+        var top = PixelCanvas(1, "top");
+        var below = PixelCanvas(0, "below");
+        var panel = Box(top.Object, "panel", 0, 0, 400, 400);
+        var group = panel.Object.AddComponent<CanvasGroup>();
+        var target = ImageBox(arrival == "moved in" ? below.Object : panel.Object, "target", 100, 100, 100, 100);
+        switch (arrival)
+        {
+            case "enabled": target.Enabled = false; break;
+            case "takes pointers": target.RaycastTarget = false; break;
+            case "group blocks again": group.BlocksRaycasts = false; break;
+            case "activated": target.Object.SetActive(false); break;
+        }
+        var at = new Vector2(150, 150);
+        t.Host.Step();
+        var before = UiSystem.Events.Raycast(at, out var hitCanvas);
+        Assert.True(arrival == "moved in" ? before == target.Object && hitCanvas == below : before is null);
+        switch (arrival)
+        {
+            case "enabled": target.Enabled = true; break;
+            case "takes pointers": target.RaycastTarget = true; break;
+            case "group blocks again": group.BlocksRaycasts = true; break;
+            case "activated": target.Object.SetActive(true); break;
+            case "moved in": target.Transform.SetParent(panel.Transform, worldPositionStays: false); break;
+        }
+        t.Host.Step();
+        Assert.True(UiSystem.Events.Raycast(at, out hitCanvas) == target.Object);
+        Assert.True(hitCanvas == top);
+    }
+
     [Fact]
     public void TouchesAreTheirOwnPointersBesideTheMouse()
     {

@@ -78,4 +78,32 @@ public class TransitionTests
         t.Host.RunUntilComplete(transition.CancelAsync());
         Assert.Equal(ScreenState.Loaded, transition.State);
     }
+
+    [Fact]
+    public void The_pomlet_bounces_only_while_the_cover_is_up_and_the_lifted_cover_is_not_laid_out_again()
+    {
+        using var t = new GameDriver();
+        var transition = Loaded(t);
+        var view = transition.View!;
+        var canvas = view.GetComponent<engine.ui.Canvas>()!;
+        var pomlet = view.Transform.Find("Pomlet")!.Object.GetComponent<engine.ui.RectTransform>()!;
+        bool marked = false;
+        using var watch = t.Host.AddHook(FramePhase.Late, () => marked |= canvas.LayoutDirty);
+        t.Host.RunFrames(2);
+        marked = false;
+        float rest = pomlet.AnchoredY;
+        t.Host.RunFrames(20);
+        Assert.False(marked, "the lifted cover was laid out again");
+        Assert.Equal(rest, pomlet.AnchoredY);
+
+        transition.Execute();
+        t.Host.RunUntilComplete(transition.WaitForLoadingIn);
+        var heights = new HashSet<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            t.Host.Step();
+            heights.Add(pomlet.AnchoredY);
+        }
+        Assert.True(heights.Count > 5, "the pomlet stands still on the cover");
+    }
 }

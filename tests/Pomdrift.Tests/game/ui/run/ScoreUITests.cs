@@ -97,6 +97,30 @@ public class ScoreUITests
     }
 
     [Fact]
+    public void The_hidden_banner_s_rays_stand_still_and_leave_the_score_s_layout_alone_and_turn_once_it_plays()
+    {
+        using var k = new RunOverlaysKit();
+        var ui = Run(k, 100);
+        var banner = ui.View!.bestScoreBanner!;
+        var rays = banner.Transform.Find("Rays")!;
+        var canvas = rays.Object.GetComponent<RectTransform>()!.Canvas!;
+        bool marked = false;
+        using var watch = k.D.Host.AddHook(FramePhase.Late, () => marked |= canvas.LayoutDirty);
+        // The overlay's entrance over.
+        k.Seconds(2f);
+        marked = false;
+        var still = rays.LocalRotation;
+        k.D.Step(20);
+        Assert.False(marked, "the score's canvas was laid out again with nothing shown changed");
+        Assert.Equal(still, rays.LocalRotation);
+
+        ui.UpdateScore(101);
+        k.D.Step(10);
+        Assert.Equal("Banner In", banner.CurrentState.Name);
+        Assert.NotEqual(still, rays.LocalRotation);
+    }
+
+    [Fact]
     public void A_first_run_setting_a_best_of_one_plays_no_banner_then_or_later_in_the_run()
     {
         using var k = new RunOverlaysKit();
