@@ -149,7 +149,8 @@ public static class ShaderSources
 
     /// <summary>
     /// Scene uniforms and helpers for lit fragment shaders: ambient (flat or sky/equator/ground gradient),
-    /// one directional light, and fog (0 off, 1 linear, 2 exp, 3 exp²). Paste after the version line.
+    /// one directional light, and fog (0 off, 1 linear, 2 exp, 3 exp²; <c>fogKeep</c> is the share of the colour it
+    /// leaves). Paste after the version line.
     /// </summary>
     public const string LitFragmentLibrary = """
         uniform vec3 u_CameraPos;
@@ -172,15 +173,19 @@ public static class ShaderSources
         {
             return u_LightColor * max(dot(n, -u_LightDir), 0.0);
         }
+        // How much of a surface's own colour the fog leaves at that place: 1 without fog.
+        float fogKeep(vec3 worldPos)
+        {
+            if (u_FogMode == 0) return 1.0;
+            float d = length(worldPos - u_CameraPos);
+            if (u_FogMode == 1) return clamp((u_FogParams.z - d) / max(u_FogParams.z - u_FogParams.y, 0.0001), 0.0, 1.0);
+            if (u_FogMode == 2) return exp(-u_FogParams.x * d);
+            float e = u_FogParams.x * d;
+            return exp(-e * e);
+        }
         vec3 applyFog(vec3 color, vec3 worldPos)
         {
-            if (u_FogMode == 0) return color;
-            float d = length(worldPos - u_CameraPos);
-            float f;
-            if (u_FogMode == 1) f = clamp((u_FogParams.z - d) / max(u_FogParams.z - u_FogParams.y, 0.0001), 0.0, 1.0);
-            else if (u_FogMode == 2) f = exp(-u_FogParams.x * d);
-            else { float e = u_FogParams.x * d; f = exp(-e * e); }
-            return mix(u_FogColor, color, f);
+            return mix(u_FogColor, color, fogKeep(worldPos));
         }
         """;
 

@@ -5,7 +5,9 @@ namespace pomdrift.game.tubes;
 /// <summary>
 /// The column's lit shader: the level's ambient light and fog, plus a lamp that travels with the camera (so the
 /// walls near the creature are bright and the depth falls into the fog), a glossy highlight and rim for ice, steel
-/// and coins, and an emission that pulses and shines through the fog for lava, lasers and hot pipes.
+/// and coins, and an emission that pulses and shines through the fog for lava, lasers and hot pipes. Surfaces that
+/// do not glow (the walls, most of the window) draw with a variant without the emission: software GL shades both
+/// sides of a branch, so a switched-off glow would still cost every pixel its fog and pulse.
 /// </summary>
 public static class TubeShader
 {
@@ -13,7 +15,15 @@ public static class TubeShader
     public const string PULSE = "_Pulse";
     public const string LAMP = "_Lamp";
 
-    public const string Fragment = "#version 330\n" + ShaderSources.LitFragmentLibrary + ShaderSources.LitFragmentInputs + """
+    /// <summary>The variant for surfaces without emission.</summary>
+    public const string MATTE = TubeLooks.SHADER + ".matte";
+
+    public const string Fragment = "#version 330\n#define GLOW 1\n" + Body;
+
+    /// <summary>The same shading without the emission.</summary>
+    public const string MatteFragment = "#version 330\n" + Body;
+
+    private const string Body = ShaderSources.LitFragmentLibrary + ShaderSources.LitFragmentInputs + """
         uniform vec4 _Gloss;   // highlight strength, shininess, rim strength
         uniform vec4 _Pulse;   // amplitude, speed, phase per metre of height
         uniform vec4 _Lamp;    // colour, fall-off per square metre
@@ -33,27 +43,35 @@ public static class TubeShader
             float edge = 1.0 - facing;
             float rim = edge * edge * edge * _Gloss.z;
             vec3 lit = albedo.rgb * (ambientLight(n) + directLight(n) + lamp) + vec3(highlight) + rim * (albedo.rgb + vec3(0.15));
-            vec3 color = applyFog(lit, fragPosition);
-            // Most of the column does not glow: the fog's share and the pulse are worked out only where something does.
-            if (any(notEqual(_EmissionColor.rgb, vec3(0.0))))
-            {
-                float fogKeep = applyFog(vec3(1.0), fragPosition).x - applyFog(vec3(0.0), fragPosition).x;
-                float pulse = 1.0 + _Pulse.x * sin(_Time * _Pulse.y + fragPosition.y * _Pulse.z);
-                color += _EmissionColor.rgb * pulse * sqrt(max(fogKeep, 0.0));
-            }
+            float keep = fogKeep(fragPosition);
+            vec3 color = mix(u_FogColor, lit, keep);
+        #ifdef GLOW
+            // The glow shines through the fog more than the surface does.
+            float pulse = 1.0 + _Pulse.x * sin(_Time * _Pulse.y + fragPosition.y * _Pulse.z);
+            color += _EmissionColor.rgb * pulse * sqrt(max(keep, 0.0));
+        #endif
             finalColor = vec4(color, albedo.a);
         }
         """;
 
-    /// <summary>Registers the shader once per running host (before the warm-up when the column's content registers).</summary>
+    /// <summary>Registers both variants once per running host (before the warm-up when the column's content registers).</summary>
     public static void Ensure()
     {
         if (!Shaders.TryGet(TubeLooks.SHADER, out _)) Shaders.Register(TubeLooks.SHADER, ShaderSources.LitVertex, Fragment, lit: true);
+        if (!Shaders.TryGet(MATTE, out _)) Shaders.Register(MATTE, ShaderSources.LitVertex, MatteFragment, lit: true);
     }
 
     public static Shader Get()
     {
         Ensure();
         return Shaders.Get(TubeLooks.SHADER);
+    }
+
+    /// <summary>The variant that draws the material as it stands: the matte one when nothing of it glows.</summary>
+    public static Shader For(Material material)
+    {
+        Ensure();
+        var e = material.GetColor(Material.EmissionProperty);
+        return Shaders.Get(e.R == 0f && e.G == 0f && e.B == 0f ? MATTE : TubeLooks.SHADER);
     }
 }
