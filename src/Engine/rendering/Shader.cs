@@ -6,12 +6,17 @@ namespace engine;
 /// </summary>
 public sealed class Shader
 {
-    internal Shader(string name, string vertexSource, string fragmentSource, bool lit)
+    /// <summary>Defined in the variant drawn when every switch is off: the fragment stage leaves the switched parts out
+    /// under <c>#ifndef SWITCHED_OFF</c>.</summary>
+    public const string SwitchedOffDefine = "SWITCHED_OFF";
+
+    internal Shader(string name, string vertexSource, string fragmentSource, bool lit, IReadOnlyList<string>? switches = null)
     {
         Name = name;
         VertexSource = vertexSource;
         FragmentSource = fragmentSource;
         Lit = lit;
+        Switches = switches is null ? Array.Empty<string>() : switches.ToArray();
     }
 
     public string Name { get; }
@@ -20,6 +25,42 @@ public sealed class Shader
 
     /// <summary>True when the shader reads the scene's lighting and fog uniforms (see <see cref="ShaderSources"/>).</summary>
     public bool Lit { get; }
+
+    /// <summary>
+    /// Material properties that switch parts of the fragment stage on (a look, a glow). A material whose switches are
+    /// all off draws with a variant compiled with <see cref="SwitchedOffDefine"/>, which leaves those parts out:
+    /// software GL shades both sides of a branch, so a part switched off by a uniform would still cost every pixel.
+    /// </summary>
+    public IReadOnlyList<string> Switches { get; }
+
+    /// <summary>True when the shader has switches and the material turns none of them on: a switch is on when the
+    /// first three components of its value are not all zero (a colour's alpha does not count).</summary>
+    public bool AllSwitchedOff(Material material)
+    {
+        if (Switches.Count == 0) return false;
+        for (int i = 0; i < Switches.Count; i++)
+        {
+            var v = material.GetVector(Switches[i]);
+            if (v.X != 0f || v.Y != 0f || v.Z != 0f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The fragment source of the variant with every switch off.</summary>
+    public string SwitchedOffFragmentSource
+    {
+        get
+        {
+            if (_switchedOff is not null) return _switchedOff;
+            // The define goes right after the version line, which must stay first.
+            int line = FragmentSource.IndexOf('\n');
+            return _switchedOff = line < 0 || !FragmentSource.TrimStart().StartsWith("#version", StringComparison.Ordinal)
+                ? $"#define {SwitchedOffDefine}\n" + FragmentSource
+                : FragmentSource.Insert(line + 1, $"#define {SwitchedOffDefine}\n");
+        }
+    }
+
+    private string? _switchedOff;
 
     /// <summary>Set by the device once compiled; false after a failed compile.</summary>
     public bool? Compiled { get; internal set; }
@@ -78,11 +119,12 @@ public static class Shaders
     public static Shader Lit => Get(LitName);
     public static Shader Unlit => Get(UnlitName);
 
-    /// <summary>Adds or replaces a named shader. <paramref name="lit"/> shaders get the scene lighting uniforms each frame.</summary>
-    public static Shader Register(string name, string vertexSource, string fragmentSource, bool lit = true)
+    /// <summary>Adds or replaces a named shader. <paramref name="lit"/> shaders get the scene lighting uniforms each frame;
+    /// <paramref name="switches"/> name the properties that switch parts of it on (see <see cref="Shader.Switches"/>).</summary>
+    public static Shader Register(string name, string vertexSource, string fragmentSource, bool lit = true, IReadOnlyList<string>? switches = null)
     {
         if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("a shader needs a name", nameof(name));
-        var s = new Shader(name, vertexSource, fragmentSource, lit);
+        var s = new Shader(name, vertexSource, fragmentSource, lit, switches);
         Registry[name] = s;
         return s;
     }

@@ -66,7 +66,7 @@ public class TubePalette : DataAsset
         lastTime = seconds;
         // Only what glows pulses: the matte surfaces keep their values, and the device need not write them again.
         for (int i = 0; i < materials.Length; i++)
-            if (materials[i] is { } m && m.Shader.Name != TubeShader.MATTE) m.SetFloat(TubeLooks.TIME, seconds);
+            if (materials[i] is { } m && !m.Shader.AllSwitchedOff(m)) m.SetFloat(TubeLooks.TIME, seconds);
     }
 
     [NotSerialized] private float lastTime = -1f;
@@ -226,7 +226,6 @@ public class TubeLooks : DataAsset
                 Gloss(m, 2.2f, 30f, 0.8f);
                 break;
         }
-        m.Shader = TubeShader.For(m);
         return m;
     }
 

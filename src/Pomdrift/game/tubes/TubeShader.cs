@@ -5,9 +5,8 @@ namespace pomdrift.game.tubes;
 /// <summary>
 /// The column's lit shader: the level's ambient light and fog, plus a lamp that travels with the camera (so the
 /// walls near the creature are bright and the depth falls into the fog), a glossy highlight and rim for ice, steel
-/// and coins, and an emission that pulses and shines through the fog for lava, lasers and hot pipes. Surfaces that
-/// do not glow (the walls, most of the window) draw with a variant without the emission: software GL shades both
-/// sides of a branch, so a switched-off glow would still cost every pixel its fog and pulse.
+/// and coins, and an emission that pulses and shines through the fog for lava, lasers and hot pipes. The emission is
+/// the shader's switch: surfaces that do not glow (the walls, most of the window) draw without it.
 /// </summary>
 public static class TubeShader
 {
@@ -15,15 +14,7 @@ public static class TubeShader
     public const string PULSE = "_Pulse";
     public const string LAMP = "_Lamp";
 
-    /// <summary>The variant for surfaces without emission.</summary>
-    public const string MATTE = TubeLooks.SHADER + ".matte";
-
-    public const string Fragment = "#version 330\n#define GLOW 1\n" + Body;
-
-    /// <summary>The same shading without the emission.</summary>
-    public const string MatteFragment = "#version 330\n" + Body;
-
-    private const string Body = ShaderSources.LitFragmentLibrary + ShaderSources.LitFragmentInputs + """
+    public const string Fragment = "#version 330\n" + ShaderSources.LitFragmentLibrary + ShaderSources.LitFragmentInputs + """
         uniform vec4 _Gloss;   // highlight strength, shininess, rim strength
         uniform vec4 _Pulse;   // amplitude, speed, phase per metre of height
         uniform vec4 _Lamp;    // colour, fall-off per square metre
@@ -45,7 +36,7 @@ public static class TubeShader
             vec3 lit = albedo.rgb * (ambientLight(n) + directLight(n) + lamp) + vec3(highlight) + rim * (albedo.rgb + vec3(0.15));
             float keep = fogKeep(fragPosition);
             vec3 color = mix(u_FogColor, lit, keep);
-        #ifdef GLOW
+        #ifndef SWITCHED_OFF
             // The glow shines through the fog more than the surface does.
             float pulse = 1.0 + _Pulse.x * sin(_Time * _Pulse.y + fragPosition.y * _Pulse.z);
             color += _EmissionColor.rgb * pulse * sqrt(max(keep, 0.0));
@@ -54,11 +45,10 @@ public static class TubeShader
         }
         """;
 
-    /// <summary>Registers both variants once per running host (before the warm-up when the column's content registers).</summary>
+    /// <summary>Registers the shader once per running host (before the warm-up when the column's content registers).</summary>
     public static void Ensure()
     {
-        if (!Shaders.TryGet(TubeLooks.SHADER, out _)) Shaders.Register(TubeLooks.SHADER, ShaderSources.LitVertex, Fragment, lit: true);
-        if (!Shaders.TryGet(MATTE, out _)) Shaders.Register(MATTE, ShaderSources.LitVertex, MatteFragment, lit: true);
+        if (!Shaders.TryGet(TubeLooks.SHADER, out _)) Shaders.Register(TubeLooks.SHADER, ShaderSources.LitVertex, Fragment, lit: true, switches: new[] { Material.EmissionProperty });
     }
 
     public static Shader Get()
@@ -67,11 +57,4 @@ public static class TubeShader
         return Shaders.Get(TubeLooks.SHADER);
     }
 
-    /// <summary>The variant that draws the material as it stands: the matte one when nothing of it glows.</summary>
-    public static Shader For(Material material)
-    {
-        Ensure();
-        var e = material.GetColor(Material.EmissionProperty);
-        return Shaders.Get(e.R == 0f && e.G == 0f && e.B == 0f ? MATTE : TubeLooks.SHADER);
-    }
 }
