@@ -353,7 +353,7 @@ public static class RunFrameBench
                 $"(spread {toPlain[0]:F2} to {toPlain[^1]:F2}), to the independent program median {Median(toIndependent):F2} (spread {toIndependent[0]:F2} to {toIndependent[^1]:F2})");
         }
 
-        // The playbacks take turns, a pass over the recorded frames each, so that the machine's changing load falls on all alike.
+        // The playbacks take turns frame by frame, so that the machine's changing load falls on all alike.
         var played = PlayBack(frames, distinct, measured, pictures, out var shaderNames, out var blendedOnly);
         var plain = played[(int)Playback.Plain];
         Console.WriteLine($"  plain raylib loop, the same meshes, cameras and culling, one lit shader: p50 {plain.P50:F2} ms, p95 {plain.P95:F2} ms, mean {plain.Mean:F2} ms");
@@ -402,7 +402,7 @@ public static class RunFrameBench
 
     /// <summary>
     /// Plays the recorded frames back, in order and over again, in every way, until each has drawn as many frames as
-    /// ours were measured; the ways take turns, a pass over the recordings each.
+    /// ours were measured; the ways take turns frame by frame, so that a changing load falls on all alike.
     /// </summary>
     private static (double P50, double P95, double Mean)[] PlayBack(List<List<RecordedView>> frames, HashSet<engine.Mesh> meshes, int count, string? pictures,
         out string[] shaderNames, out bool[] overShaders)
@@ -444,8 +444,8 @@ public static class RunFrameBench
         // A pass of each untimed first: the driver's first use of the meshes and the shaders.
         int passes = (count + frames.Count - 1) / frames.Count;
         for (int pass = -1; pass < passes; pass++)
-            for (int mode = 0; mode < modes; mode++)
-                for (int f = 0; f < frames.Count; f++)
+            for (int f = 0; f < frames.Count; f++)
+                for (int mode = 0; mode < modes; mode++)
                 {
                     int at = pass * frames.Count + f;
                     if (pass >= 0 && at >= count) break;

@@ -56,5 +56,4 @@ public static class TubeShader
         Ensure();
         return Shaders.Get(TubeLooks.SHADER);
     }
-
 }
