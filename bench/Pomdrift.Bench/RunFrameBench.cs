@@ -21,16 +21,19 @@ namespace pomdrift.bench;
 /// Every other block of ours drops the frame's 2D list before it is drawn. Each block's ratio of p50s is printed, and
 /// their median and spread. Where our frame's time goes: hooks at the phase edges of our frames, and
 /// the same recordings drawn again through our device alone (plain lit materials; our materials; our materials and
-/// the frame's 2D list; our materials but for one shader's, drawn by the plain lit material, for each shader), taking turns
+/// the frame's 2D list; our materials but for one shader's, drawn by the plain lit material or, for a shader that only blends
+/// over what is drawn, left out, for each shader), taking turns
 /// with the plain loop. POMDRIFT_RUNFRAME_PICTURES names a folder for pictures of
 /// one recorded frame, ours and each playback's. Needs a display: run under xvfb-run -a -s "-screen 0 1280x1024x24".
 /// </summary>
 public static class RunFrameBench
 {
     public const int Seed = 20270310;
-    public const int MeasuredFrames = 2400;
-    public const int RecordEvery = 20;
-    public const int BlockFrames = 200;
+    /// <summary>Frames of ours measured; POMDRIFT_RUNFRAME_FRAMES asks for another count (a quick look).</summary>
+    public static readonly int MeasuredFrames = int.TryParse(Environment.GetEnvironmentVariable("POMDRIFT_RUNFRAME_FRAMES"), out var f) && f > 0 ? f : 2400;
+    public const int RecordEvery = 10;
+    // Short turns: the load of a shared machine changes within seconds, and each turn's ratio should see the same load.
+    public const int BlockFrames = 60;
     private const int PictureFrame = 10;
 
     private enum Part { Simulation, Cameras, Canvases, Present, Rest, Count }
@@ -321,6 +324,16 @@ public static class RunFrameBench
                 Console.Write($" [{v.Ours.Clear} clear, {v.Draws.Count} meshes ({string.Join(", ", v.Draws.Select(d => d.Mesh.Name).Distinct().Take(6))}), " +
                     $"field of view {v.Ours.FieldOfView:F0}, viewport {v.Ours.ViewportWidth} x {v.Ours.ViewportHeight}]");
             Console.WriteLine();
+            // POMDRIFT_RUNFRAME_DRAWS lists what the first recorded frame drew: each mesh with its material, and the 2D list.
+            if (Environment.GetEnvironmentVariable("POMDRIFT_RUNFRAME_DRAWS") is not null)
+                foreach (var d in frames[0][^1].Draws)
+                    Console.WriteLine($"    draw {d.Mesh.Name} ({d.Mesh.TriangleCount} triangles) {d.Material.Name} [{d.Material.Shader.Name}] queue {d.Material.RenderQueue} transparent {d.Material.Transparent} texture {d.Material.MainTexture?.Name}");
+            if (Environment.GetEnvironmentVariable("POMDRIFT_RUNFRAME_DRAWS") is not null && frames[0][0].Ui is { } ui)
+                for (int i = 0; i < ui.Count; i++)
+                {
+                    ref readonly var c = ref ui[i];
+                    Console.WriteLine($"    2D {c.Kind} \"{c.Text}\" size {c.Size}, corners {c.P0} {c.P2}, colour {c.Color}, texture {c.Texture?.Name}, material {c.Material?.Name}");
+                }
         }
         Console.Write("  our mesh draws by shader:");
         foreach (var (name, count) in recorder.DrawsByShader.OrderByDescending(p => p.Value)) Console.Write($" {name} {count}");
@@ -340,8 +353,8 @@ public static class RunFrameBench
                 $"(spread {toPlain[0]:F2} to {toPlain[^1]:F2}), to the independent program median {Median(toIndependent):F2} (spread {toIndependent[0]:F2} to {toIndependent[^1]:F2})");
         }
 
-        // The playbacks take turns, a pass over the recorded frames each, so that the machine's changing load falls on all alike.
-        var played = PlayBack(frames, distinct, measured, pictures, out var shaderNames);
+        // The playbacks take turns frame by frame, so that the machine's changing load falls on all alike.
+        var played = PlayBack(frames, distinct, measured, pictures, out var shaderNames, out var blendedOnly);
         var plain = played[(int)Playback.Plain];
         Console.WriteLine($"  plain raylib loop, the same meshes, cameras and culling, one lit shader: p50 {plain.P50:F2} ms, p95 {plain.P95:F2} ms, mean {plain.Mean:F2} ms");
         Console.WriteLine($"  ratio ours / plain: p50 {ours.P50 / plain.P50:F2}, p95 {ours.P95 / plain.P95:F2}");
@@ -356,7 +369,7 @@ public static class RunFrameBench
         for (int k = 0; k < shaderNames.Length; k++)
         {
             var r = played[(int)Playback.Count + k];
-            Console.WriteLine($"  our materials with the {shaderNames[k]} shader's drawn by the plain lit material: p50 {r.P50:F2} ms, mean {r.Mean:F2} ms " +
+            Console.WriteLine($"  our materials with the {shaderNames[k]} shader's {(blendedOnly[k] ? "draws left out" : "drawn by the plain lit material")}: p50 {r.P50:F2} ms, mean {r.Mean:F2} ms " +
                 $"(that shader costs {ourMaterials.P50 - r.P50:F2} ms at p50, {ourMaterials.Mean - r.Mean:F2} ms on average)");
         }
         if (t.Errors.Any()) Console.WriteLine("errors: " + string.Join(" | ", t.Errors.Select(e => e.Message)));
@@ -389,10 +402,10 @@ public static class RunFrameBench
 
     /// <summary>
     /// Plays the recorded frames back, in order and over again, in every way, until each has drawn as many frames as
-    /// ours were measured; the ways take turns, a pass over the recordings each.
+    /// ours were measured; the ways take turns frame by frame, so that a changing load falls on all alike.
     /// </summary>
     private static (double P50, double P95, double Mean)[] PlayBack(List<List<RecordedView>> frames, HashSet<engine.Mesh> meshes, int count, string? pictures,
-        out string[] shaderNames)
+        out string[] shaderNames, out bool[] overShaders)
     {
         var uploaded = new Dictionary<engine.Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
         foreach (var m in meshes) uploaded[m] = PlainRaylib.ToRaylib(m);
@@ -416,9 +429,12 @@ public static class RunFrameBench
                     list.Add((v, v.Draws.Select(d => uploaded[d.Mesh]).ToArray(), v.Draws.Select(d => LitOf(d.Color)).ToArray(), v.Draws.Select(d => d.Material).ToArray()));
             plan[f] = list.ToArray();
         }
-        // One more way per shader of ours: our materials, that shader's drawn by the plain lit material instead.
+        // One more way per shader of ours: our materials, that shader's drawn by the plain lit material instead; a shader
+        // drawn only over what is drawn already (blended) is left out instead, which weighs its whole pass.
         var names = shaderNames = plan.SelectMany(f => f).SelectMany(v => v.Ours).GroupBy(m => m.Shader.Name).OrderByDescending(g => g.Count()).Select(g => g.Key).ToArray();
-        var swapped = names.Select(name => plan.Select(f => f.Select(v => v.Ours.Select((m, i) => m.Shader.Name == name ? v.Lit[i] : m).ToArray()).ToArray()).ToArray()).ToArray();
+        var blendedOnly = names.Select(name => plan.SelectMany(f => f).SelectMany(v => v.Ours).Where(m => m.Shader.Name == name).All(m => m.Transparent)).ToArray();
+        overShaders = blendedOnly;
+        var swapped = names.Select((name, k) => plan.Select(f => f.Select(v => v.Ours.Select((m, i) => m.Shader.Name == name ? (blendedOnly[k] ? null : v.Lit[i]) : m).ToArray()).ToArray()).ToArray()).ToArray();
         Shaders.WarmUp();
 
         int modes = (int)Playback.Count + names.Length;
@@ -428,8 +444,8 @@ public static class RunFrameBench
         // A pass of each untimed first: the driver's first use of the meshes and the shaders.
         int passes = (count + frames.Count - 1) / frames.Count;
         for (int pass = -1; pass < passes; pass++)
-            for (int mode = 0; mode < modes; mode++)
-                for (int f = 0; f < frames.Count; f++)
+            for (int f = 0; f < frames.Count; f++)
+                for (int mode = 0; mode < modes; mode++)
                 {
                     int at = pass * frames.Count + f;
                     if (pass >= 0 && at >= count) break;
@@ -461,7 +477,8 @@ public static class RunFrameBench
                             var mats = mode >= (int)Playback.Count ? swapped[mode - (int)Playback.Count][f][v] : mode == (int)Playback.OurDeviceLit ? litMats : ourMats;
                             device.BeginView(in view.Ours, in view.Lighting);
                             var draws = view.Draws;
-                            for (int d = 0; d < mats.Length; d++) device.DrawMesh(draws[d].Mesh, mats[d], draws[d].OurWorld);
+                            for (int d = 0; d < mats.Length; d++)
+                                if (mats[d] is { } mat) device.DrawMesh(draws[d].Mesh, mat, draws[d].OurWorld);
                             device.EndView();
                         }
                         if (mode >= (int)Playback.OurDeviceOurMaterialsAndUi && mode < (int)Playback.Count && frame.Length > 0 && frame[0].View.Ui is { } ui) device.Draw2D(ui);
@@ -469,7 +486,7 @@ public static class RunFrameBench
                     if (pictures is not null && pass == -1 && f == PictureFrame)
                     {
                         var image = LoadImageFromScreen();
-                        ExportImage(image, Path.Combine(pictures, "playback-" + (mode < (int)Playback.Count ? ((Playback)mode).ToString() : "lit-for-" + names[mode - (int)Playback.Count]) + ".png"));
+                        ExportImage(image, Path.Combine(pictures, "playback-" + (mode < (int)Playback.Count ? ((Playback)mode).ToString() : (blendedOnly[mode - (int)Playback.Count] ? "without-" : "lit-for-") + names[mode - (int)Playback.Count]) + ".png"));
                         UnloadImage(image);
                     }
                     EndDrawing();

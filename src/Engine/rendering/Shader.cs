@@ -6,12 +6,17 @@ namespace engine;
 /// </summary>
 public sealed class Shader
 {
-    internal Shader(string name, string vertexSource, string fragmentSource, bool lit)
+    /// <summary>Defined in the variant drawn when every switch is off: the fragment stage leaves the switched parts out
+    /// under <c>#ifndef SWITCHED_OFF</c>.</summary>
+    public const string SwitchedOffDefine = "SWITCHED_OFF";
+
+    internal Shader(string name, string vertexSource, string fragmentSource, bool lit, IReadOnlyList<string>? switches = null)
     {
         Name = name;
         VertexSource = vertexSource;
         FragmentSource = fragmentSource;
         Lit = lit;
+        Switches = switches is null ? Array.Empty<string>() : switches.ToArray();
     }
 
     public string Name { get; }
@@ -20,6 +25,42 @@ public sealed class Shader
 
     /// <summary>True when the shader reads the scene's lighting and fog uniforms (see <see cref="ShaderSources"/>).</summary>
     public bool Lit { get; }
+
+    /// <summary>
+    /// Material properties that switch parts of the fragment stage on (a look, a glow). A material whose switches are
+    /// all off draws with a variant compiled with <see cref="SwitchedOffDefine"/>, which leaves those parts out:
+    /// software GL shades both sides of a branch, so a part switched off by a uniform would still cost every pixel.
+    /// </summary>
+    public IReadOnlyList<string> Switches { get; }
+
+    /// <summary>True when the shader has switches and the material turns none of them on: a switch is on when the
+    /// first three components of its value are not all zero (a colour's alpha does not count).</summary>
+    public bool AllSwitchedOff(Material material)
+    {
+        if (Switches.Count == 0) return false;
+        for (int i = 0; i < Switches.Count; i++)
+        {
+            var v = material.GetVector(Switches[i]);
+            if (v.X != 0f || v.Y != 0f || v.Z != 0f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The fragment source of the variant with every switch off.</summary>
+    public string SwitchedOffFragmentSource
+    {
+        get
+        {
+            if (_switchedOff is not null) return _switchedOff;
+            // The define goes right after the version line, which must stay first.
+            int line = FragmentSource.IndexOf('\n');
+            return _switchedOff = line < 0 || !FragmentSource.TrimStart().StartsWith("#version", StringComparison.Ordinal)
+                ? $"#define {SwitchedOffDefine}\n" + FragmentSource
+                : FragmentSource.Insert(line + 1, $"#define {SwitchedOffDefine}\n");
+        }
+    }
+
+    private string? _switchedOff;
 
     /// <summary>Set by the device once compiled; false after a failed compile.</summary>
     public bool? Compiled { get; internal set; }
@@ -78,11 +119,12 @@ public static class Shaders
     public static Shader Lit => Get(LitName);
     public static Shader Unlit => Get(UnlitName);
 
-    /// <summary>Adds or replaces a named shader. <paramref name="lit"/> shaders get the scene lighting uniforms each frame.</summary>
-    public static Shader Register(string name, string vertexSource, string fragmentSource, bool lit = true)
+    /// <summary>Adds or replaces a named shader. <paramref name="lit"/> shaders get the scene lighting uniforms each frame;
+    /// <paramref name="switches"/> name the properties that switch parts of it on (see <see cref="Shader.Switches"/>).</summary>
+    public static Shader Register(string name, string vertexSource, string fragmentSource, bool lit = true, IReadOnlyList<string>? switches = null)
     {
         if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("a shader needs a name", nameof(name));
-        var s = new Shader(name, vertexSource, fragmentSource, lit);
+        var s = new Shader(name, vertexSource, fragmentSource, lit, switches);
         Registry[name] = s;
         return s;
     }
@@ -149,7 +191,8 @@ public static class ShaderSources
 
     /// <summary>
     /// Scene uniforms and helpers for lit fragment shaders: ambient (flat or sky/equator/ground gradient),
-    /// one directional light, and fog (0 off, 1 linear, 2 exp, 3 exp²). Paste after the version line.
+    /// one directional light, and fog (0 off, 1 linear, 2 exp, 3 exp²; <c>fogKeep</c> is the share of the colour it
+    /// leaves). Paste after the version line.
     /// </summary>
     public const string LitFragmentLibrary = """
         uniform vec3 u_CameraPos;
@@ -172,15 +215,19 @@ public static class ShaderSources
         {
             return u_LightColor * max(dot(n, -u_LightDir), 0.0);
         }
+        // How much of a surface's own colour the fog leaves at that place: 1 without fog.
+        float fogKeep(vec3 worldPos)
+        {
+            if (u_FogMode == 0) return 1.0;
+            float d = length(worldPos - u_CameraPos);
+            if (u_FogMode == 1) return clamp((u_FogParams.z - d) / max(u_FogParams.z - u_FogParams.y, 0.0001), 0.0, 1.0);
+            if (u_FogMode == 2) return exp(-u_FogParams.x * d);
+            float e = u_FogParams.x * d;
+            return exp(-e * e);
+        }
         vec3 applyFog(vec3 color, vec3 worldPos)
         {
-            if (u_FogMode == 0) return color;
-            float d = length(worldPos - u_CameraPos);
-            float f;
-            if (u_FogMode == 1) f = clamp((u_FogParams.z - d) / max(u_FogParams.z - u_FogParams.y, 0.0001), 0.0, 1.0);
-            else if (u_FogMode == 2) f = exp(-u_FogParams.x * d);
-            else { float e = u_FogParams.x * d; f = exp(-e * e); }
-            return mix(u_FogColor, color, f);
+            return mix(u_FogColor, color, fogKeep(worldPos));
         }
         """;
 

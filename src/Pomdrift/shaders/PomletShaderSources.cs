@@ -122,6 +122,7 @@ internal static class PomletShaderSources
 
         vec3 bodyLooks(vec3 col)
         {
+        #ifndef SWITCHED_OFF
             if (_Rainbow > 0.0)
             {
                 // Bands of colour sweep over the body and gather at its rim; glitter twinkles on it.
@@ -146,6 +147,7 @@ internal static class PomletShaderSources
                 float lum = dot(col, vec3(0.299, 0.587, 0.114));
                 col = mix(col, vec3(lum * 0.78 + 0.07), clamp(_Grey, 0.0, 1.0));
             }
+        #endif
             return col;
         }
 
@@ -167,6 +169,7 @@ internal static class PomletShaderSources
         void main()
         {
             vec3 col = bodyLooks(shadeBody(skinAlbedo()));
+        #ifndef SWITCHED_OFF
             if (_Burn > 0.0)
             {
                 float n = noise3(g_dir * 3.0) * 0.65 + noise3(g_dir * 9.0) * 0.35;
@@ -188,6 +191,7 @@ internal static class PomletShaderSources
                 col = mix(col, vec3(1.0, 0.95, 0.95), cut * _Laser);
                 col += vec3(1.0, 0.15, 0.35) * glow * _Laser * 1.2;
             }
+        #endif
             finalColor = vec4(applyFog(col, fragPosition), colDiffuse.a);
         }
         """;

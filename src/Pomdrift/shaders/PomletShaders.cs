@@ -36,5 +36,13 @@ public static class PomletShaders
     }
 
     private static Shader Ensure(string name, string fragment, string vertex) =>
-        engine.Shaders.TryGet(name, out var s) ? s : engine.Shaders.Register(name, vertex, fragment, lit: true);
+        engine.Shaders.TryGet(name, out var s) ? s : engine.Shaders.Register(name, vertex, fragment, lit: true, switches: Switches(name));
+
+    // The looks that switch parts of the body's shading on.
+    private static string[]? Switches(string name) => name switch
+    {
+        SKIN => new[] { GREY, RAINBOW, ICE },
+        DEATH => new[] { GREY, RAINBOW, ICE, BURN, LASER },
+        _ => null,
+    };
 }

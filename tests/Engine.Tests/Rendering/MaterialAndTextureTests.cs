@@ -89,6 +89,28 @@ public class MaterialAndTextureTests
     }
 
     [Fact]
+    public void A_material_switches_a_shader_off_only_while_every_switch_is_zero()
+    {
+        using var t = new TestHost();
+        var glow = Shaders.Register("glowing", ShaderSources.LitVertex,
+            "#version 330\nuniform vec4 _EmissionColor;\nuniform float _Pulse;\nout vec4 finalColor;\nvoid main(){\n#ifndef SWITCHED_OFF\nfinalColor=_EmissionColor*_Pulse;\n#endif\n}",
+            lit: false, switches: new[] { Material.EmissionProperty, "_Pulse" });
+        Assert.StartsWith("#version 330\n#define SWITCHED_OFF\n", glow.SwitchedOffFragmentSource);
+        var m = new Material(glow);
+        Assert.True(glow.AllSwitchedOff(m));
+        // A black glow is off whatever its alpha; the least colour or a negative value turns it on.
+        m.SetColor(Material.EmissionProperty, new Color(0f, 0f, 0f, 1f));
+        Assert.True(glow.AllSwitchedOff(m));
+        m.SetColor(Material.EmissionProperty, new Color(0f, 0f, 0.001f, 0f));
+        Assert.False(glow.AllSwitchedOff(m));
+        m.SetColor(Material.EmissionProperty, Color.Clear);
+        m.SetFloat("_Pulse", -1f);
+        Assert.False(glow.AllSwitchedOff(m));
+        // A shader without switches always draws whole.
+        Assert.False(Shaders.Lit.AllSwitchedOff(new Material(Shaders.Lit)));
+    }
+
+    [Fact]
     public void A_shader_tells_its_own_uniforms_from_the_material_aliases()
     {
         using var t = new TestHost();

@@ -97,7 +97,7 @@ internal sealed unsafe partial class RaylibGraphicsDevice
 
     public void DrawQuad2D(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color color, Texture? texture, engine.Material material)
     {
-        var h = GetShader(material.Shader);
+        var h = GetShader(material.Shader, material);
         // The quads so far go out with the plain shader; this one alone with the material's.
         Rlgl.DrawRenderBatchActive();
         ApplyMaterial(h, material);

@@ -7,15 +7,45 @@ namespace engine;
 
 internal sealed unsafe partial class RaylibGraphicsDevice
 {
-    public bool PrepareShader(engine.Shader shader) => GetShader(shader).Valid && shader.Compiled != false;
+    public bool PrepareShader(engine.Shader shader)
+    {
+        var h = GetShader(shader);
+        bool ok = h.Valid && shader.Compiled != false;
+        if (ok && shader.Switches.Count > 0) SwitchedOff(shader, h);
+        return ok;
+    }
+
+    /// <summary>The program that draws the material: the shader's variant without its switched parts when the
+    /// material switches none of them on.</summary>
+    private ShaderHandle GetShader(engine.Shader shader, engine.Material material)
+    {
+        var h = GetShader(shader);
+        return h.Valid && shader.Compiled == true && shader.AllSwitchedOff(material) ? SwitchedOff(shader, h) : h;
+    }
+
+    private ShaderHandle SwitchedOff(engine.Shader shader, ShaderHandle full)
+    {
+        if (full.SwitchedOff is { } done) return done;
+        var program = LoadShaderFromMemory(shader.VertexSource, shader.SwitchedOffFragmentSource);
+        if (!IsShaderValid(program) || program.Id == Rlgl.GetShaderIdDefault())
+        {
+            // The whole shader still draws every material right, only slower.
+            Log.Warning($"Shader \"{shader.Name}\" did not compile with {engine.Shader.SwitchedOffDefine}; drawing with every part of it");
+            if (program.Id != Rlgl.GetShaderIdDefault()) UnloadShader(program);
+            return full.SwitchedOff = full;
+        }
+        var h = Handle(program);
+        h.Valid = true;
+        _shaders.Add(h);
+        return full.SwitchedOff = h;
+    }
 
     private ShaderHandle GetShader(engine.Shader shader)
     {
         if (shader.DeviceHandle is ShaderHandle h && h.Owner == this) return h;
-        h = new ShaderHandle { Owner = this };
         var program = LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
-        h.Valid = IsShaderValid(program) && program.Id != Rlgl.GetShaderIdDefault();
-        if (!h.Valid)
+        bool valid = IsShaderValid(program) && program.Id != Rlgl.GetShaderIdDefault();
+        if (!valid)
         {
             Log.Error($"Shader \"{shader.Name}\" did not compile; drawing its materials with the built-in shader");
             if (program.Id != Rlgl.GetShaderIdDefault()) UnloadShader(program);
@@ -28,6 +58,18 @@ internal sealed unsafe partial class RaylibGraphicsDevice
             }
             program = new Rl.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         }
+        h = Handle(program);
+        h.Valid = valid;
+        shader.DeviceHandle = h;
+        shader.Compiled = h.Valid;
+        _shaders.Add(h);
+        return h;
+    }
+
+    /// <summary>A handle around a loaded program: its material and the scene uniforms' places.</summary>
+    private ShaderHandle Handle(Rl.Shader program)
+    {
+        var h = new ShaderHandle { Owner = this };
         h.Program = program;
         h.Material = LoadMaterialDefault();
         h.Material.Shader = program;
@@ -41,9 +83,6 @@ internal sealed unsafe partial class RaylibGraphicsDevice
         h.FogMode = GetShaderLocation(program, "u_FogMode");
         h.FogColor = GetShaderLocation(program, "u_FogColor");
         h.FogParams = GetShaderLocation(program, "u_FogParams");
-        shader.DeviceHandle = h;
-        shader.Compiled = h.Valid;
-        _shaders.Add(h);
         return h;
     }
 

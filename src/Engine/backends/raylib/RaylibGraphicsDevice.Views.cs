@@ -52,7 +52,7 @@ internal sealed unsafe partial class RaylibGraphicsDevice
     {
         if (!_inView) return;
         var rm = UploadMesh(mesh);
-        var h = GetShader(material.Shader);
+        var h = GetShader(material.Shader, material);
         if (material.Shader.Lit) ApplyLighting(h);
         ApplyMaterial(h, material);
         bool transparent = material.Transparent;

@@ -26,6 +26,8 @@ internal sealed unsafe partial class RaylibGraphicsDevice : IGraphicsDevice, IDi
         public int LastMaterialVersion;
         public readonly List<(int Location, bool Vector)> Written = new();
         public readonly List<int> TextureSlots = new();
+        // The variant without the shader's switched parts, once compiled (this handle itself when it would not compile).
+        public ShaderHandle? SwitchedOff;
     }
 
     private sealed class TextureHandle

@@ -64,8 +64,9 @@ public class TubePalette : DataAsset
     {
         if (materials is null || builtFor != TubeLooks.HostGeneration || seconds == lastTime) return;
         lastTime = seconds;
+        // Only what glows pulses: the matte surfaces keep their values, and the device need not write them again.
         for (int i = 0; i < materials.Length; i++)
-            materials[i]?.SetFloat(TubeLooks.TIME, seconds);
+            if (materials[i] is { } m && !m.Shader.AllSwitchedOff(m)) m.SetFloat(TubeLooks.TIME, seconds);
     }
 
     [NotSerialized] private float lastTime = -1f;

@@ -5,7 +5,8 @@ namespace pomdrift.game.tubes;
 /// <summary>
 /// The column's lit shader: the level's ambient light and fog, plus a lamp that travels with the camera (so the
 /// walls near the creature are bright and the depth falls into the fog), a glossy highlight and rim for ice, steel
-/// and coins, and an emission that pulses and shines through the fog for lava, lasers and hot pipes.
+/// and coins, and an emission that pulses and shines through the fog for lava, lasers and hot pipes. The emission is
+/// the shader's switch: surfaces that do not glow (the walls, most of the window) draw without it.
 /// </summary>
 public static class TubeShader
 {
@@ -33,14 +34,13 @@ public static class TubeShader
             float edge = 1.0 - facing;
             float rim = edge * edge * edge * _Gloss.z;
             vec3 lit = albedo.rgb * (ambientLight(n) + directLight(n) + lamp) + vec3(highlight) + rim * (albedo.rgb + vec3(0.15));
-            vec3 color = applyFog(lit, fragPosition);
-            // Most of the column does not glow: the fog's share and the pulse are worked out only where something does.
-            if (any(notEqual(_EmissionColor.rgb, vec3(0.0))))
-            {
-                float fogKeep = applyFog(vec3(1.0), fragPosition).x - applyFog(vec3(0.0), fragPosition).x;
-                float pulse = 1.0 + _Pulse.x * sin(_Time * _Pulse.y + fragPosition.y * _Pulse.z);
-                color += _EmissionColor.rgb * pulse * sqrt(max(fogKeep, 0.0));
-            }
+            float keep = fogKeep(fragPosition);
+            vec3 color = mix(u_FogColor, lit, keep);
+        #ifndef SWITCHED_OFF
+            // The glow shines through the fog more than the surface does.
+            float pulse = 1.0 + _Pulse.x * sin(_Time * _Pulse.y + fragPosition.y * _Pulse.z);
+            color += _EmissionColor.rgb * pulse * sqrt(max(keep, 0.0));
+        #endif
             finalColor = vec4(color, albedo.a);
         }
         """;
@@ -48,7 +48,7 @@ public static class TubeShader
     /// <summary>Registers the shader once per running host (before the warm-up when the column's content registers).</summary>
     public static void Ensure()
     {
-        if (!Shaders.TryGet(TubeLooks.SHADER, out _)) Shaders.Register(TubeLooks.SHADER, ShaderSources.LitVertex, Fragment, lit: true);
+        if (!Shaders.TryGet(TubeLooks.SHADER, out _)) Shaders.Register(TubeLooks.SHADER, ShaderSources.LitVertex, Fragment, lit: true, switches: new[] { Material.EmissionProperty });
     }
 
     public static Shader Get()
