@@ -22,8 +22,9 @@ namespace pomdrift.bench;
 /// their median and spread. Where our frame's time goes: hooks at the phase edges of our frames, and
 /// the same recordings drawn again through our device alone (plain lit materials; our materials; our materials and
 /// the frame's 2D list; our materials but for one shader's, drawn by the plain lit material or, for a shader that only blends
-/// over what is drawn, left out, for each shader), taking turns
-/// with the plain loop. POMDRIFT_RUNFRAME_PICTURES names a folder for pictures of
+/// over what is drawn, left out, for each shader; our materials once more, last in each turn, which shows what a way's
+/// place in the turn weighs), taking turns with the plain loop; and the creature's draws alone, split into what its
+/// pixels, its mesh and its upload cost. POMDRIFT_RUNFRAME_PICTURES names a folder for pictures of
 /// one recorded frame, ours and each playback's. Needs a display: run under xvfb-run -a -s "-screen 0 1280x1024x24".
 /// </summary>
 public static class RunFrameBench
@@ -372,6 +373,9 @@ public static class RunFrameBench
             Console.WriteLine($"  our materials with the {shaderNames[k]} shader's {(blendedOnly[k] ? "draws left out" : "drawn by the plain lit material")}: p50 {r.P50:F2} ms, mean {r.Mean:F2} ms " +
                 $"(that shader costs {ourMaterials.P50 - r.P50:F2} ms at p50, {ourMaterials.Mean - r.Mean:F2} ms on average)");
         }
+        if (frames.Count > 0) CreatureWeight(frames[Math.Min(PictureFrame, frames.Count - 1)], measured, CreatureRepeats);
+        var again = played[^1];
+        Console.WriteLine($"  our materials again, last in each turn: p50 {again.P50:F2} ms, mean {again.Mean:F2} ms");
         if (t.Errors.Any()) Console.WriteLine("errors: " + string.Join(" | ", t.Errors.Select(e => e.Message)));
     }
 
@@ -437,7 +441,8 @@ public static class RunFrameBench
         var swapped = names.Select((name, k) => plan.Select(f => f.Select(v => v.Ours.Select((m, i) => m.Shader.Name == name ? (blendedOnly[k] ? null : v.Lit[i]) : m).ToArray()).ToArray()).ToArray()).ToArray();
         Shaders.WarmUp();
 
-        int modes = (int)Playback.Count + names.Length;
+        // And our materials once more, last in each turn: the same frame drawn again, which shows what a way's place in the turn weighs.
+        int modes = (int)Playback.Count + names.Length + 1;
         var times = new double[modes][];
         for (int m = 0; m < modes; m++) times[m] = new double[count];
         double toMs = 1000.0 / Stopwatch.Frequency;
@@ -474,7 +479,7 @@ public static class RunFrameBench
                         {
                             var (view, _, litMats, ourMats) = frame[v];
                             if (mode == (int)Playback.OurDeviceWithoutHiddenViews && HiddenLater(frame, v)) continue;
-                            var mats = mode >= (int)Playback.Count ? swapped[mode - (int)Playback.Count][f][v] : mode == (int)Playback.OurDeviceLit ? litMats : ourMats;
+                            var mats = mode == modes - 1 ? ourMats : mode >= (int)Playback.Count ? swapped[mode - (int)Playback.Count][f][v] : mode == (int)Playback.OurDeviceLit ? litMats : ourMats;
                             device.BeginView(in view.Ours, in view.Lighting);
                             var draws = view.Draws;
                             for (int d = 0; d < mats.Length; d++)
@@ -483,7 +488,7 @@ public static class RunFrameBench
                         }
                         if (mode >= (int)Playback.OurDeviceOurMaterialsAndUi && mode < (int)Playback.Count && frame.Length > 0 && frame[0].View.Ui is { } ui) device.Draw2D(ui);
                     }
-                    if (pictures is not null && pass == -1 && f == PictureFrame)
+                    if (pictures is not null && pass == -1 && f == PictureFrame && mode < modes - 1)
                     {
                         var image = LoadImageFromScreen();
                         ExportImage(image, Path.Combine(pictures, "playback-" + (mode < (int)Playback.Count ? ((Playback)mode).ToString() : (blendedOnly[mode - (int)Playback.Count] ? "without-" : "lit-for-") + names[mode - (int)Playback.Count]) + ".png"));
@@ -496,6 +501,94 @@ public static class RunFrameBench
         var result = new (double, double, double)[modes];
         for (int m = 0; m < modes; m++) result[m] = Percentiles(times[m], count);
         return result;
+    }
+
+    /// <summary>
+    /// Where the creature's weight lies: its draws of one recorded frame, drawn again alone in the frame's window view
+    /// (<see cref="CreatureRepeats"/> times a frame: drawn once, its share drowns in the frame's swap, and what a way
+    /// costs then depends on the way drawn before it) in ways that take turns frame by frame: as recorded; the skin
+    /// alone; the skin and the plain lit material shrunk to no pixels (what a draw costs besides its pixels); both on the
+    /// light mesh; the skin's mesh under the plain lit material; the skin drawn after its mesh was sent to the device
+    /// again; the face pass alone, and on only the triangles it can show on.
+    /// </summary>
+    private static void CreatureWeight(List<RecordedView> frame, int count, int repeats)
+    {
+        RecordedView? view = null;
+        foreach (var v in frame)
+            if (!v.ToTexture && v.Draws.Exists(d => d.Material.Shader.Name.StartsWith("pomlet.", StringComparison.Ordinal))) view = v;
+        if (view is null) return;
+        var creature = view.Draws.Where(d => d.Material.Shader.Name.StartsWith("pomlet.", StringComparison.Ordinal)).ToArray();
+        var skin = creature[0];
+        var low = pomdrift.character.PomletBodyShape.Low.CreateInstance();
+        var lit = engine.Material.Lit(engine.Color.White);
+        var tiny = Matrix4x4.CreateScale(1e-4f) * skin.OurWorld;
+        var device = Renderer.Device;
+        string[] names =
+        {
+            "the view alone", "the creature as drawn (" + string.Join(", ", creature.Select(d => d.Material.Shader.Name + " on " + d.Mesh.Name + " " + d.Mesh.TriangleCount + " triangles")) + ")",
+            "the skin alone", "the skin shrunk to no pixels", "the skin on the light mesh (" + low.TriangleCount + " triangles)", "the skin's mesh under the plain lit material",
+            "the skin, its mesh sent again first", "the face alone", "the plain lit material shrunk to no pixels", "the plain lit material on the light mesh",
+            "the face on only the triangles it can show on (" + FaceTriangles(skin.Mesh).TriangleCount + " triangles)",
+        };
+        var faceOnly = FaceTriangles(skin.Mesh);
+
+        int modes = names.Length;
+        var times = new double[modes][];
+        for (int m = 0; m < modes; m++) times[m] = new double[count];
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        for (int i = -20; i < count; i++)
+            for (int mode = 0; mode < modes; mode++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                BeginDrawing();
+                device.BeginView(in view.Ours, in view.Lighting);
+                for (int r = 0; r < repeats; r++)
+                    switch (mode)
+                    {
+                        case 1: foreach (var d in creature) device.DrawMesh(d.Mesh, d.Material, d.OurWorld); break;
+                        case 2: device.DrawMesh(skin.Mesh, skin.Material, skin.OurWorld); break;
+                        case 3: device.DrawMesh(skin.Mesh, skin.Material, tiny); break;
+                        case 4: device.DrawMesh(low, skin.Material, skin.OurWorld); break;
+                        case 5: device.DrawMesh(skin.Mesh, lit, skin.OurWorld); break;
+                        case 6: skin.Mesh.MarkChanged(); device.DrawMesh(skin.Mesh, skin.Material, skin.OurWorld); break;
+                        case 7: for (int d = 1; d < creature.Length; d++) device.DrawMesh(creature[d].Mesh, creature[d].Material, creature[d].OurWorld); break;
+                        case 8: device.DrawMesh(skin.Mesh, lit, tiny); break;
+                        case 9: device.DrawMesh(low, lit, skin.OurWorld); break;
+                        case 10: for (int d = 1; d < creature.Length; d++) device.DrawMesh(faceOnly, creature[d].Material, creature[d].OurWorld); break;
+                    }
+                device.EndView();
+                EndDrawing();
+                if (i >= 0) times[mode][i] = (Stopwatch.GetTimestamp() - start) * toMs;
+            }
+        device.Release(low);
+        device.Release(faceOnly);
+        var baseline = Percentiles(times[0], count);
+        Console.WriteLine($"  the creature alone in the recorded view, {repeats} times a frame, {count} frames of each in turn: the view alone p50 {baseline.P50:F2} ms");
+        for (int m = 1; m < modes; m++)
+        {
+            var r = Percentiles(times[m], count);
+            Console.WriteLine($"    {names[m]}: p50 {r.P50:F2} ms, {(r.P50 - baseline.P50) / repeats:F3} ms a draw over the view alone (mean {(r.Mean - baseline.Mean) / repeats:F3})");
+        }
+    }
+
+    private const int CreatureRepeats = 8;
+
+    /// <summary>The body's triangles with a corner on the front, where the face pass can draw (it discards where the
+    /// point's place at rest faces back further than z 0.25).</summary>
+    private static engine.Mesh FaceTriangles(engine.Mesh body)
+    {
+        var uv = body.Uvs;
+        var kept = new List<int>();
+        var t = body.Triangles;
+        static float Front(Vector2 uv)
+        {
+            float th = uv.X * 6.2831853f, ph = (1f - uv.Y) * 3.14159265f;
+            return -MathF.Sin(ph) * MathF.Cos(th);
+        }
+        for (int i = 0; i < t.Length; i += 3)
+            if (Front(uv[t[i]]) >= 0.15f || Front(uv[t[i + 1]]) >= 0.15f || Front(uv[t[i + 2]]) >= 0.15f)
+                kept.AddRange(new[] { t[i], t[i + 1], t[i + 2] });
+        return new engine.Mesh(body.Vertices, kept.ToArray(), body.Normals, body.Uvs, body.Colors, "face triangles");
     }
 
     /// <summary>Whether a later view of the frame clears the whole window with a colour, so that nothing of this one shows.</summary>
