@@ -90,17 +90,11 @@ public static class AnimatorBindings
 
     static AnimatorBindings()
     {
-        // A pose the track holds (an idle state, a finished one) is written once: a transform written again with the
-        // same local values would still mark everything below it to be placed anew, every frame.
-        RegisterAxes("localPosition", static t => t.LocalPosition, static (t, v) => { if (t.LocalPosition != v) t.LocalPosition = v; });
+        RegisterAxes("localPosition", static t => t.LocalPosition, static (t, v) => t.LocalPosition = v);
         RegisterAxes("position", static t => t.Position, static (t, v) => t.Position = v);
-        RegisterAxes("localScale", static t => t.LocalScale, static (t, v) => { if (t.LocalScale != v) t.LocalScale = v; });
+        RegisterAxes("localScale", static t => t.LocalScale, static (t, v) => t.LocalScale = v);
         RegisterAxes("localEulerAngles", static t => t.LocalEulerAngles, static (t, v) => t.LocalRotation = MathUtil.Euler(v));
-        Register("localScale", static o =>
-        {
-            var t = o.Transform;
-            return v => { var s = new Vector3(v); if (t.LocalScale != s) t.LocalScale = s; };
-        });
+        Register("localScale", static o => { var t = o.Transform; return v => t.LocalScale = new Vector3(v); });
         Register("active", static o => v => o.SetActive(v >= 0.5f));
         // The user interface's animatable properties.
         Register("alpha", static o => o.GetComponent<engine.ui.CanvasGroup>() is { } g ? v => g.Alpha = v

@@ -44,19 +44,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { bool moved = _localPosition != value; _localPosition = value; Changed(moved); }
+        set { if (_localPosition == value) return; _localPosition = value; Changed(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { var q = Quaternion.Normalize(value); bool moved = _localRotation != q; _localRotation = q; Changed(moved); }
+        set { var q = Quaternion.Normalize(value); if (_localRotation == q) return; _localRotation = q; Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { bool moved = _localScale != value; _localScale = value; Changed(moved); }
+        set { if (_localScale == value) return; _localScale = value; Changed(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -231,10 +231,11 @@ public sealed class Transform
     /// <summary>The user-interface rectangle of this object while it is active, told of local changes (its canvas lays out again).</summary>
     internal engine.ui.RectTransform? Rect;
 
-    private void Changed(bool moved = true)
+    // A value written again unchanged is no change: nothing below it is placed anew, and no canvas lays out for it.
+    private void Changed()
     {
         MarkDirty();
-        if (moved && Rect is not null) engine.ui.RectTransform.MarkCanvasesAbove(this);
+        if (Rect is not null) engine.ui.RectTransform.MarkCanvasesAbove(this);
     }
 
     private void MarkDirty()

@@ -193,6 +193,28 @@ public class ObjectTests
     }
 
     [Fact]
+    public void ATransformWrittenAgainWithTheValuesItHasChangesNothingBelowIt()
+    {
+        using var t = new TestHost();
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent);
+        parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+        parent.Transform.LocalScale = new Vector3(2);
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        int own = parent.Transform.Version, below = child.Transform.Version;
+
+        parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+        parent.Transform.LocalScale = new Vector3(2);
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        Assert.Equal(own, parent.Transform.Version);
+        Assert.Equal(below, child.Transform.Version);
+
+        parent.Transform.LocalScale = new Vector3(2.5f);
+        Assert.Equal(own + 1, parent.Transform.Version);
+        Assert.Equal(below + 1, child.Transform.Version);
+    }
+
+    [Fact]
     public void TransformsComposeInALeftHandedWorld()
     {
         var parent = new SceneObject("p");

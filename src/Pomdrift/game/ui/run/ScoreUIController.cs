@@ -125,14 +125,12 @@ public class ScoreUIController : ModelBehaviour<ScoreUI>
         ApplyBlends();
     }
 
-    // Every frame, most often to the values already there: only what changed is written, so that the digits below
-    // are not placed anew each frame for nothing.
     private void ApplyBlends()
     {
         if (bestGroup is not null)
         {
             bestGroup.Alpha = bestBlend.Value;
-            SetScale(bestGroup.Transform, 0.6f + 0.4f * bestBlend.Value);
+            bestGroup.Transform.LocalScale = new Vector3(0.6f + 0.4f * bestBlend.Value);
         }
         if (scoreBlock is not null)
         {
@@ -143,13 +141,7 @@ public class ScoreUIController : ModelBehaviour<ScoreUI>
             }
             float z = zoomBlend.Value;
             scoreBlock.AnchoredPosition = scoreHome + zoomOffset * z;
-            SetScale(scoreBlock.Transform, 1f + (zoomScale - 1f) * z);
+            scoreBlock.Transform.LocalScale = new Vector3(1f + (zoomScale - 1f) * z);
         }
-    }
-
-    private static void SetScale(Transform t, float scale)
-    {
-        var s = new Vector3(scale);
-        if (t.LocalScale != s) t.LocalScale = s;
     }
 }
